@@ -1,0 +1,17 @@
+using System.Text.Json;
+using Microsoft.AspNetCore.Http;
+
+namespace Plumbrook.Services.Http;
+
+/// <summary>JSON as the app's clients read and write it: member names as declared, numbers as numbers.</summary>
+internal static class Wire
+{
+    public static readonly JsonSerializerOptions Options = new(JsonSerializerDefaults.General);
+
+    public static IResult Json<T>(T value, int status = StatusCodes.Status200OK) =>
+        Results.Json(value, Options, contentType: "application/json", statusCode: status);
+
+    public static IResult Error(int status, int errorCode, string error) => Json(new ErrorBody(errorCode, error), status);
+
+    public static IResult BadRequest(int errorCode, string error) => Error(StatusCodes.Status400BadRequest, errorCode, error);
+}

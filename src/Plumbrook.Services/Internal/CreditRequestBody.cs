@@ -1,0 +1,18 @@
+using System.Text.Json.Serialization;
+
+namespace Plumbrook.Services.Internal;
+
+internal sealed class CreditRequestBody
+{
+    [JsonPropertyName("userId")]
+    public required string UserId { get; init; }
+
+    [JsonPropertyName("amount")]
+    public required decimal Amount { get; init; }
+
+    [JsonPropertyName("type")]
+    public required string Type { get; init; }
+
+    [JsonPropertyName("idempotencyKey")]
+    public required string IdempotencyKey { get; init; }
+}

@@ -1,0 +1,65 @@
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Routing;
+using Plumbrook.Services.Http;
+using Plumbrook.Services.Storage;
+
+namespace Plumbrook.Services.Payout;
+
+/// <summary>The voucher list, payout requests, and the pictures the list points at.</summary>
+internal static class PayoutEndpoints
+{
+    const string PicturePath = "/payout/v0/images/";
+    const int MaxCampaignTypeLength = 64;
+
+    static readonly IReadOnlyDictionary<string, byte[]> Pictures = CardPictures.ForCatalog(PayoutCatalog.Categories);
+
+    public static void Map(RouteGroupBuilder client, IEndpointRouteBuilder open)
+    {
+        client.MapGet("/payout/v0/options", GetOptions);
+        client.MapPost("/payout/v0/request", RequestPayoutAsync);
+        // The app downloads pictures with a plain GET and no headers, so this route stays outside the checks.
+        open.MapGet(PicturePath + "{name}", GetPicture);
+    }
+
+    static IResult GetOptions(HttpContext context, ServicesSettings settings)
+    {
+        var request = context.Request;
+        string pictureBase = $"{request.Scheme}://{request.Host}{request.PathBase}{PicturePath}";
+        return Wire.Json(PayoutCatalog.Categories.Select(category => new PayoutCategoryBody(
+            category.Id, category.Name, pictureBase + category.PictureName, category.Description,
+            category.Options.Select(option => new PayoutOptionBody(
+                new PayoutIdBody { Type = option.Type, Id = option.Id }, option.Name, pictureBase + option.PictureName,
+                new PriceBody(option.Price, settings.Currency), option.Units)).ToList())));
+    }
+
+    /// <summary>Debits the option's price together with the payout record; a balance below the price books nothing.</summary>
+    static async Task<IResult> RequestPayoutAsync(HttpContext context, IWalletStore store, ServicesSettings settings)
+    {
+        var (body, error) = await JsonBody.ReadAsync<PayoutRequestBody>(context.Request, context.RequestAborted);
+        if (body is null)
+            return error!;
+        var option = PayoutCatalog.Find(body.Option.Type, body.Option.Id);
+        if (option is null)
+            return Wire.BadRequest(ErrorCodes.UnknownPayoutOption, "no such payout option");
+        if (!EmailAddresses.IsPlausible(body.Mail))
+            return Wire.BadRequest(ErrorCodes.InvalidEmail, "the e-mail address is not valid");
+        if (body.CampaignType is { Length: > MaxCampaignTypeLength })
+            return Wire.BadRequest(ErrorCodes.InvalidValue, "campaignType is too long");
+
+        Money.TryToMicros(option.Price, out long price);
+        var debit = new PayoutDebit(ClientRequestFilter.UserId(context), option.Type, option.Id, price, body.Mail.Trim(), body.CampaignType);
+        var outcome = await store.PayOutAsync(debit, context.RequestAborted);
+        if (!outcome.Paid)
+            return Wire.Error(StatusCodes.Status409Conflict, ErrorCodes.InsufficientBalance, "the balance does not cover this payout");
+        return Wire.Json(new PayoutReceiptBody(outcome.PayoutId, Money.FromMicros(outcome.BalanceMicros), settings.Currency));
+    }
+
+    static IResult GetPicture(string name, HttpContext context)
+    {
+        if (!Pictures.TryGetValue(name, out byte[]? png))
+            return Results.NotFound();
+        context.Response.Headers.CacheControl = "public, max-age=86400";
+        return Results.Bytes(png, "image/png");
+    }
+}

@@ -1,0 +1,30 @@
+using System.Data.Common;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.Extensions.Logging;
+
+namespace Plumbrook.Services;
+
+internal static class Program
+{
+    static async Task<int> Main(string[] args)
+    {
+        var builder = WebApplication.CreateBuilder(new WebApplicationOptions { Args = args, ContentRootPath = AppContext.BaseDirectory });
+        builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
+        try
+        {
+            await using var app = await ServicesHost.BuildAsync(builder, ServicesSettings.FromConfiguration(builder.Configuration), CancellationToken.None);
+            await app.RunAsync();
+            return 0;
+        }
+        catch (ServicesSettingsException e)
+        {
+            Console.Error.WriteLine("Plumbrook services cannot start: " + e.Message);
+            return 2;
+        }
+        catch (DbException e)
+        {
+            Console.Error.WriteLine("Plumbrook services cannot open the database: " + e.Message);
+            return 3;
+        }
+    }
+}

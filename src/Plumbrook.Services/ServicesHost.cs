@@ -1,0 +1,114 @@
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.Configuration;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
+using Plumbrook.Services.Http;
+using Plumbrook.Services.Internal;
+using Plumbrook.Services.Payout;
+using Plumbrook.Services.Storage;
+using Plumbrook.Services.Wallet;
+
+namespace Plumbrook.Services;
+
+/// <summary>Sets up the wallet and payout services, either in their own process or inside the app on loopback.</summary>
+public static class ServicesHost
+{
+    /// <summary>
+    /// Starts the services on <paramref name="url"/> (port 0 picks a free one; <see cref="BaseUrl"/> tells which),
+    /// logging warnings and errors only. Dispose the returned app to stop them.
+    /// </summary>
+    public static async Task<WebApplication> StartAsync(ServicesSettings settings, string url, CancellationToken ct)
+    {
+        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = [], ContentRootPath = AppContext.BaseDirectory });
+        builder.Configuration.AddInMemoryCollection([new("Logging:LogLevel:Default", "Warning")]);
+        builder.Logging.ClearProviders().AddSimpleConsole();
+        var app = await BuildAsync(builder, settings, ct);
+        app.Urls.Clear();
+        app.Urls.Add(url);
+        try
+        {
+            await app.StartAsync(ct);
+        }
+        catch
+        {
+            await app.DisposeAsync();
+            throw;
+        }
+        return app;
+    }
+
+    /// <summary>
+    /// Checks the settings, opens and prepares the database and maps every endpoint onto a new app from
+    /// <paramref name="builder"/>; the caller may map more and then runs or starts it.
+    /// </summary>
+    /// <exception cref="ServicesSettingsException">a setting the services cannot run with.</exception>
+    public static async Task<WebApplication> BuildAsync(WebApplicationBuilder builder, ServicesSettings settings, CancellationToken ct)
+    {
+        settings.Validate();
+        var store = WalletStores.Open(settings);
+        try
+        {
+            await store.InitializeAsync(settings.Currency, ct);
+        }
+        catch
+        {
+            await store.DisposeAsync();
+            throw;
+        }
+
+        builder.Services.AddSingleton(settings);
+        builder.Services.AddSingleton<IWalletStore>(_ => store);
+        builder.Services.AddSingleton(new ClientRequestFilter(new TokenCheck(settings.ClientToken)));
+        builder.Services.AddSingleton(new ServiceRequestFilter(new TokenCheck(settings.ServiceToken)));
+        builder.WebHost.ConfigureKestrel(kestrel =>
+        {
+            kestrel.AddServerHeader = false;
+            kestrel.Limits.MaxRequestBodySize = JsonBody.MaxBytes;
+        });
+
+        var app = builder.Build();
+        app.Use(AnswerFailuresAsJson);
+        MapEndpoints(app);
+        return app;
+    }
+
+    /// <summary>The address the started services listen on, e.g. "http://127.0.0.1:43117".</summary>
+    public static string BaseUrl(WebApplication app) => app.Urls.First();
+
+    static void MapEndpoints(WebApplication app)
+    {
+        var client = app.MapGroup("").AddEndpointFilter<ClientRequestFilter>();
+        var service = app.MapGroup("").AddEndpointFilter<ServiceRequestFilter>();
+        WalletEndpoints.Map(client);
+        PayoutEndpoints.Map(client, app);
+        InternalEndpoints.Map(service);
+    }
+
+    /// <summary>
+    /// Whatever escapes an endpoint becomes a short JSON error: the server's own limits keep their 4xx status,
+    /// anything else is a fault of ours (500). Transactions roll back on the way out, so nothing is half written.
+    /// </summary>
+    static async Task AnswerFailuresAsJson(HttpContext context, RequestDelegate next)
+    {
+        try
+        {
+            await next(context);
+        }
+        catch (OperationCanceledException) when (context.RequestAborted.IsCancellationRequested)
+        {
+            // The caller went away; there is nobody to answer.
+        }
+        catch (BadHttpRequestException e) when (!context.Response.HasStarted)
+        {
+            await Wire.Error(e.StatusCode, ErrorCodes.MalformedRequest, "the request could not be read").ExecuteAsync(context);
+        }
+        catch (Exception e) when (!context.Response.HasStarted)
+        {
+            context.RequestServices.GetRequiredService<ILoggerFactory>().CreateLogger(typeof(ServicesHost))
+                .LogError(e, "{Method} {Path} failed", context.Request.Method, context.Request.Path);
+            await Wire.Error(StatusCodes.Status500InternalServerError, ErrorCodes.Internal, "internal error").ExecuteAsync(context);
+        }
+    }
+}

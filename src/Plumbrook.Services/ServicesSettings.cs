@@ -1,0 +1,66 @@
+using System.Text.RegularExpressions;
+using Microsoft.Extensions.Configuration;
+using Plumbrook.Services.Storage;
+
+namespace Plumbrook.Services;
+
+/// <summary>Settings of the wallet and payout services, read from the "Services" configuration section.</summary>
+public sealed partial class ServicesSettings
+{
+    public const string SectionName = "Services";
+
+    /// <summary>The token every app request carries in "X-CLIENT-TOKEN".</summary>
+    public string ClientToken { get; set; } = "";
+
+    /// <summary>The token backends send in "X-SERVICE-TOKEN" for internal calls.</summary>
+    public string ServiceToken { get; set; } = "";
+
+    /// <summary>A SQLite file path (relative to <see cref="DataDir"/>) or a PostgreSQL connection string; empty means "services.db".</summary>
+    public string Database { get; set; } = "";
+
+    public string DataDir { get; set; } =
+        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify),
+            "plumbrook", "services");
+
+    /// <summary>The one-time start bonus; 0 grants none.</summary>
+    public decimal StartBonus { get; set; } = 0.10m;
+
+    /// <summary>ISO 4217 code of every amount the services keep.</summary>
+    public string Currency { get; set; } = "USD";
+
+    /// <summary>Reward per game level; a level not listed has none.</summary>
+    public Dictionary<int, decimal> LevelRewards { get; set; } = [];
+
+    public static ServicesSettings FromConfiguration(IConfiguration configuration)
+    {
+        try
+        {
+            return configuration.GetSection(SectionName).Get<ServicesSettings>() ?? new ServicesSettings();
+        }
+        catch (InvalidOperationException e)
+        {
+            throw new ServicesSettingsException(e.Message);
+        }
+    }
+
+    /// <summary>Throws <see cref="ServicesSettingsException"/> naming the first setting the services cannot run with.</summary>
+    public void Validate()
+    {
+        if (string.IsNullOrWhiteSpace(ClientToken))
+            throw new ServicesSettingsException("Services:ClientToken is missing: set it in appsettings, the environment (Services__ClientToken) or the command line.");
+        if (string.IsNullOrWhiteSpace(ServiceToken))
+            throw new ServicesSettingsException("Services:ServiceToken is missing: set it in appsettings, the environment (Services__ServiceToken) or the command line.");
+        if (ClientToken == ServiceToken)
+            throw new ServicesSettingsException("Services:ClientToken and Services:ServiceToken must differ, or every app could credit money.");
+        if (!CurrencyCode().IsMatch(Currency))
+            throw new ServicesSettingsException("Services:Currency must be a three-letter ISO 4217 code such as USD.");
+        if (StartBonus < 0 || !Money.TryToMicros(StartBonus, out _))
+            throw new ServicesSettingsException("Services:StartBonus must be zero or a positive amount with at most six decimals.");
+        foreach (var (level, reward) in LevelRewards)
+            if (reward <= 0 || !Money.TryToMicros(reward, out _))
+                throw new ServicesSettingsException($"Services:LevelRewards:{level} must be a positive amount with at most six decimals.");
+    }
+
+    [GeneratedRegex("^[A-Z]{3}$")]
+    private static partial Regex CurrencyCode();
+}

@@ -1,0 +1,20 @@
+namespace Plumbrook.Services.Storage;
+
+/// <summary>
+/// The ledger behind the wallet and payout services. Every change of a balance is booked together with its entry
+/// in one transaction, so a balance always equals the sum of its user's entries and never drops below zero.
+/// </summary>
+public interface IWalletStore : IAsyncDisposable
+{
+    /// <summary>Creates the schema when missing and checks that the database keeps amounts in <paramref name="currency"/>.</summary>
+    Task InitializeAsync(string currency, CancellationToken ct);
+
+    Task<long> GetBalanceAsync(string userId, CancellationToken ct);
+
+    /// <summary>The user's entries, oldest first.</summary>
+    Task<IReadOnlyList<LedgerEntry>> GetEntriesAsync(string userId, CancellationToken ct);
+
+    Task<CreditOutcome> CreditOnceAsync(Credit credit, CancellationToken ct);
+
+    Task<PayoutOutcome> PayOutAsync(PayoutDebit debit, CancellationToken ct);
+}

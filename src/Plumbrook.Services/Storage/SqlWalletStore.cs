@@ -1,0 +1,174 @@
+using System.Data.Common;
+
+namespace Plumbrook.Services.Storage;
+
+/// <summary>
+/// The ledger in SQL that SQLite and PostgreSQL both speak; the subclasses add the connection, the way a write
+/// transaction starts and the few lines of schema that differ.
+/// </summary>
+public abstract class SqlWalletStore : IWalletStore
+{
+    const string EntryColumns = "id, user_id, type, amount_micros, created_at_ms";
+
+    /// <summary>The schema; <paramref name="identity"/> is the column type of a generated primary key.</summary>
+    protected static string Schema(string identity) => $"""
+        CREATE TABLE IF NOT EXISTS meta (
+            key TEXT PRIMARY KEY,
+            value TEXT NOT NULL);
+        CREATE TABLE IF NOT EXISTS accounts (
+            user_id TEXT PRIMARY KEY,
+            balance_micros BIGINT NOT NULL CHECK (balance_micros >= 0));
+        CREATE TABLE IF NOT EXISTS entries (
+            id {identity},
+            user_id TEXT NOT NULL,
+            type TEXT NOT NULL,
+            amount_micros BIGINT NOT NULL,
+            created_at_ms BIGINT NOT NULL,
+            once_key TEXT UNIQUE);
+        CREATE INDEX IF NOT EXISTS entries_by_user ON entries (user_id, id);
+        CREATE TABLE IF NOT EXISTS payouts (
+            id {identity},
+            entry_id BIGINT NOT NULL REFERENCES entries (id),
+            user_id TEXT NOT NULL,
+            option_type TEXT NOT NULL,
+            option_id INTEGER NOT NULL,
+            amount_micros BIGINT NOT NULL,
+            mail TEXT NOT NULL,
+            campaign_type TEXT,
+            created_at_ms BIGINT NOT NULL);
+        """;
+
+    protected abstract string SchemaSql { get; }
+
+    protected abstract Task<DbConnection> OpenAsync(CancellationToken ct);
+
+    /// <summary>Runs <paramref name="work"/> in a write transaction and commits it; nothing stays written when it throws.</summary>
+    protected abstract Task<T> WriteAsync<T>(Func<DbConnection, DbTransaction, Task<T>> work, CancellationToken ct);
+
+    public virtual async Task InitializeAsync(string currency, CancellationToken ct)
+    {
+        string stored = await WriteAsync(async (connection, transaction) =>
+        {
+            await ExecuteAsync(connection, transaction, SchemaSql, ct);
+            await ExecuteAsync(connection, transaction,
+                "INSERT INTO meta (key, value) VALUES ('currency', @currency) ON CONFLICT (key) DO NOTHING", ct,
+                ("@currency", currency));
+            return (string)(await ScalarAsync(connection, transaction, "SELECT value FROM meta WHERE key = 'currency'", ct))!;
+        }, ct);
+        if (stored != currency)
+            throw new ServicesSettingsException(
+                $"The database keeps amounts in {stored}, but Services:Currency is {currency}. Use a new database or set Services:Currency to {stored}.");
+    }
+
+    public async Task<long> GetBalanceAsync(string userId, CancellationToken ct)
+    {
+        await using var connection = await OpenAsync(ct);
+        object? balance = await ScalarAsync(connection, null, "SELECT balance_micros FROM accounts WHERE user_id = @user", ct,
+            ("@user", userId));
+        return balance is null ? 0 : Convert.ToInt64(balance);
+    }
+
+    public async Task<IReadOnlyList<LedgerEntry>> GetEntriesAsync(string userId, CancellationToken ct)
+    {
+        await using var connection = await OpenAsync(ct);
+        await using var command = Command(connection, null,
+            $"SELECT {EntryColumns} FROM entries WHERE user_id = @user ORDER BY id", ("@user", userId));
+        await using var reader = await command.ExecuteReaderAsync(ct);
+        var entries = new List<LedgerEntry>();
+        while (await reader.ReadAsync(ct))
+            entries.Add(ReadEntry(reader));
+        return entries;
+    }
+
+    public Task<CreditOutcome> CreditOnceAsync(Credit credit, CancellationToken ct) =>
+        WriteAsync(async (connection, transaction) =>
+        {
+            long createdAtMs = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+            object? id = await ScalarAsync(connection, transaction,
+                "INSERT INTO entries (user_id, type, amount_micros, created_at_ms, once_key) " +
+                "VALUES (@user, @type, @amount, @created, @key) ON CONFLICT (once_key) DO NOTHING RETURNING id", ct,
+                ("@user", credit.UserId), ("@type", credit.Type), ("@amount", credit.AmountMicros),
+                ("@created", createdAtMs), ("@key", credit.OnceKey));
+            if (id is null)
+                return new CreditOutcome(false, await FindByOnceKeyAsync(connection, transaction, credit.OnceKey, ct));
+
+            await ExecuteAsync(connection, transaction,
+                "INSERT INTO accounts (user_id, balance_micros) VALUES (@user, @amount) " +
+                "ON CONFLICT (user_id) DO UPDATE SET balance_micros = accounts.balance_micros + excluded.balance_micros", ct,
+                ("@user", credit.UserId), ("@amount", credit.AmountMicros));
+            var entry = new LedgerEntry(Convert.ToInt64(id), credit.UserId, credit.Type, credit.AmountMicros,
+                DateTime.UnixEpoch.AddMilliseconds(createdAtMs));
+            return new CreditOutcome(true, entry);
+        }, ct);
+
+    public Task<PayoutOutcome> PayOutAsync(PayoutDebit debit, CancellationToken ct) =>
+        WriteAsync(async (connection, transaction) =>
+        {
+            // The condition in the update is what keeps the balance from going negative: a concurrent payout that
+            // got the row first leaves too little, and this one then matches no row.
+            object? balance = await ScalarAsync(connection, transaction,
+                "UPDATE accounts SET balance_micros = balance_micros - @amount " +
+                "WHERE user_id = @user AND balance_micros >= @amount RETURNING balance_micros", ct,
+                ("@user", debit.UserId), ("@amount", debit.AmountMicros));
+            if (balance is null)
+                return new PayoutOutcome(false, 0, 0);
+
+            long createdAtMs = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+            object entryId = (await ScalarAsync(connection, transaction,
+                "INSERT INTO entries (user_id, type, amount_micros, created_at_ms) VALUES (@user, 'payout', @amount, @created) RETURNING id", ct,
+                ("@user", debit.UserId), ("@amount", -debit.AmountMicros), ("@created", createdAtMs)))!;
+            object payoutId = (await ScalarAsync(connection, transaction,
+                "INSERT INTO payouts (entry_id, user_id, option_type, option_id, amount_micros, mail, campaign_type, created_at_ms) " +
+                "VALUES (@entry, @user, @optionType, @optionId, @amount, @mail, @campaign, @created) RETURNING id", ct,
+                ("@entry", Convert.ToInt64(entryId)), ("@user", debit.UserId), ("@optionType", debit.OptionType),
+                ("@optionId", debit.OptionId), ("@amount", debit.AmountMicros), ("@mail", debit.Mail),
+                ("@campaign", debit.CampaignType), ("@created", createdAtMs)))!;
+            return new PayoutOutcome(true, Convert.ToInt64(payoutId), Convert.ToInt64(balance));
+        }, ct);
+
+    public abstract ValueTask DisposeAsync();
+
+    async Task<LedgerEntry> FindByOnceKeyAsync(DbConnection connection, DbTransaction transaction, string onceKey, CancellationToken ct)
+    {
+        await using var command = Command(connection, transaction,
+            $"SELECT {EntryColumns} FROM entries WHERE once_key = @key", ("@key", onceKey));
+        await using var reader = await command.ExecuteReaderAsync(ct);
+        if (!await reader.ReadAsync(ct))
+            throw new InvalidOperationException("An entry that blocked a booking is missing.");
+        return ReadEntry(reader);
+    }
+
+    static LedgerEntry ReadEntry(DbDataReader reader) => new(
+        reader.GetInt64(0), reader.GetString(1), reader.GetString(2), reader.GetInt64(3),
+        DateTime.UnixEpoch.AddMilliseconds(reader.GetInt64(4)));
+
+    protected static async Task ExecuteAsync(DbConnection connection, DbTransaction? transaction, string sql, CancellationToken ct,
+        params (string Name, object? Value)[] parameters)
+    {
+        await using var command = Command(connection, transaction, sql, parameters);
+        await command.ExecuteNonQueryAsync(ct);
+    }
+
+    static async Task<object?> ScalarAsync(DbConnection connection, DbTransaction? transaction, string sql, CancellationToken ct,
+        params (string Name, object? Value)[] parameters)
+    {
+        await using var command = Command(connection, transaction, sql, parameters);
+        object? value = await command.ExecuteScalarAsync(ct);
+        return value is DBNull ? null : value;
+    }
+
+    static DbCommand Command(DbConnection connection, DbTransaction? transaction, string sql, params (string Name, object? Value)[] parameters)
+    {
+        var command = connection.CreateCommand();
+        command.CommandText = sql;
+        command.Transaction = transaction;
+        foreach (var (name, value) in parameters)
+        {
+            var parameter = command.CreateParameter();
+            parameter.ParameterName = name;
+            parameter.Value = value ?? DBNull.Value;
+            command.Parameters.Add(parameter);
+        }
+        return command;
+    }
+}

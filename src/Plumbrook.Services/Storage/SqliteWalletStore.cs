@@ -1,0 +1,67 @@
+using System.Data.Common;
+using Microsoft.Data.Sqlite;
+
+namespace Plumbrook.Services.Storage;
+
+/// <summary>
+/// The ledger in one SQLite file in WAL mode. Writers take the write lock when their transaction begins
+/// (BEGIN IMMEDIATE), so a read-then-write can never be overtaken; inside this process they also queue on a
+/// semaphore instead of spinning on the busy lock.
+/// </summary>
+public sealed class SqliteWalletStore : SqlWalletStore
+{
+    readonly string connectionString;
+    readonly SemaphoreSlim writeLock = new(1, 1);
+
+    public SqliteWalletStore(string path)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+        connectionString = new SqliteConnectionStringBuilder
+        {
+            DataSource = path,
+            Mode = SqliteOpenMode.ReadWriteCreate,
+            Pooling = true,
+            DefaultTimeout = 30,
+        }.ToString();
+    }
+
+    protected override string SchemaSql => Schema("INTEGER PRIMARY KEY AUTOINCREMENT");
+
+    public override async Task InitializeAsync(string currency, CancellationToken ct)
+    {
+        await using (var connection = await OpenAsync(ct))
+            await ExecuteAsync(connection, null, "PRAGMA journal_mode = WAL", ct);
+        await base.InitializeAsync(currency, ct);
+    }
+
+    protected override async Task<DbConnection> OpenAsync(CancellationToken ct)
+    {
+        var connection = new SqliteConnection(connectionString);
+        await connection.OpenAsync(ct);
+        return connection;
+    }
+
+    protected override async Task<T> WriteAsync<T>(Func<DbConnection, DbTransaction, Task<T>> work, CancellationToken ct)
+    {
+        await writeLock.WaitAsync(ct);
+        try
+        {
+            await using var connection = (SqliteConnection)await OpenAsync(ct);
+            await using var transaction = connection.BeginTransaction(deferred: false);
+            T result = await work(connection, transaction);
+            await transaction.CommitAsync(ct);
+            return result;
+        }
+        finally
+        {
+            writeLock.Release();
+        }
+    }
+
+    public override ValueTask DisposeAsync()
+    {
+        writeLock.Dispose();
+        SqliteConnection.ClearAllPools();
+        return ValueTask.CompletedTask;
+    }
+}

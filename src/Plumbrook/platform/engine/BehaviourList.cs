@@ -1,0 +1,34 @@
+namespace Plumbrook.Platform;
+
+/// <summary>
+/// A list the frame loop walks by index. Removal leaves a hole that is closed after the walk,
+/// so behaviours may enable and disable others while the loop runs; additions wait for the next walk.
+/// </summary>
+internal sealed class BehaviourList
+{
+    readonly List<Behaviour?> items = new();
+    bool hasHoles;
+
+    public int Count => items.Count;
+
+    public Behaviour? this[int index] => items[index];
+
+    public void Add(Behaviour behaviour) => items.Add(behaviour);
+
+    public void Remove(Behaviour behaviour)
+    {
+        int index = items.IndexOf(behaviour);
+        if (index < 0) return;
+        items[index] = null;
+        hasHoles = true;
+    }
+
+    public void Compact()
+    {
+        if (!hasHoles) return;
+        items.RemoveAll(static b => b == null);
+        hasHoles = false;
+    }
+
+    public void Clear() => items.Clear();
+}

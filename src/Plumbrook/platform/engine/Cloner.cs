@@ -1,0 +1,120 @@
+using System.Collections;
+using System.Reflection;
+
+namespace Plumbrook.Platform;
+
+/// <summary>
+/// Copies object trees for <c>Instantiate</c>: every object and component is copied field by field, then
+/// fields, lists, arrays and delegates that point into the original tree are redirected to the copies.
+/// </summary>
+internal static class Cloner
+{
+    static readonly Dictionary<Type, FieldInfo[]> fieldPlans = new();
+
+    public static EngineObject Instantiate(GameObject template, Transform? parent, EngineObject wanted)
+    {
+        if (template.destroyed) throw new ArgumentException("cannot instantiate a destroyed object");
+        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        var copy = CopyTree(template, map);
+        LinkTransforms(template.transform, null, map);
+        foreach (var pair in map)
+            if (pair.Value is Component component) RemapFields(component, map);
+
+        copy.name = template.name + "(Clone)";
+        if (parent != null) copy.transform.LinkCopy(parent);
+        else SceneManager.creationScene.AddRoot(copy);
+
+        if (copy.isLive) Lifecycle.Activate(copy);
+        return (EngineObject)map[wanted];
+    }
+
+    static GameObject CopyTree(GameObject source, Dictionary<object, object> map)
+    {
+        var copy = new GameObject(source.name, true) { tag = source.tag, layer = source.layer };
+        copy.SetActiveWithoutNotify(source.activeSelf);
+        map[source] = copy;
+        foreach (var component in source.components)
+        {
+            var clone = component.ShallowCopy();
+            clone.ResetForCopy();
+            map[component] = clone;
+            if (clone is Transform t && component == source.transform) copy.AttachTransform(t);
+            else copy.AttachNew(clone);
+        }
+        foreach (var child in source.transform.children) CopyTree(child.gameObject, map);
+        return copy;
+    }
+
+    static void LinkTransforms(Transform source, Transform? copyParent, Dictionary<object, object> map)
+    {
+        var copy = (Transform)map[source];
+        copy.LinkCopy(copyParent);
+        foreach (var child in source.children) LinkTransforms(child, copy, map);
+    }
+
+    static void RemapFields(Component component, Dictionary<object, object> map)
+    {
+        object? Remap(object? value) => value != null && map.TryGetValue(value, out var copy) ? copy : value;
+        foreach (var field in FieldsOf(component.GetType()))
+        {
+            var value = field.GetValue(component);
+            if (value == null) continue;
+            var copied = CopyValue(value, Remap);
+            if (!ReferenceEquals(copied, value)) field.SetValue(component, copied);
+        }
+    }
+
+    static object? CopyValue(object value, Func<object?, object?> remap)
+    {
+        switch (value)
+        {
+            case EngineObject:
+                return remap(value);
+            case IInstantiateCopy own:
+                return own.CopyForInstance(remap);
+            case Delegate handler:
+                return RemapDelegate(handler, remap);
+            case Array array:
+                var arrayCopy = (Array)array.Clone();
+                for (int i = 0; i < arrayCopy.Length; i++)
+                    if (arrayCopy.GetValue(i) is { } item) arrayCopy.SetValue(CopyValue(item, remap), i);
+                return arrayCopy;
+            case IList list when value.GetType().IsGenericType:
+                var listCopy = (IList)Activator.CreateInstance(value.GetType())!;
+                foreach (var item in list) listCopy.Add(item == null ? null : CopyValue(item, remap));
+                return listCopy;
+            default:
+                return value;
+        }
+    }
+
+    /// <summary>Listeners bound to objects of the original tree are re-bound to their copies.</summary>
+    public static Delegate? RemapDelegate(Delegate handler, Func<object?, object?> remap)
+    {
+        Delegate? result = null;
+        foreach (var single in handler.GetInvocationList())
+        {
+            var target = remap(single.Target);
+            var rebound = ReferenceEquals(target, single.Target)
+                ? single
+                : Delegate.CreateDelegate(single.GetType(), target, single.Method);
+            result = Delegate.Combine(result, rebound);
+        }
+        return result;
+    }
+
+    /// <summary>The fields a copy must fix up: those of the game's own types, not the engine's bookkeeping.</summary>
+    static FieldInfo[] FieldsOf(Type type)
+    {
+        if (fieldPlans.TryGetValue(type, out var plan)) return plan;
+        var fields = new List<FieldInfo>();
+        for (var t = type; t != null && !IsEngineBase(t); t = t.BaseType)
+            foreach (var field in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic |
+                                               BindingFlags.DeclaredOnly))
+                if (!field.FieldType.IsValueType) fields.Add(field);
+        return fieldPlans[type] = fields.ToArray();
+    }
+
+    static bool IsEngineBase(Type t) =>
+        t == typeof(Transform) || t == typeof(Behaviour) || t == typeof(Component) || t == typeof(EngineObject);
+}

@@ -1,0 +1,38 @@
+using System.Numerics;
+
+namespace Plumbrook.Platform;
+
+/// <summary>
+/// Keys, pointer, touches, wheel and typed text of the current frame. Screen positions are pixels with the
+/// origin at the top left. The host fills <see cref="InputFrame"/> before each frame; tests inject the same way.
+/// </summary>
+public static class Input
+{
+    internal static readonly InputFrame frame = new();
+
+    public static bool GetKeyDown(KeyCode key) => frame.down.Contains(key);
+
+    public static bool GetKeyUp(KeyCode key) => frame.up.Contains(key);
+
+    public static bool GetKey(KeyCode key) => frame.held.Contains(key);
+
+    /// <summary>The back button (Escape on a desktop) went down this frame.</summary>
+    public static bool backPressed => GetKeyDown(KeyCode.Escape);
+
+    public static Vector2 mousePosition => frame.pointer;
+
+    public static bool GetMouseButtonDown(int button) => button == 0 && frame.pointerDown;
+
+    public static bool GetMouseButtonUp(int button) => button == 0 && frame.pointerUp;
+
+    public static bool GetMouseButton(int button) => button == 0 && frame.pointerHeld;
+
+    public static Vector2 mouseScrollDelta => frame.wheel;
+
+    /// <summary>The characters typed this frame.</summary>
+    public static string inputString => frame.typed;
+
+    public static int touchCount => frame.touches.Count;
+
+    public static Touch GetTouch(int index) => frame.touches[index];
+}

@@ -1,0 +1,21 @@
+namespace Plumbrook.Platform;
+
+/// <summary>The keys the app reads. Escape stands for the phone's back button.</summary>
+public enum KeyCode
+{
+    None,
+    Escape,
+    Return,
+    Backspace,
+    Delete,
+    Tab,
+    Space,
+    LeftArrow,
+    RightArrow,
+    UpArrow,
+    DownArrow,
+    Home,
+    End,
+    F1,
+    F12,
+}

@@ -1,0 +1,16 @@
+namespace Plumbrook.Platform;
+
+/// <summary>Puts the whole engine back to a fresh start; every host begins here.</summary>
+internal static class Runtime
+{
+    public static void Boot(string dataDir)
+    {
+        Directory.CreateDirectory(dataDir);
+        Engine.Reset();
+        Application.Reset(dataDir);
+        PlayerPrefs.Reset();
+        Resources.Reset();
+        Input.frame.Reset();
+        Screen.Reset();
+    }
+}

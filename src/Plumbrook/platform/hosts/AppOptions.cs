@@ -1,0 +1,51 @@
+namespace Plumbrook.Platform;
+
+/// <summary>The command line of the app.</summary>
+public sealed class AppOptions
+{
+    public string? dataDir;
+    public bool headless, gallery, help;
+    public int? frames;
+    public string? screenshot;
+    public string? network, channel;
+
+    public const string Usage = """
+        Usage: Plumbrook [options]
+          --data-dir DIR     keep this install's data in DIR (default: $XDG_DATA_HOME/Plumbrook)
+          --headless         run without a window
+          --frames N         stop after N frames and exit 0
+          --screenshot FILE  write a PNG of the last frame before exit (window mode)
+          --gallery          show the gallery of UI controls instead of the app
+          --network NAME     attribution network to report on first start (testing campaigns)
+          --channel NAME     attribution channel to report on first start (testing campaigns)
+          --help             show this text
+        """;
+
+    /// <summary>Parses the arguments; throws <see cref="FormatException"/> with a readable message.</summary>
+    public static AppOptions Parse(IReadOnlyList<string> args)
+    {
+        var options = new AppOptions();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string Value() => i + 1 < args.Count ? args[++i] : throw new FormatException($"{args[i]} needs a value");
+            switch (args[i])
+            {
+                case "--data-dir": options.dataDir = Path.GetFullPath(Value()); break;
+                case "--headless": options.headless = true; break;
+                case "--gallery": options.gallery = true; break;
+                case "--help" or "-h": options.help = true; break;
+                case "--screenshot": options.screenshot = Path.GetFullPath(Value()); break;
+                case "--network": options.network = Value(); break;
+                case "--channel": options.channel = Value(); break;
+                case "--frames":
+                    var text = Value();
+                    options.frames = int.TryParse(text, out var n) && n > 0
+                        ? n
+                        : throw new FormatException($"--frames needs a positive whole number, not \"{text}\"");
+                    break;
+                default: throw new FormatException($"unknown option \"{args[i]}\"");
+            }
+        }
+        return options;
+    }
+}

@@ -1,0 +1,132 @@
+using System.Diagnostics;
+using Raylib_cs;
+
+namespace Plumbrook.Platform;
+
+/// <summary>
+/// Runs the engine in a real, resizable portrait window with the real clock: reads input and focus from
+/// the window, steps a frame, and hands drawing to the frame renderer.
+/// </summary>
+public static class WindowHost
+{
+    public const int DefaultWidth = 540, DefaultHeight = 960;
+
+    static readonly (KeyCode key, KeyboardKey raylib)[] keys =
+    {
+        (KeyCode.Escape, KeyboardKey.Escape), (KeyCode.Return, KeyboardKey.Enter),
+        (KeyCode.Backspace, KeyboardKey.Backspace), (KeyCode.Delete, KeyboardKey.Delete),
+        (KeyCode.Tab, KeyboardKey.Tab), (KeyCode.Space, KeyboardKey.Space),
+        (KeyCode.LeftArrow, KeyboardKey.Left), (KeyCode.RightArrow, KeyboardKey.Right),
+        (KeyCode.UpArrow, KeyboardKey.Up), (KeyCode.DownArrow, KeyboardKey.Down),
+        (KeyCode.Home, KeyboardKey.Home), (KeyCode.End, KeyboardKey.End),
+        (KeyCode.F1, KeyboardKey.F1), (KeyCode.F12, KeyboardKey.F12),
+    };
+
+    /// <summary>Draws the scene; without one the window shows a plain background and the frame counter.</summary>
+    public static IFrameRenderer? renderer;
+
+    /// <summary>Whether there is a display to open a window on.</summary>
+    public static bool DisplayAvailable =>
+        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
+        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+
+    /// <summary>Opens the window and runs frames until the app quits or <paramref name="frames"/> have run.</summary>
+    public static void Run(int? frames, string? screenshot)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+        Raylib.InitWindow(DefaultWidth, DefaultHeight, Application.productName);
+        Raylib.SetExitKey(KeyboardKey.Null); // Escape is the back button, not a way out
+        var clock = Stopwatch.StartNew();
+        Time.realClock = () => clock.Elapsed.TotalSeconds;
+        ApplyFrameRate();
+        bool focused = true;
+        Engine.SetFocus(true);
+        try
+        {
+            for (int frame = 1; ; frame++)
+            {
+                if (Raylib.WindowShouldClose()) Application.Quit();
+                if (Application.isQuitting) break;
+                bool nowFocused = Raylib.IsWindowFocused();
+                if (nowFocused != focused) Engine.SetFocus(focused = nowFocused);
+                Screen.width = Raylib.GetScreenWidth();
+                Screen.height = Raylib.GetScreenHeight();
+                ReadInput();
+                Engine.Step(frame == 1 ? 0f : Raylib.GetFrameTime());
+                ApplyFrameRate();
+                bool last = frames.HasValue && frame >= frames.Value;
+                Draw(last ? screenshot : null);
+                if (last) break;
+            }
+        }
+        finally { Raylib.CloseWindow(); }
+    }
+
+    static int appliedFrameRate;
+
+    static void ApplyFrameRate()
+    {
+        int wanted = Application.targetFrameRate;
+        if (wanted <= 0)
+        {
+            wanted = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+            if (wanted <= 0) wanted = 60; // virtual displays report no rate
+        }
+        if (wanted == appliedFrameRate) return;
+        appliedFrameRate = wanted;
+        Raylib.SetTargetFPS(wanted);
+    }
+
+    static void Draw(string? screenshot)
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(new Color(236, 229, 216, 255));
+        if (renderer != null) renderer.Render();
+        else Raylib.DrawText("frame " + Time.frameCount, 20, 20, 20, Color.DarkGray);
+        if (screenshot != null) SaveScreenshot(screenshot);
+        Raylib.EndDrawing();
+    }
+
+    static void SaveScreenshot(string path)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        Rlgl.DrawRenderBatchActive(); // what is still batched is not on the screen yet
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            if (!Raylib.ExportImage(image, path)) Debug.LogError($"could not write the screenshot {path}");
+        }
+        finally { Raylib.UnloadImage(image); }
+    }
+
+    static void ReadInput()
+    {
+        var f = Input.frame;
+        f.BeginFrame();
+        foreach (var (key, raylib) in keys)
+        {
+            if (Raylib.IsKeyPressed(raylib)) f.down.Add(key);
+            if (Raylib.IsKeyReleased(raylib)) f.up.Add(key);
+            if (Raylib.IsKeyDown(raylib)) f.held.Add(key);
+            else f.held.Remove(key);
+        }
+        f.pointer = Raylib.GetMousePosition();
+        f.pointerDown = Raylib.IsMouseButtonPressed(MouseButton.Left);
+        f.pointerUp = Raylib.IsMouseButtonReleased(MouseButton.Left);
+        f.pointerHeld = Raylib.IsMouseButtonDown(MouseButton.Left);
+        f.wheel = Raylib.GetMouseWheelMoveV();
+        for (int i = 0, n = Raylib.GetTouchPointCount(); i < n; i++)
+            f.touches.Add(new Touch(Raylib.GetTouchPointId(i), Raylib.GetTouchPosition(i), TouchPhase.Moved));
+        ReadTypedText(f);
+    }
+
+    static void ReadTypedText(InputFrame f)
+    {
+        int codepoint = Raylib.GetCharPressed();
+        if (codepoint == 0) return;
+        var text = new System.Text.StringBuilder();
+        for (; codepoint != 0; codepoint = Raylib.GetCharPressed()) text.Append(char.ConvertFromUtf32(codepoint));
+        f.typed = text.ToString();
+    }
+}
