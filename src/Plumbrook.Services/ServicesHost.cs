@@ -60,8 +60,6 @@ public static class ServicesHost
 
         builder.Services.AddSingleton(settings);
         builder.Services.AddSingleton<IWalletStore>(_ => store);
-        builder.Services.AddSingleton(new ClientRequestFilter(new TokenCheck(settings.ClientToken)));
-        builder.Services.AddSingleton(new ServiceRequestFilter(new TokenCheck(settings.ServiceToken)));
         builder.WebHost.ConfigureKestrel(kestrel =>
         {
             kestrel.AddServerHeader = false;
@@ -70,17 +68,17 @@ public static class ServicesHost
 
         var app = builder.Build();
         app.Use(AnswerFailuresAsJson);
-        MapEndpoints(app);
+        MapEndpoints(app, settings);
         return app;
     }
 
     /// <summary>The address the started services listen on, e.g. "http://127.0.0.1:43117".</summary>
     public static string BaseUrl(WebApplication app) => app.Urls.First();
 
-    static void MapEndpoints(WebApplication app)
+    static void MapEndpoints(WebApplication app, ServicesSettings settings)
     {
-        var client = app.MapGroup("").AddEndpointFilter<ClientRequestFilter>();
-        var service = app.MapGroup("").AddEndpointFilter<ServiceRequestFilter>();
+        var client = app.MapGroup("").AddEndpointFilter(new ClientRequestFilter(new TokenCheck(settings.ClientToken)));
+        var service = app.MapGroup("").AddEndpointFilter(new ServiceRequestFilter(new TokenCheck(settings.ServiceToken)));
         WalletEndpoints.Map(client);
         PayoutEndpoints.Map(client, app);
         InternalEndpoints.Map(service);
