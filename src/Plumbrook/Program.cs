@@ -26,6 +26,7 @@ public static class Program
                                     "(or under Xvfb), or pass --headless.");
             return 1;
         }
+        AppOptions.current = options;
         Runtime.Boot(options.dataDir ?? Application.persistentDataPath);
         SceneManager.LoadScene(AppScenes.Register(options));
         if (options.headless) RunHeadless(options.frames);

@@ -9,6 +9,9 @@ public sealed class AppOptions
     public string? screenshot;
     public string? network, channel;
 
+    /// <summary>The options of this run; parts of the app that take a command-line setting read it here.</summary>
+    public static AppOptions current { get; internal set; } = new();
+
     public const string Usage = """
         Usage: Plumbrook [options]
           --data-dir DIR     keep this install's data in DIR (default: $XDG_DATA_HOME/Plumbrook)
