@@ -16,12 +16,12 @@ internal static class Cloner
         if (template.destroyed) throw new ArgumentException("cannot instantiate a destroyed object");
         var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
         var copy = CopyTree(template, map);
-        LinkTransforms(template.transform, null, map);
+        LinkTransforms(template.transform, map);
         foreach (var pair in map)
             if (pair.Value is Component component) RemapFields(component, map);
 
         copy.name = template.name + "(Clone)";
-        if (parent != null) copy.transform.LinkCopy(parent);
+        if (parent != null) copy.transform.AttachCopyTo(parent);
         else SceneManager.creationScene.AddRoot(copy);
 
         if (copy.isLive) Lifecycle.Activate(copy);
@@ -45,11 +45,15 @@ internal static class Cloner
         return copy;
     }
 
-    static void LinkTransforms(Transform source, Transform? copyParent, Dictionary<object, object> map)
+    static void LinkTransforms(Transform source, Dictionary<object, object> map)
     {
         var copy = (Transform)map[source];
-        copy.LinkCopy(copyParent);
-        foreach (var child in source.children) LinkTransforms(child, copy, map);
+        copy.ClearCopiedLinks();
+        foreach (var child in source.children)
+        {
+            LinkTransforms(child, map);
+            ((Transform)map[child]).AttachCopyTo(copy);
+        }
     }
 
     static void RemapFields(Component component, Dictionary<object, object> map)

@@ -158,12 +158,17 @@ public class Transform : Component
         hierarchyVersion++;
     }
 
-    /// <summary>For the cloner: links a fresh copy under its (already copied) parent.</summary>
-    internal void LinkCopy(Transform? copyParent)
+    /// <summary>For the cloner: a fresh copy drops the original's links, then joins its own parent.</summary>
+    internal void ClearCopiedLinks()
+    {
+        parentTransform = null;
+        children = new List<Transform>();
+    }
+
+    internal void AttachCopyTo(Transform copyParent)
     {
         parentTransform = copyParent;
-        children = new List<Transform>();
-        copyParent?.children.Add(this);
+        copyParent.children.Add(this);
         hierarchyVersion++;
     }
 

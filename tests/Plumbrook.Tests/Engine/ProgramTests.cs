@@ -1,0 +1,67 @@
+using Plumbrook.Tests.Support;
+
+namespace Plumbrook.Tests.Engine;
+
+public class ProgramTests : IDisposable
+{
+    readonly string dataDir = Path.Combine(Path.GetTempPath(), "plumbrook-program-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(dataDir)) Directory.Delete(dataDir, recursive: true);
+    }
+
+    [Fact]
+    public void A_headless_run_of_N_frames_exits_0_and_saves_its_preferences()
+    {
+        var run = AppProcess.Run(["--headless", "--frames", "5", "--data-dir", dataDir]);
+        Assert.True(run.ExitCode == 0, run.Errors);
+        Assert.True(File.Exists(Path.Combine(dataDir, PlayerPrefs.FileName)));
+    }
+
+    [Fact]
+    public void Without_a_display_the_app_says_so_in_one_line_and_fails()
+    {
+        var run = AppProcess.Run(["--frames", "1", "--data-dir", dataDir]);
+        Assert.NotEqual(0, run.ExitCode);
+        var line = Assert.Single(run.Errors.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains("--headless", line);
+        Assert.DoesNotContain("   at ", run.Errors);
+    }
+
+    [Theory]
+    [InlineData(new[] { "--frames", "zero" }, 2, "--frames needs a positive whole number")]
+    [InlineData(new[] { "--bogus" }, 2, "unknown option")]
+    [InlineData(new[] { "--data-dir" }, 2, "--data-dir needs a value")]
+    [InlineData(new[] { "--help" }, 0, "--screenshot FILE")]
+    public void Options_are_checked_and_explained(string[] args, int exitCode, string text)
+    {
+        var run = AppProcess.Run(args);
+        Assert.Equal(exitCode, run.ExitCode);
+        Assert.Contains(text, run.Output + run.Errors);
+    }
+
+    [WindowFact]
+    public void A_window_run_writes_a_screenshot_that_is_not_blank()
+    {
+        Assert.True(Display.Name != null, "no display: Xvfb could not be started");
+        var shot = Path.Combine(dataDir, "shot.png");
+        var run = AppProcess.Run(["--frames", "5", "--screenshot", shot, "--data-dir", dataDir], Display.Name);
+        Assert.True(run.ExitCode == 0, run.Errors);
+
+        var image = Raylib_cs.Raylib.LoadImage(shot);
+        try
+        {
+            Assert.Equal((540, 960), (image.Width, image.Height));
+            var colours = new HashSet<(byte, byte, byte)>();
+            for (int y = 0; y < image.Height; y += 4)
+            for (int x = 0; x < image.Width; x += 4)
+            {
+                var c = Raylib_cs.Raylib.GetImageColor(image, x, y);
+                colours.Add((c.R, c.G, c.B));
+            }
+            Assert.True(colours.Count > 1, "the screenshot is one flat colour");
+        }
+        finally { Raylib_cs.Raylib.UnloadImage(image); }
+    }
+}

@@ -1,0 +1,3 @@
+global using System.Numerics;
+global using Plumbrook.Platform;
+global using Random = Plumbrook.Platform.Random;
