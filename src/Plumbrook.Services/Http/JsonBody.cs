@@ -12,9 +12,6 @@ internal static class JsonBody
     /// <summary>The parsed body, or the error answer to send instead.</summary>
     public static async Task<(T? Value, IResult? Error)> ReadAsync<T>(HttpRequest request, CancellationToken ct) where T : class
     {
-        if (request.ContentLength > MaxBytes)
-            return (null, TooLarge());
-
         byte[] buffer = ArrayPool<byte>.Shared.Rent(MaxBytes + 1);
         try
         {

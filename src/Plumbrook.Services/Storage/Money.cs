@@ -12,7 +12,7 @@ public static class Money
     public static bool TryToMicros(decimal amount, out long micros)
     {
         micros = 0;
-        if (Math.Abs(amount) > long.MaxValue / MicrosPerUnit)
+        if (Math.Abs(amount) > (decimal)long.MaxValue / MicrosPerUnit)
             return false;
         decimal scaled = amount * MicrosPerUnit;
         if (scaled != decimal.Truncate(scaled))

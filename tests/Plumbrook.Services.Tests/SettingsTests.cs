@@ -1,0 +1,114 @@
+using Microsoft.Extensions.Configuration;
+using Npgsql;
+using Plumbrook.Services.Storage;
+using Plumbrook.Services.Tests.Support;
+
+namespace Plumbrook.Services.Tests;
+
+public sealed class SettingsTests : IDisposable
+{
+    readonly string dataDir = Path.Combine(Path.GetTempPath(), "plumbrook-settings-tests-" + Guid.NewGuid().ToString("N"));
+
+    public static TheoryData<string, string, string> UnusableSettings => new()
+    {
+        { "ClientToken", "", "Services:ClientToken is missing" },
+        { "ClientToken", "   ", "Services:ClientToken is missing" },
+        { "ServiceToken", "", "Services:ServiceToken is missing" },
+        { "ServiceToken", ServiceUnderTest.ClientToken, "must differ" },
+        { "Currency", "usd", "Services:Currency" },
+        { "Currency", "EURO", "Services:Currency" },
+        { "StartBonus", "-0.1", "Services:StartBonus" },
+        { "StartBonus", "0.0000001", "Services:StartBonus" },
+        { "Database", "Host=", "Services:Database" },
+    };
+
+    [Theory, MemberData(nameof(UnusableSettings))]
+    public async Task ServicesRefuseToStartWithUnusableSettings(string key, string value, string message)
+    {
+        var settings = ServicesSettings.FromConfiguration(new ConfigurationBuilder().AddInMemoryCollection(new Dictionary<string, string?>
+        {
+            ["Services:ClientToken"] = ServiceUnderTest.ClientToken,
+            ["Services:ServiceToken"] = ServiceUnderTest.ServiceToken,
+            ["Services:DataDir"] = dataDir,
+            ["Services:" + key] = value,
+        }).Build());
+
+        var e = await Assert.ThrowsAsync<ServicesSettingsException>(() => ServicesHost.StartAsync(settings, "http://127.0.0.1:0", CancellationToken.None));
+
+        Assert.Contains(message, e.Message);
+        Assert.DoesNotContain(ServiceUnderTest.ClientToken, e.Message);
+    }
+
+    [Fact]
+    public void SettingsComeFromTheCommandLineWithExactAmounts()
+    {
+        var configuration = new ConfigurationBuilder().AddCommandLine(
+        [
+            "--Services:ClientToken=c", "--Services:ServiceToken=s", "--Services:StartBonus=0.25",
+            "--Services:Currency=EUR", "--Services:LevelRewards:3=0.1", "--Services:Database=wallet.db",
+        ]).Build();
+
+        var settings = ServicesSettings.FromConfiguration(configuration);
+
+        Assert.Equal(("c", "s", 0.25m, "EUR", "wallet.db"),
+            (settings.ClientToken, settings.ServiceToken, settings.StartBonus, settings.Currency, settings.Database));
+        Assert.Equal(0.1m, Assert.Single(settings.LevelRewards, r => r.Key == 3).Value);
+        Assert.Equal(0.10m, new ServicesSettings().StartBonus);
+        Assert.Equal("USD", new ServicesSettings().Currency);
+    }
+
+    [Fact]
+    public async Task ADatabaseKeepsTheCurrencyItStartedWith()
+    {
+        var settings = ServiceUnderTest.Settings(dataDir);
+        await (await ServiceUnderTest.StartAsync(settings)).DisposeAsync();
+        settings.Currency = "EUR";
+
+        var e = await Assert.ThrowsAsync<ServicesSettingsException>(() => ServiceUnderTest.StartAsync(settings));
+
+        Assert.Contains("USD", e.Message);
+        Assert.Contains("EUR", e.Message);
+    }
+
+    [Theory]
+    [InlineData("", false)]
+    [InlineData("wallet.db", false)]
+    [InlineData("/var/lib/host=1/wallet.db", false)]
+    [InlineData("Host=db;Username=u", true)]
+    [InlineData("Port=5432; host = db", true)]
+    [InlineData("postgres://u@db/wallet", true)]
+    [InlineData("postgresql://u@db/wallet", true)]
+    public void DatabaseSettingChoosesTheStore(string database, bool postgres)
+    {
+        Assert.Equal(postgres, WalletStores.IsPostgres(database));
+    }
+
+    [Fact]
+    public void PostgresAddressBecomesAConnectionString()
+    {
+        var builder = new NpgsqlConnectionStringBuilder(
+            WalletStores.ToNpgsqlConnectionString("postgresql://wallet%20user:p%40ss:word@db.internal:5433/wallet?Timeout=7"));
+
+        Assert.Equal(("db.internal", 5433, "wallet user", "p@ss:word", "wallet", 7),
+            (builder.Host, builder.Port, builder.Username, builder.Password, builder.Database, builder.Timeout));
+    }
+
+    [Fact]
+    public void EmbeddedTokensAreMadeOnceAndKeptPrivate()
+    {
+        var first = ServiceTokens.LoadOrCreate(dataDir);
+        var second = ServiceTokens.LoadOrCreate(dataDir);
+
+        Assert.Equal(first, second);
+        Assert.NotEqual(first.ClientToken, first.ServiceToken);
+        Assert.Equal(64, first.ClientToken.Length);
+        if (!OperatingSystem.IsWindows())
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(Path.Combine(dataDir, ServiceTokens.FileName)));
+    }
+
+    public void Dispose()
+    {
+        if (Directory.Exists(dataDir))
+            Directory.Delete(dataDir, recursive: true);
+    }
+}

@@ -1,0 +1,108 @@
+using System.Text;
+using Microsoft.AspNetCore.Builder;
+
+namespace Plumbrook.Services.Tests.Support;
+
+/// <summary>The real services on a free loopback port, with an HTTP client that speaks to them like the app.</summary>
+public sealed class ServiceUnderTest : IAsyncDisposable
+{
+    public const string ClientToken = "test-client-token";
+    public const string ServiceToken = "test-service-token";
+
+    readonly WebApplication app;
+
+    ServiceUnderTest(WebApplication app)
+    {
+        this.app = app;
+        BaseUrl = ServicesHost.BaseUrl(app);
+        Http = new HttpClient { BaseAddress = new Uri(BaseUrl) };
+    }
+
+    public string BaseUrl { get; }
+
+    public HttpClient Http { get; }
+
+    public static ServicesSettings Settings(string dataDir, string database = "") => new()
+    {
+        ClientToken = ClientToken,
+        ServiceToken = ServiceToken,
+        DataDir = dataDir,
+        Database = database,
+        LevelRewards = new() { [1] = 0.05m, [2] = 0.07m },
+    };
+
+    public static async Task<ServiceUnderTest> StartAsync(ServicesSettings settings) =>
+        new(await ServicesHost.StartAsync(settings, "http://127.0.0.1:0", CancellationToken.None));
+
+    public static string NewUser() => "user-" + Guid.NewGuid().ToString("N");
+
+    /// <summary>An app request: client token and user id set unless given as null.</summary>
+    public Task<Reply> SendAsync(HttpMethod method, string path, string? user, string? body = null, string? token = ClientToken)
+    {
+        var request = new HttpRequestMessage(method, path);
+        if (token is not null)
+            request.Headers.TryAddWithoutValidation("X-CLIENT-TOKEN", token);
+        if (user is not null)
+            request.Headers.TryAddWithoutValidation("X-USER-ID", user);
+        if (body is not null)
+            request.Content = new StringContent(body, Encoding.UTF8, "application/json");
+        return ReadAsync(request);
+    }
+
+    public Task<Reply> CreditAsync(string user, decimal amount, string key, string type = "orvel", string token = ServiceToken) =>
+        CreditRawAsync(
+            $$"""{"userId":"{{user}}","amount":{{amount.ToString(System.Globalization.CultureInfo.InvariantCulture)}},"type":"{{type}}","idempotencyKey":"{{key}}"}""",
+            token);
+
+    public Task<Reply> CreditRawAsync(string body, string? token = ServiceToken)
+    {
+        var request = new HttpRequestMessage(HttpMethod.Post, "/internal/v0/credit")
+        {
+            Content = new StringContent(body, Encoding.UTF8, "application/json"),
+        };
+        if (token is not null)
+            request.Headers.TryAddWithoutValidation("X-SERVICE-TOKEN", token);
+        return ReadAsync(request);
+    }
+
+    public Task<Reply> PayoutAsync(string user, string type, int id, string mail = "player@example.com") =>
+        SendAsync(HttpMethod.Post, "/payout/v0/request", user,
+            $$$"""{"mail":"{{{mail}}}","campaignType":null,"option":{"type":"{{{type}}}","id":{{{id}}}}}""");
+
+    public async Task<decimal> BalanceAsync(string user)
+    {
+        var reply = await SendAsync(HttpMethod.Get, "/wallet/v0/balance", user);
+        Assert.Equal(System.Net.HttpStatusCode.OK, reply.Status);
+        return reply.Json.GetProperty("balance").GetDecimal();
+    }
+
+    /// <summary>The user's entries as (type, amount, created_at text).</summary>
+    public async Task<IReadOnlyList<(string Type, decimal Amount, string CreatedAt)>> EntriesAsync(string user)
+    {
+        var reply = await SendAsync(HttpMethod.Get, "/wallet/v0/entries", user);
+        Assert.Equal(System.Net.HttpStatusCode.OK, reply.Status);
+        return reply.Json.EnumerateArray()
+            .Select(e => (e.GetProperty("type").GetString()!, e.GetProperty("amount").GetDecimal(), e.GetProperty("created_at").GetString()!))
+            .ToList();
+    }
+
+    /// <summary>The balance, after checking that it equals the sum of the user's entries.</summary>
+    public async Task<decimal> ConsistentBalanceAsync(string user)
+    {
+        decimal balance = await BalanceAsync(user);
+        Assert.Equal(balance, (await EntriesAsync(user)).Sum(e => e.Amount));
+        return balance;
+    }
+
+    async Task<Reply> ReadAsync(HttpRequestMessage request)
+    {
+        using var response = await Http.SendAsync(request);
+        return new Reply(response.StatusCode, await response.Content.ReadAsStringAsync(), response.Content.Headers.ContentType?.MediaType);
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        Http.Dispose();
+        await app.DisposeAsync();
+    }
+}

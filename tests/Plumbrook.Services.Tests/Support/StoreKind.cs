@@ -1,0 +1,3 @@
+namespace Plumbrook.Services.Tests.Support;
+
+public enum StoreKind { Sqlite, Postgres }
