@@ -1,0 +1,265 @@
+using System.Collections.Concurrent;
+using System.Net.Http.Json;
+using System.Text.Json;
+
+namespace Plumbrook.Platform;
+
+/// <summary>
+/// The offerwall SDK: partner apps, consent, play time, view and click reports and face checks, kept by the
+/// vendor's server. Every operation with callbacks returns at once and ends in exactly one callback, called
+/// on an SDK worker thread; callers move to the main thread themselves.
+/// </summary>
+public static class Orvel
+{
+    public const int EVENT_TOS_SHOWN = 1, EVENT_TOS_ACCEPTED = 2, EVENT_TOS_DECLINED = 3,
+        EVENT_USAGE_PERMISSION_ACCEPTED = 4, EVENT_USAGE_PERMISSION_DENIED = 5, EVENT_CAMPAIGNS_SHOWN = 10,
+        EVENT_APP_OPEN = 12, EVENT_FIRST_IMPRESSION = 13;
+
+    static readonly HttpClient http = new() { Timeout = TimeSpan.FromSeconds(15) };
+    static readonly JsonSerializerOptions json = new(JsonSerializerDefaults.Web);
+    static readonly ConcurrentDictionary<string, bool> reportsInFlight = new();
+    static volatile OrvelSession? session;
+    static volatile bool tosAccepted, usageAccepted;
+
+    /// <summary>The vendor's server, for example "http://127.0.0.1:5180/orvel/v1".</summary>
+    public static string serverUrl = "";
+
+    /// <summary>The screens outside the app; the simulated device sets it at start.</summary>
+    public static IOrvelDevice? device;
+
+    public static void Init(string apiKey, OrvelOptions options, string subId1, string subId2, Action onSuccess,
+        Action<Exception> onFailure)
+    {
+        var attempt = new OrvelSession(serverUrl.TrimEnd('/'), apiKey, options.userId);
+        Run(async () =>
+        {
+            if (string.IsNullOrEmpty(attempt.userId)) throw new OrvelException("userId is required");
+            if (!Uri.TryCreate(attempt.server, UriKind.Absolute, out _))
+                throw new OrvelException($"the SDK has no valid server address (\"{attempt.server}\")");
+            var consent = await Send<ConsentRecord>(attempt, HttpMethod.Post, "/init", new { subId1, subId2 });
+            tosAccepted = consent.tosAccepted;
+            usageAccepted = consent.usageAccepted;
+            session = attempt;
+        }, onSuccess, onFailure);
+    }
+
+    public static bool IsInitialized() => session != null;
+
+    public static bool HasAcceptedTOS() => session != null && tosAccepted;
+
+    public static bool HasAcceptedUsagePermission() => session != null && usageAccepted;
+
+    public static void SetTosAccepted(Action onSuccess, Action<Exception> onFailure) => Run(async () =>
+    {
+        await Send<ConsentRecord>(Live(), HttpMethod.Post, "/consent/tos", null);
+        tosAccepted = true;
+    }, onSuccess, onFailure);
+
+    /// <summary>Opens the system's usage-access page; succeeds once the player switched access on there.</summary>
+    public static void RequestUsagePermission(bool bringBackAfterAccept, Action onSuccess, Action<Exception> onFailure)
+    {
+        if (session == null || device == null)
+        {
+            Run(() => throw new OrvelException(session == null ? NotInitialised : "no device to ask on"), onSuccess, onFailure);
+            return;
+        }
+        device.OpenUsageAccessSettings(bringBackAfterAccept, granted => Run(async () =>
+        {
+            if (!granted) throw new OrvelException("usage access was not granted");
+            await Send<ConsentRecord>(Live(), HttpMethod.Post, "/consent/usage", null);
+            usageAccepted = true;
+        }, onSuccess, onFailure));
+    }
+
+    /// <summary>Readies the offer pages; nothing to do on this platform, kept for callers that must call it first.</summary>
+    public static void InitWebView() { }
+
+    public static void RequestPartnerApps(string subId1, string subId2, Action<PartnerApps> onSuccess,
+        Action<Exception> onFailure) => RequestApps(false, subId1, subId2, onSuccess, onFailure);
+
+    public static void RequestInstalledPartnerApps(string subId1, string subId2, Action<PartnerApps> onSuccess,
+        Action<Exception> onFailure) => RequestApps(true, subId1, subId2, onSuccess, onFailure);
+
+    static void RequestApps(bool installed, string subId1, string subId2, Action<PartnerApps> onSuccess,
+        Action<Exception> onFailure)
+    {
+        PartnerApps? answer = null;
+        Run(async () =>
+        {
+            var query = $"/apps?installed={(installed ? "true" : "false")}&subId1={Uri.EscapeDataString(subId1 ?? "")}" +
+                        $"&subId2={Uri.EscapeDataString(subId2 ?? "")}";
+            var list = await Send<AppList>(Live(), HttpMethod.Get, query, null);
+            answer = new PartnerApps(list.apps.Select(a => new OrvelPartnerApp(a)).ToList());
+        }, () => onSuccess(answer!), onFailure);
+    }
+
+    public static void SendUserEvent(int eventId, string subId1, string subId2) =>
+        SendEvent(new { eventId, subId1, subId2 });
+
+    public static void SendUserEvent(int eventId) => SendEvent(new { eventId });
+
+    static void SendEvent(object body)
+    {
+        var live = session;
+        if (live == null)
+        {
+            Debug.LogWarning("orvel: user event dropped, the SDK is not initialised");
+            return;
+        }
+        Task.Run(async () =>
+        {
+            try { await Send<Empty>(live, HttpMethod.Post, "/events", body); }
+            catch (Exception e) { Debug.LogWarning($"orvel: user event not delivered: {e.Message}"); }
+        });
+    }
+
+    public static void FaceVerificationStatus(FaceVerificationStatusListener listener)
+    {
+        var live = session;
+        if (live == null) { Task.Run(listener.onNotInitialized); return; }
+        if (!tosAccepted) { Task.Run(listener.onTermsNotAccepted); return; }
+        Task.Run(async () =>
+        {
+            string status;
+            try { status = (await Send<FaceRecord>(live, HttpMethod.Get, "/face", null)).status; }
+            catch (Exception e) { listener.onError(e); return; }
+            (status switch
+            {
+                FaceRecord.Verified => listener.onVerified,
+                FaceRecord.Pending => listener.onPendingReview,
+                FaceRecord.MaxAttempts => listener.onMaxAttempts,
+                FaceRecord.NotVerified => listener.onNotVerified,
+                _ => () => listener.onError(new OrvelException($"unknown face-check status \"{status}\"")),
+            })();
+        });
+    }
+
+    /// <summary>Runs a face check on the camera screen unless the vendor's answer makes it needless.</summary>
+    public static void FaceVerification(FaceVerificationListener listener)
+    {
+        var live = session;
+        if (live == null) { Task.Run(listener.onNotInitialized); return; }
+        if (!tosAccepted) { Task.Run(listener.onTermsNotAccepted); return; }
+        Task.Run(async () =>
+        {
+            string status;
+            try { status = (await Send<FaceRecord>(live, HttpMethod.Get, "/face", null)).status; }
+            catch (Exception e) { listener.onError(e); return; }
+            switch (status)
+            {
+                case FaceRecord.Verified: listener.onAlreadyVerified(); return;
+                case FaceRecord.Pending: listener.onPendingReview(); return;
+                case FaceRecord.MaxAttempts: listener.onMaxAttempts(); return;
+            }
+            if (device == null) { listener.onError(new OrvelException("no camera on this device")); return; }
+            device.OpenFaceCheck(outcome => Task.Run(() => FinishFaceCheck(live, outcome, listener)));
+        });
+    }
+
+    static async Task FinishFaceCheck(OrvelSession live, FaceCheckOutcome outcome, FaceVerificationListener listener)
+    {
+        if (outcome == FaceCheckOutcome.Cancelled) { listener.onCancelled(); return; }
+        string status;
+        try
+        {
+            var body = new { outcome = outcome == FaceCheckOutcome.Success ? "success" : "liveness_failed" };
+            status = (await Send<FaceRecord>(live, HttpMethod.Post, "/face", body)).status;
+        }
+        catch (Exception e) { listener.onError(e); return; }
+        (status switch
+        {
+            FaceRecord.Verified => listener.onSuccess,
+            FaceRecord.Pending => listener.onPendingReview,
+            FaceRecord.MaxAttempts => listener.onMaxAttempts,
+            _ => listener.onLivenessCheckFailed,
+        })();
+    }
+
+    /// <summary>A click or view report; a second one for the same app while the first runs is refused.</summary>
+    internal static void Report(string kind, OrvelPartnerApp app, string subId1, string subId2, Action onSuccess,
+        Action<Exception> onError, Action onAlreadyRunning, bool openAfterwards)
+    {
+        var key = kind + ":" + app.GetPackageName();
+        if (!reportsInFlight.TryAdd(key, true)) { Task.Run(onAlreadyRunning); return; }
+        Run(async () =>
+        {
+            try
+            {
+                var path = $"/apps/{Uri.EscapeDataString(app.GetPackageName())}/{kind}";
+                await Send<Empty>(Live(), HttpMethod.Post, path, new { subId1, subId2 });
+            }
+            finally { reportsInFlight.TryRemove(key, out _); }
+            if (openAfterwards) device?.OpenPartnerApp(app);
+        }, onSuccess, onError);
+    }
+
+    /// <summary>Records an install of the partner app (the store page's install button).</summary>
+    public static Task<OrvelPartnerApp> InstallPartnerApp(string packageName) => SendApp(packageName, "install", null);
+
+    /// <summary>
+    /// Reports how long one play session of a partner app has lasted so far. The vendor keeps the longest report
+    /// per session, so repeating a report never counts time twice.
+    /// </summary>
+    public static Task<OrvelPartnerApp> ReportPlayTime(string packageName, string sessionId, long seconds) =>
+        SendApp(packageName, "playtime", new { sessionId, seconds });
+
+    static async Task<OrvelPartnerApp> SendApp(string packageName, string action, object? body)
+    {
+        var record = await Send<OrvelAppRecord>(Live(), HttpMethod.Post,
+            $"/apps/{Uri.EscapeDataString(packageName)}/{action}", body);
+        return new OrvelPartnerApp(record);
+    }
+
+    const string NotInitialised = "the Orvel SDK is not initialised";
+
+    static OrvelSession Live() => session ?? throw new OrvelException(NotInitialised);
+
+    /// <summary>Runs the work on an SDK thread and then calls exactly one of the two callbacks.</summary>
+    static void Run(Func<Task> work, Action onSuccess, Action<Exception> onFailure) => Task.Run(async () =>
+    {
+        try { await work(); }
+        catch (Exception e)
+        {
+            onFailure(e is OrvelException ? e : new OrvelException(e.Message, e));
+            return;
+        }
+        onSuccess();
+    });
+
+    static void Run(Action work, Action onSuccess, Action<Exception> onFailure) =>
+        Run(() => { work(); return Task.CompletedTask; }, onSuccess, onFailure);
+
+    static async Task<T> Send<T>(OrvelSession live, HttpMethod method, string path, object? body)
+    {
+        using var request = new HttpRequestMessage(method, live.server + path);
+        request.Headers.Add("X-ORVEL-API-KEY", live.apiKey);
+        request.Headers.Add("X-ORVEL-USER", live.userId);
+        if (body != null) request.Content = JsonContent.Create(body, options: json);
+        using var response = await http.SendAsync(request);
+        if (!response.IsSuccessStatusCode)
+            throw new OrvelException($"the vendor answered {(int)response.StatusCode} {response.ReasonPhrase} to {path}");
+        if (typeof(T) == typeof(Empty)) return default!;
+        try
+        {
+            return await response.Content.ReadFromJsonAsync<T>(json)
+                   ?? throw new OrvelException($"the vendor sent an empty answer to {path}");
+        }
+        catch (JsonException e) { throw new OrvelException($"the vendor's answer to {path} is not valid", e); }
+    }
+
+    /// <summary>Forgets the session; a fresh start of the SDK, for tests.</summary>
+    internal static void Reset()
+    {
+        session = null;
+        tosAccepted = usageAccepted = false;
+        reportsInFlight.Clear();
+    }
+
+    sealed record OrvelSession(string server, string apiKey, string userId);
+
+    sealed record ConsentRecord(bool tosAccepted, bool usageAccepted);
+
+    sealed record AppList(List<OrvelAppRecord> apps);
+
+    sealed record Empty;
+}
