@@ -1,3 +1,5 @@
+using Velmora.Corvana;
+
 namespace Plumbrook;
 
 /// <summary>The main scene, laid out in code the way an editor scene would be.</summary>
@@ -5,6 +7,14 @@ public static class MainScene
 {
     public static void Build()
     {
-        _ = new GameObject("Plumbrook");
+        CorvanaResources.Register();
+        var environments = EnvironmentConfigFile.LoadShipped();
+
+        var root = new GameObject("Plumbrook");
+        var kit = root.AddComponent<Corvana>();
+        kit.SandboxConfig = environments.Sandbox;
+        kit.ProductionConfig = environments.Production;
+        // The kit alone drives start-up until the house game brings its own controller.
+        root.AddComponent<DefaultInitializer>();
     }
 }

@@ -1,0 +1,302 @@
+namespace Velmora.Corvana;
+
+/// <summary>
+/// The kit's singleton, placed once in the main scene with the kit's screens and dialogs as its children.
+/// At wake-up it checks its configuration and wires the event logging and the backends; on every
+/// <see cref="Init"/> (each focus gain) it shows the loading overlay, runs the start-up graph over the
+/// tracking SDK, the forced-update check, the offerwall SDK and the wallet, and reports back. It also owns
+/// the error dialogs, the onboarding chain and the two consent queries.
+/// </summary>
+public sealed class Corvana : Behaviour
+{
+    public const string LoadingOverlayResource = "Corvana Loading Overlay";
+    public const string EventSystemResource = "Corvana EventSystem";
+
+    // Configuration
+    public EnvironmentConfig? SandboxConfig;
+    public EnvironmentConfig? ProductionConfig;
+
+    /// <summary>Dialogs will be displayed in order top to bottom.</summary>
+    public OnboardingDialog?[] OnboardingDialogs = Array.Empty<OnboardingDialog?>();
+
+    // Configuration (Optional)
+    public GameObject? GeneralError;
+    public GameObject? FatalError;
+
+    /// <summary>Full-screen loading overlay; made from its resource on first use when not set.</summary>
+    public GameObject? loadingOverlay;
+
+    /// <summary>Found among the kit's children at wake-up.</summary>
+    public DialogBase? PayoutScreen;
+    public DialogBase? Offerwall;
+
+    // Internal Dependencies
+    /// <summary>The UI root under which the loading overlay is made.</summary>
+    public GameObject? UiMainCanvas;
+
+    bool scoutlineInitialized;
+
+    public static Corvana? Instance { get; private set; }
+    public static PlayerBase? Player { get; private set; }
+    public static bool IsInitialized { get; private set; }
+
+    public static Corvana? Get() => Instance;
+
+    /// <summary>The development-build flag, read on every call.</summary>
+    public static bool isDebug => Application.isDebugBuild;
+
+    /// <summary>The active environment: sandbox in a development build, production otherwise.</summary>
+    public static EnvironmentConfig Config =>
+        (Instance ?? throw new InvalidOperationException("Corvana is not in the scene: no configuration")).m_Config
+        ?? throw new InvalidOperationException($"no {(isDebug ? "sandbox" : "production")} configuration record");
+
+    public EnvironmentConfig? m_Config => isDebug ? SandboxConfig : ProductionConfig;
+
+    /// <summary>The offerwall SDK's own consent once it runs; the player record's before.</summary>
+    public static bool ToSAccepted => Orvel.IsInitialized() ? Orvel.HasAcceptedTOS() : Player?.HasToSAccepted == true;
+
+    /// <summary>Granted unless the running offerwall SDK says otherwise.</summary>
+    public static bool HasAppUsagePermission => !Orvel.IsInitialized() || Orvel.HasAcceptedUsagePermission();
+
+    protected internal override void Awake()
+    {
+        Dispatcher.Initialize();
+        if (Instance != null && IsLive(Instance))
+        {
+            Destroy(gameObject);
+            return;
+        }
+        Application.targetFrameRate = -1;
+        Instance = this;
+        HideLoadingOverlay();
+        DontDestroyOnLoad(gameObject);
+        if (m_Config == null)
+        {
+            Log.ErrorInEveryBuild(
+                $"Corvana cannot start: the {(isDebug ? "sandbox" : "production")} configuration record is missing");
+            return;
+        }
+        SetupDefaultEventLogging();
+        SetBackendKeys();
+    }
+
+    // A kit of an earlier engine run in this process (tests boot a fresh engine each time) is no longer live.
+    static bool IsLive(Corvana kit) => !kit.destroying && SceneManager.loadedScenes.Contains(kit.gameObject.scene);
+
+    static void SetupDefaultEventLogging() =>
+        Log.Debug("default event logging is not in this build yet: events reach no tracking SDK");
+
+    void SetBackendKeys()
+    {
+        Debug.Log(isDebug ? "DEV" : "PROD");
+        Log.Debug("wallet and payout clients are not in this build yet: their keys and addresses are not set");
+    }
+
+    protected internal override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
+
+    /// <summary>Starts (or re-runs) start-up with this player record; exactly one callback follows.</summary>
+    public static void Init(PlayerBase pPlayer, Action pOnSuccess, Action pOnFailure)
+    {
+        ArgumentNullException.ThrowIfNull(pPlayer);
+        ArgumentNullException.ThrowIfNull(pOnSuccess);
+        ArgumentNullException.ThrowIfNull(pOnFailure);
+        var kit = Instance;
+        if (kit == null)
+        {
+            pOnFailure();
+            Log.Error("Corvana cannot be initialized: its instance is missing from the scene");
+            return;
+        }
+        kit.ShowLoadingOverlay();
+        Player = pPlayer;
+        kit.RunInitializers(pOnSuccess, pOnFailure);
+    }
+
+    /// <summary>The same with the current record, or a new default one when there is none.</summary>
+    public static void Init(Action pOnSuccess, Action pOnFailure) =>
+        Init(Player ?? PlayerBase.Create<DefaultPlayer>(), pOnSuccess, pOnFailure);
+
+    void RunInitializers(Action onSuccess, Action onFailure)
+    {
+        Profiling.Start("corvana");
+        var tracking = new Initializer(InitScoutlineSDK);
+        var offerwall = new Initializer(InitOrvelSDK);
+        var wallet = new Initializer(InitWalletApi);
+        var forcedUpdate = new Initializer(CheckAppUpdate);
+        var root = new Initializer(static step =>
+        {
+            Profiling.Start("firebase");
+            step.Success();
+            Profiling.End("firebase");
+        });
+        if (Config.InitializationMode == InitType.ONLY_TRACKING)
+        {
+            root.ContinueWith(tracking, forcedUpdate);
+        }
+        else
+        {
+            root.ContinueWith(forcedUpdate, tracking);
+            tracking.ContinueWith(wallet, offerwall);
+        }
+        root.RunAsync(this, () =>
+        {
+            Profiling.End("corvana");
+            if (!IsInitialized)
+            {
+                IsInitialized = true;
+                Events.Session.OnAppOpened?.Invoke();
+            }
+            HideLoadingOverlay();
+            onSuccess();
+            Events.Initialization.onSuccess?.Invoke();
+        }, () =>
+        {
+            // Only a root action that raised gets here; the steps' own failures never reach the root.
+            HideLoadingOverlay();
+            onFailure();
+            Events.Initialization.onFailure?.Invoke();
+        });
+    }
+
+    void InitScoutlineSDK(Initializer step)
+    {
+        if (scoutlineInitialized)
+        {
+            step.Success();
+            Log.Debug("scoutline sdk already initialized");
+            return;
+        }
+        Log.Debug("init scoutline sdk");
+        Profiling.Start("scoutline-sdk");
+        Scoutline.RequestAttribution(attribution =>
+        {
+            Profiling.End("scoutline-sdk");
+            var player = Player!;
+            player.Uuid = attribution.userId;
+            player.Channel = attribution.channel.name;
+            player.Network = attribution.network.name;
+            player.Save();
+            Debug.Log("scoutline SDK: initialized successfully (uuid: " + player.Uuid + ", subId1: " + player.Network +
+                      ", subId2: " + player.Channel + ")");
+            scoutlineInitialized = true;
+            step.Success();
+        }, error =>
+        {
+            Log.Error(error);
+            step.Fail();
+        });
+    }
+
+    static void InitOrvelSDK(Initializer step)
+    {
+        Log.Debug("offerwall SDK helper is not in this build yet: offerwall step skipped");
+        step.Success();
+    }
+
+    static void InitWalletApi(Initializer step)
+    {
+        if (string.IsNullOrEmpty(Config.WalletApiKey))
+        {
+            Log.Debug("wallet api not initialized (no api key set)");
+            step.Success();
+            return;
+        }
+        Log.Debug("wallet manager is not in this build yet: wallet step skipped");
+        step.Success();
+    }
+
+    static void CheckAppUpdate(Initializer step)
+    {
+        Log.Debug("forced-update module is not in this build yet: update check skipped");
+        step.Success();
+    }
+
+    protected internal override void OnApplicationFocus(bool hasFocus)
+    {
+        if (hasFocus) return;
+        // The chain starts again from the top when focus comes back.
+        foreach (var entry in OnboardingDialogs)
+        {
+            if (entry == null) continue;
+            var dialog = entry.GetComponent<DialogBase>();
+            if (dialog != null && dialog.gameObject.activeInHierarchy) dialog.Close(pWithoutCallbacks: true);
+        }
+    }
+
+    public void ShowLoadingOverlay()
+    {
+        if (loadingOverlay == null)
+        {
+            var template = Resources.Load(LoadingOverlayResource);
+            if (template == null)
+            {
+                Log.Error($"no resource \"{LoadingOverlayResource}\": start-up runs without a loading overlay");
+                return;
+            }
+            loadingOverlay = Instantiate(template, (UiMainCanvas ?? gameObject).transform);
+            loadingOverlay.transform.SetAsLastSibling();
+        }
+        loadingOverlay.SetActive(true);
+    }
+
+    public void HideLoadingOverlay()
+    {
+        if (loadingOverlay != null) loadingOverlay.SetActive(false);
+    }
+
+    /// <summary>For backend errors the player sees.</summary>
+    public void ShowGenericErrorDialog()
+    {
+        if (GeneralError != null) GeneralError.SetActive(true);
+        HideLoadingOverlay();
+    }
+
+    /// <summary>For an unrecoverable error; the dialog's only exit is quitting.</summary>
+    public void ShowFatalErrorDialog()
+    {
+        if (FatalError != null) FatalError.SetActive(true);
+        HideLoadingOverlay();
+    }
+
+    /// <summary>Starts the onboarding chain.</summary>
+    public static void ShowOnboarding()
+    {
+        Events.Onboarding.onStart?.Invoke();
+        ContinueOnboarding();
+    }
+
+    /// <summary>Shows the first onboarding dialog whose condition holds, or ends the chain.</summary>
+    public static void ContinueOnboarding()
+    {
+        if (Instance != null)
+        {
+            foreach (var entry in Instance.OnboardingDialogs)
+            {
+                if (entry == null || !entry.ShouldShow()) continue;
+                var dialog = entry.GetComponent<DialogBase>();
+                if (dialog == null)
+                {
+                    Log.Error("Onboarding dialog `" + entry.gameObject.name + "` is missing component `DialogBase`!");
+                    continue;
+                }
+                dialog.OnClose -= ContinueOnboarding;
+                dialog.OnClose += ContinueOnboarding;
+                dialog.Show();
+                Events.Onboarding.onDialogShown?.Invoke(entry);
+                return;
+            }
+        }
+        Events.Onboarding.onEnd?.Invoke();
+    }
+
+    /// <summary>A fresh engine run in the same process (the tests) starts from the process's start state.</summary>
+    internal static void ForgetProcessState()
+    {
+        Instance = null;
+        Player = null;
+        IsInitialized = false;
+    }
+}

@@ -1,0 +1,58 @@
+namespace Velmora.Corvana;
+
+/// <summary>
+/// What every dialog and full-screen panel shares: showing and closing (which pause the game and save the
+/// player record), a close event, a back-key event, the count of open dialogs, and buttons that work once per
+/// showing so a double press cannot run an action twice.
+/// </summary>
+public class DialogBase : Behaviour
+{
+    /// <summary>Dialogs currently enabled, however they were activated.</summary>
+    public static int activeDialogs { get; private set; }
+
+    /// <summary>The back key went down while the dialog was enabled.</summary>
+    public Action? OnNavigateBack;
+
+    /// <summary>Fired by <see cref="Close"/> while the dialog is still active, unless closing without callbacks.</summary>
+    public Action? OnClose;
+
+    public void Show()
+    {
+        SetGamePlayPaused(true);
+        gameObject.SetActive(true);
+    }
+
+    /// <summary>Hides the dialog; nothing happens when it is already hidden.</summary>
+    public void Close(bool pWithoutCallbacks = false)
+    {
+        if (!gameObject.activeSelf) return;
+        SetGamePlayPaused(false);
+        if (!pWithoutCallbacks) OnClose?.Invoke();
+        gameObject.SetActive(false);
+    }
+
+    static void SetGamePlayPaused(bool paused)
+    {
+        var player = Corvana.Player;
+        if (player == null) return;
+        player.GamePlayPaused = paused;
+        player.Save();
+    }
+
+    protected internal override void OnEnable()
+    {
+        activeDialogs++;
+        Events.Dialogs.OnShown?.Invoke(this);
+    }
+
+    protected internal override void OnDisable()
+    {
+        activeDialogs--;
+        Events.Dialogs.OnClosed?.Invoke(this);
+    }
+
+    protected internal override void Update()
+    {
+        if (Input.backPressed) OnNavigateBack?.Invoke();
+    }
+}

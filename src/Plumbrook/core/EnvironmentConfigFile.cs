@@ -1,0 +1,46 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
+namespace Velmora.Corvana;
+
+/// <summary>
+/// The two environment records shipped with the app in config/environments.json: {"sandbox": {…},
+/// "production": {…}}, fields named as in <see cref="EnvironmentConfig"/>. A record the file lacks is null,
+/// which stops the kit's wake-up in the build type that needs it.
+/// </summary>
+public sealed class EnvironmentConfigFile
+{
+    public const string DefaultPath = "config/environments.json";
+
+    static readonly JsonSerializerOptions Options = new()
+    {
+        Converters = { new JsonStringEnumConverter() },
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
+    };
+
+    [JsonPropertyName("sandbox")]
+    public EnvironmentConfig? Sandbox { get; set; }
+
+    [JsonPropertyName("production")]
+    public EnvironmentConfig? Production { get; set; }
+
+    /// <summary>The file next to the app.</summary>
+    public static EnvironmentConfigFile LoadShipped() => Load(Path.Combine(AppContext.BaseDirectory, DefaultPath));
+
+    /// <summary>Reads the records; a missing or unreadable file gives no records and an error line naming why.</summary>
+    public static EnvironmentConfigFile Load(string path)
+    {
+        try
+        {
+            return JsonSerializer.Deserialize<EnvironmentConfigFile>(File.ReadAllText(path), Options)
+                   ?? throw new JsonException("the file holds null");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
+        {
+            Log.ErrorInEveryBuild($"environment configuration {path} could not be read: {e.Message}");
+            return new EnvironmentConfigFile();
+        }
+    }
+}

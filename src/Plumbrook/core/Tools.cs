@@ -1,0 +1,91 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
+
+namespace Velmora.Corvana;
+
+/// <summary>Money formatting, the e-mail check, the device language, launching apps, pictures and quitting.</summary>
+public static class Tools
+{
+    static readonly TimeSpan RegexTimeLimit = TimeSpan.FromMilliseconds(250);
+
+    static readonly Regex DomainPart = new(@"(@)(.+)$", RegexOptions.None, RegexTimeLimit);
+
+    static readonly Regex EmailAddress = new(
+        @"^(?("")("".+?(?<!\\)""@)|(([0-9a-z]((\.(?!\.))|[-!#\$%&'\*\+/=\?\^`\{\}\|~\w])*)(?<=[0-9a-z])@))" +
+        @"(?(\[)(\[(\d{1,3}\.){3}\d{1,3}\])|(([0-9a-z][-0-9a-z]*[0-9a-z]*\.)+[a-z0-9][\-a-z0-9]{0,22}[a-z0-9]))$",
+        RegexOptions.IgnoreCase, RegexTimeLimit);
+
+    static readonly string[] LanguageCodes =
+    {
+        "af", "ar", "eu", "by", "bg", "ca", "zh", "cs", "da", "nl", "en", "et", "fo", "fi", "fr", "de", "el", "iw",
+        "hu", "is", "in", "it", "ja", "ko", "lv", "lt", "no", "pl", "pt", "ro", "ru", "sh", "sk", "sl", "es", "sv",
+        "th", "tr", "uk", "vi",
+    };
+
+    static readonly CultureInfo UnitedStates = CultureInfo.GetCultureInfo("en-US");
+    static readonly CultureInfo Germany = CultureInfo.GetCultureInfo("de-DE");
+
+    static HttpClient? client;
+
+    /// <summary>The one HTTP client of the kit's downloads, made on first use.</summary>
+    public static HttpClient Client => client ??= new HttpClient();
+
+    public static string FormatCurrency(decimal pAmount) => FormatCurrency(pAmount, UnitedStates);
+
+    /// <summary>Only the euro sign gives German formatting; the culture's own sign is printed, not the symbol.</summary>
+    public static string FormatCurrency(decimal pAmount, string? pCurrencySymbol) =>
+        FormatCurrency(pAmount, CurrencySymbolToCulture(pCurrencySymbol));
+
+    public static string FormatCurrency(decimal pAmount, CultureInfo pCulture) =>
+        string.Format(pCulture, "{0:C}", pAmount);
+
+    /// <summary>The float becomes an exact decimal of 7 significant digits first.</summary>
+    public static string FormatCurrency(float pAmount) => FormatCurrency(new decimal(pAmount));
+
+    public static CultureInfo CurrencySymbolToCulture(string? pSymbol) => pSymbol == "€" ? Germany : UnitedStates;
+
+    /// <summary>The symbol of the first region that uses the ISO currency code, or null when none does.</summary>
+    public static string? GetCurrencySymbol(string pIsoCode)
+    {
+        foreach (var culture in CultureInfo.GetCultures(CultureTypes.SpecificCultures))
+        {
+            RegionInfo region;
+            try { region = new RegionInfo(culture.Name); }
+            catch (ArgumentException) { continue; }
+            if (string.Equals(region.ISOCurrencySymbol, pIsoCode, StringComparison.Ordinal)) return region.CurrencySymbol;
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// Whether the text is a plausible e-mail address: the domain is mapped to its ASCII form first, so
+    /// international domains pass. Never raises; a failure or a time-out counts as invalid.
+    /// </summary>
+    public static bool IsValidEmailAddress(string? pEmail)
+    {
+        if (string.IsNullOrEmpty(pEmail)) return false;
+        var email = pEmail.Trim();
+        try
+        {
+            email = DomainPart.Replace(email, static match =>
+                match.Groups[1].Value + new IdnMapping().GetAscii(match.Groups[2].Value));
+            return EmailAddress.IsMatch(email);
+        }
+        catch (RegexMatchTimeoutException) { return false; }
+        catch (ArgumentException) { return false; }
+    }
+
+    /// <summary>The device language's two-letter code from the engine's table; "en" beyond it.</summary>
+    public static string Get2LetterISOCodeFromSystemLanguage() => LanguageCode(AndroidRuntime.systemLanguage);
+
+    internal static string LanguageCode(SystemLanguage pLanguage)
+    {
+        int index = (int)pLanguage;
+        return index >= 0 && index < LanguageCodes.Length ? LanguageCodes[index] : "en";
+    }
+
+    /// <summary>Launches the installed app with that package id; raises when it is not installed.</summary>
+    public static void OpenApp(string pPackageId) => AndroidRuntime.StartLaunchIntent(pPackageId);
+
+    public static void QuitApplication() => Application.Quit();
+}

@@ -1,0 +1,5 @@
+namespace Velmora.Corvana;
+
+public sealed class AppRecommendationEvents
+{
+}

@@ -1,0 +1,7 @@
+namespace Velmora.Corvana;
+
+public sealed class InitializationEvents
+{
+    public Action? onSuccess;
+    public Action? onFailure;
+}

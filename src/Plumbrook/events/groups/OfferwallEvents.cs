@@ -1,0 +1,6 @@
+namespace Velmora.Corvana;
+
+public sealed class OfferwallEvents
+{
+    public Action? OnOpen;
+}

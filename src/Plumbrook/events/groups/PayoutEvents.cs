@@ -1,0 +1,6 @@
+namespace Velmora.Corvana;
+
+public sealed class PayoutEvents
+{
+    public Action? OnShown;
+}

@@ -1,0 +1,9 @@
+namespace Velmora.Corvana;
+
+public sealed class WelcomeBonusEvents
+{
+    public Action? OnShown;
+
+    /// <summary>The claimed bonus amount.</summary>
+    public Action<decimal>? OnClaimed;
+}

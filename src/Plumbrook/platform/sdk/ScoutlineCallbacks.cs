@@ -1,0 +1,29 @@
+using System.Collections.Concurrent;
+
+namespace Plumbrook.Platform;
+
+/// <summary>
+/// The SDK's hidden object that hands its answers to the main thread, the way an engine wrapper of a phone
+/// SDK does: the SDK works on its own thread and queues here; each frame's update delivers the queue.
+/// </summary>
+internal sealed class ScoutlineCallbacks : Behaviour
+{
+    static ScoutlineCallbacks? live;
+    static readonly ConcurrentQueue<Action> pending = new();
+
+    /// <summary>Makes sure the object exists; main thread only.</summary>
+    public static void Ensure()
+    {
+        if (live != null && !live.destroying && SceneManager.loadedScenes.Contains(live.gameObject.scene)) return;
+        var go = new GameObject("Scoutline");
+        live = go.AddComponent<ScoutlineCallbacks>();
+        DontDestroyOnLoad(go);
+    }
+
+    public static void Post(Action callback) => pending.Enqueue(callback);
+
+    protected internal override void Update()
+    {
+        while (pending.TryDequeue(out var callback)) callback();
+    }
+}

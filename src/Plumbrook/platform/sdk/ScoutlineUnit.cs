@@ -1,0 +1,4 @@
+namespace Plumbrook.Platform;
+
+/// <summary>The unit of a standard event's value.</summary>
+public enum ScoutlineUnit { Count, Milliseconds, Seconds }
