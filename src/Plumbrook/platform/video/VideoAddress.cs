@@ -1,0 +1,31 @@
+namespace Plumbrook.Platform;
+
+/// <summary>
+/// Which addresses a video may come from: web addresses and local files, written out in full. Anything else
+/// (other schemes, bare paths) is refused before a decoder sees it, so an address cannot pick a decoder
+/// protocol or pass for an option.
+/// </summary>
+public static class VideoAddress
+{
+    static readonly string[] AllowedSchemes = { Uri.UriSchemeHttp, Uri.UriSchemeHttps, Uri.UriSchemeFile };
+
+    /// <summary>The parsed address, or null with the reason it is refused.</summary>
+    public static Uri? Parse(string? text, out string? refusal)
+    {
+        refusal = null;
+        if (string.IsNullOrWhiteSpace(text))
+        {
+            refusal = "no video address is set";
+            return null;
+        }
+        // A bare path also parses as a file address on this platform: demand the scheme be written out.
+        if (!Uri.TryCreate(text, UriKind.Absolute, out var address)
+            || Array.IndexOf(AllowedSchemes, address.Scheme) < 0
+            || !text.StartsWith(address.Scheme + ":", StringComparison.OrdinalIgnoreCase))
+        {
+            refusal = $"the video address \"{text}\" is not an http, https or file address";
+            return null;
+        }
+        return address;
+    }
+}

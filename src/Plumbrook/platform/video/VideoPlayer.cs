@@ -1,0 +1,231 @@
+namespace Plumbrook.Platform;
+
+/// <summary>
+/// Plays a video from an address into a render target. Decoding runs off the main thread; frames are
+/// uploaded and signals raised in <see cref="Update"/>, paced on the frame clock. When decoding falls behind
+/// the clock, playback holds on the last frame instead of skipping ahead.
+/// </summary>
+public sealed class VideoPlayer : Behaviour
+{
+    /// <summary>Frames per second every video is resampled to.</summary>
+    public const int FrameRate = 30;
+
+    /// <summary>Frame size while no target is set yet; a target of another size reopens the decoder.</summary>
+    public const int DefaultFrameSize = 512;
+
+    enum State { Idle, Preparing, Prepared, Playing, Paused }
+
+    string? address;
+    State state;
+    bool playWhenPrepared;
+    string? pendingError;
+    IVideoDecoder? decoder;
+    VideoFrameUpload upload = new();
+    Uri? source;
+    int decodedWidth, decodedHeight;
+    double clock;
+    long framesShown;
+
+    /// <summary>Makes the decoders; tests put a fake in.</summary>
+    internal Func<IVideoDecoder> createDecoder = static () => new FfmpegDecoder();
+
+    /// <summary>Where the frames are drawn; may be set or changed at any time.</summary>
+    public RenderTexture? targetTexture;
+
+    /// <summary>When set, the end of the video starts it over (the end-reached signal still fires).</summary>
+    public bool isLooping;
+
+    public event Action<VideoPlayer>? prepareCompleted;
+    public event Action<VideoPlayer>? loopPointReached;
+    public event Action<VideoPlayer, string>? errorReceived;
+
+    /// <summary>The video's address. A new one drops the current video.</summary>
+    public string? url
+    {
+        get => address;
+        set
+        {
+            if (address == value) return;
+            Release();
+            address = value;
+        }
+    }
+
+    public bool isPrepared => state >= State.Prepared;
+
+    public bool isPlaying => state == State.Playing;
+
+    public bool isPaused => state == State.Paused;
+
+    /// <summary>Seconds into the video of the frame shown.</summary>
+    public double time => clock;
+
+    /// <summary>Opens the video so it can start without delay; the prepared or error signal follows.</summary>
+    public void Prepare()
+    {
+        if (state != State.Idle) return;
+        source = VideoAddress.Parse(address, out var refusal);
+        if (source == null)
+        {
+            pendingError = refusal;
+            return;
+        }
+        OpenDecoder(0);
+        state = State.Preparing;
+    }
+
+    /// <summary>Plays, resumes, or prepares first and plays once prepared.</summary>
+    public void Play()
+    {
+        switch (state)
+        {
+            case State.Idle:
+                playWhenPrepared = true;
+                Prepare();
+                break;
+            case State.Preparing:
+                playWhenPrepared = true;
+                break;
+            case State.Prepared:
+                if (decoder == null) OpenDecoder(0);
+                state = State.Playing;
+                break;
+            case State.Paused:
+                state = State.Playing;
+                break;
+        }
+    }
+
+    public void Pause()
+    {
+        playWhenPrepared = false;
+        if (state == State.Playing) state = State.Paused;
+    }
+
+    /// <summary>Ends playback and frees the decoder; the video stays prepared and plays again from the start.</summary>
+    public void Stop()
+    {
+        playWhenPrepared = false;
+        CloseDecoder();
+        clock = 0;
+        framesShown = 0;
+        if (state == State.Preparing) state = State.Idle;
+        else if (state > State.Prepared) state = State.Prepared;
+    }
+
+    protected internal override void Update()
+    {
+        if (pendingError != null)
+        {
+            Fail(pendingError);
+            return;
+        }
+        if (decoder?.error is { } failure)
+        {
+            Fail(failure);
+            return;
+        }
+        if (state == State.Preparing) PollPrepared();
+        else if (state == State.Playing) Advance(Time.deltaTime);
+    }
+
+    protected internal override void OnDisable() => Stop();
+
+    protected internal override void OnDestroy() => Release();
+
+    internal override void ResetForCopy()
+    {
+        base.ResetForCopy();
+        decoder = null;
+        upload = new VideoFrameUpload();
+        state = State.Idle;
+        playWhenPrepared = false;
+        pendingError = null;
+        clock = 0;
+        framesShown = 0;
+    }
+
+    void PollPrepared()
+    {
+        if (decoder!.frameReady)
+        {
+            state = State.Prepared;
+            prepareCompleted?.Invoke(this);
+            if (playWhenPrepared && state == State.Prepared)
+            {
+                playWhenPrepared = false;
+                Play();
+            }
+        }
+        else if (decoder.finished)
+        {
+            Fail($"the video at {address} has no pictures");
+        }
+    }
+
+    void Advance(float deltaTime)
+    {
+        if (targetTexture != null && (targetTexture.width != decodedWidth || targetTexture.height != decodedHeight))
+            OpenDecoder(framesShown / (double)FrameRate);
+        clock += deltaTime;
+        long due = (long)(clock * FrameRate);
+        byte[]? latest = null;
+        while (framesShown <= due && decoder!.TryTakeFrame(out var frame))
+        {
+            if (latest != null) decoder.ReleaseFrame(latest);
+            latest = frame;
+            framesShown++;
+        }
+        if (latest != null)
+        {
+            if (targetTexture != null) upload.Upload(targetTexture, latest);
+            decoder!.ReleaseFrame(latest);
+        }
+        if (framesShown > due) return;
+        if (decoder!.finished) ReachEnd();
+        else clock = framesShown / (double)FrameRate; // starved: hold the clock until the next frame arrives
+    }
+
+    void ReachEnd()
+    {
+        CloseDecoder();
+        clock = 0;
+        framesShown = 0;
+        if (isLooping) OpenDecoder(0);
+        else state = State.Prepared;
+        loopPointReached?.Invoke(this);
+    }
+
+    void Fail(string message)
+    {
+        pendingError = null;
+        Release();
+        errorReceived?.Invoke(this, message);
+    }
+
+    void OpenDecoder(double startSeconds)
+    {
+        CloseDecoder();
+        decodedWidth = targetTexture?.width ?? DefaultFrameSize;
+        decodedHeight = targetTexture?.height ?? DefaultFrameSize;
+        decoder = createDecoder();
+        decoder.Start(source!, decodedWidth, decodedHeight, FrameRate, startSeconds);
+    }
+
+    void CloseDecoder()
+    {
+        decoder?.Dispose();
+        decoder = null;
+    }
+
+    /// <summary>Back to idle with nothing open.</summary>
+    void Release()
+    {
+        CloseDecoder();
+        state = State.Idle;
+        playWhenPrepared = false;
+        pendingError = null;
+        clock = 0;
+        framesShown = 0;
+    }
+}
