@@ -8,11 +8,13 @@ using Plumbrook.Services.Http;
 using Plumbrook.Services.Internal;
 using Plumbrook.Services.Payout;
 using Plumbrook.Services.Storage;
+using Plumbrook.Services.Vendor;
+using Plumbrook.Services.Vendor.Storage;
 using Plumbrook.Services.Wallet;
 
 namespace Plumbrook.Services;
 
-/// <summary>Sets up the wallet and payout services, either in their own process or inside the app on loopback.</summary>
+/// <summary>Sets up the wallet, payout and offerwall vendor services, either in their own process or inside the app on loopback.</summary>
 public static class ServicesHost
 {
     /// <summary>
@@ -48,18 +50,25 @@ public static class ServicesHost
     {
         settings.Validate();
         var store = WalletStores.Open(settings);
+        IVendorStore? vendorStore = null;
         try
         {
             await store.InitializeAsync(settings.Currency, ct);
+            vendorStore = VendorStores.Open(settings);
+            await vendorStore.InitializeAsync(ct);
         }
         catch
         {
+            if (vendorStore is not null)
+                await vendorStore.DisposeAsync();
             await store.DisposeAsync();
             throw;
         }
 
         builder.Services.AddSingleton(settings);
         builder.Services.AddSingleton<IWalletStore>(_ => store);
+        builder.Services.AddSingleton<IVendorStore>(_ => vendorStore);
+        builder.Services.AddSingleton<WalletCreditClient>();
         builder.WebHost.ConfigureKestrel(kestrel =>
         {
             kestrel.AddServerHeader = false;
@@ -82,6 +91,7 @@ public static class ServicesHost
         WalletEndpoints.Map(client);
         PayoutEndpoints.Map(client, app);
         InternalEndpoints.Map(service);
+        VendorEndpoints.Map(app, settings);
     }
 
     /// <summary>

@@ -8,6 +8,8 @@ namespace Plumbrook.Services;
 public sealed partial class ServicesSettings
 {
     public const string SectionName = "Services";
+    const int MaxPlayTimeFactor = 3600;
+    const int MaxFaceReviewSeconds = 7 * 24 * 3600;
 
     /// <summary>The token every app request carries in "X-CLIENT-TOKEN".</summary>
     public string ClientToken { get; set; } = "";
@@ -30,6 +32,18 @@ public sealed partial class ServicesSettings
 
     /// <summary>Reward per game level; a level not listed has none.</summary>
     public Dictionary<int, decimal> LevelRewards { get; set; } = [];
+
+    /// <summary>The key the offerwall SDK sends in "X-ORVEL-API-KEY".</summary>
+    public string VendorApiKey { get; set; } = "";
+
+    /// <summary>Multiplies reported play time, so demos and tests reach reward levels quickly; 1 counts real seconds.</summary>
+    public int VendorPlayTimeFactor { get; set; } = 1;
+
+    /// <summary>The wallet's base address for the vendor's credits; empty means these services' own address.</summary>
+    public string VendorWalletUrl { get; set; } = "";
+
+    /// <summary>Seconds a successful face check waits in review before it counts as verified; 0 verifies at once.</summary>
+    public int VendorFaceReviewSeconds { get; set; }
 
     public static ServicesSettings FromConfiguration(IConfiguration configuration)
     {
@@ -56,6 +70,17 @@ public sealed partial class ServicesSettings
             throw new ServicesSettingsException("Services:Currency must be a three-letter ISO 4217 code such as USD.");
         if (StartBonus < 0 || !Money.TryToMicros(StartBonus, out _))
             throw new ServicesSettingsException("Services:StartBonus must be zero or a positive amount with at most six decimals.");
+        if (string.IsNullOrWhiteSpace(VendorApiKey))
+            throw new ServicesSettingsException("Services:VendorApiKey is missing: set it in appsettings, the environment (Services__VendorApiKey) or the command line.");
+        if (VendorApiKey == ServiceToken)
+            throw new ServicesSettingsException("Services:VendorApiKey and Services:ServiceToken must differ: the key ships inside the app.");
+        if (VendorPlayTimeFactor is < 1 or > MaxPlayTimeFactor)
+            throw new ServicesSettingsException($"Services:VendorPlayTimeFactor must be a whole number from 1 to {MaxPlayTimeFactor}.");
+        if (VendorWalletUrl.Length > 0
+            && !(Uri.TryCreate(VendorWalletUrl, UriKind.Absolute, out var wallet) && (wallet.Scheme is "http" or "https")))
+            throw new ServicesSettingsException("Services:VendorWalletUrl must be empty or an http or https address.");
+        if (VendorFaceReviewSeconds is < 0 or > MaxFaceReviewSeconds)
+            throw new ServicesSettingsException($"Services:VendorFaceReviewSeconds must be from 0 to {MaxFaceReviewSeconds}.");
         foreach (var (level, reward) in LevelRewards)
             if (reward <= 0 || !Money.TryToMicros(reward, out _))
                 throw new ServicesSettingsException($"Services:LevelRewards:{level} must be a positive amount with at most six decimals.");

@@ -14,5 +14,9 @@ public static class ErrorCodes
     public const int InvalidEmail = 9;
     public const int BodyTooLarge = 10;
     public const int InvalidValue = 11;
+    public const int UnknownPartnerApp = 12;
+    public const int PartnerAppNotInstalled = 13;
+    public const int WalletUnavailable = 14;
+    public const int TermsNotAccepted = 15;
     public const int Internal = 99;
 }

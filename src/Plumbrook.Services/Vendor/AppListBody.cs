@@ -1,0 +1,5 @@
+using System.Text.Json.Serialization;
+
+namespace Plumbrook.Services.Vendor;
+
+internal sealed record AppListBody([property: JsonPropertyName("apps")] IReadOnlyList<AppBody> Apps);

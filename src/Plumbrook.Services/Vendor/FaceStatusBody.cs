@@ -1,0 +1,5 @@
+using System.Text.Json.Serialization;
+
+namespace Plumbrook.Services.Vendor;
+
+internal sealed record FaceStatusBody([property: JsonPropertyName("status")] string Status);

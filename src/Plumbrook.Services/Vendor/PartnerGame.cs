@@ -1,0 +1,20 @@
+namespace Plumbrook.Services.Vendor;
+
+/// <summary>
+/// A partner game the vendor promotes. <see cref="VideoFile"/> names a clip under media/, or is null when the game
+/// has none; <see cref="Levels"/> ask for rising play time, in display order.
+/// </summary>
+internal sealed record PartnerGame(
+    string PackageName, string Name, string Description, uint Color, Emblem Emblem, string? VideoFile,
+    IReadOnlyList<RewardStep> Levels)
+{
+    public string IconName => PackageName + ".icon.png";
+
+    public string LandscapeName => PackageName + ".landscape.png";
+
+    /// <summary>Levels reached with <paramref name="secondsPlayed"/> in all.</summary>
+    public IEnumerable<RewardStep> LevelsReached(long secondsPlayed) => Levels.Where(l => l.Seconds <= secondsPlayed);
+
+    /// <summary>The first level not reached yet, or null once all are.</summary>
+    public RewardStep? NextLevel(long secondsPlayed) => Levels.FirstOrDefault(l => l.Seconds > secondsPlayed);
+}

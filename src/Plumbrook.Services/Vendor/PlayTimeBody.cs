@@ -1,0 +1,13 @@
+using System.Text.Json.Serialization;
+
+namespace Plumbrook.Services.Vendor;
+
+/// <summary>How long one play session has lasted so far.</summary>
+internal sealed class PlayTimeBody
+{
+    [JsonPropertyName("sessionId")]
+    public required string SessionId { get; init; }
+
+    [JsonPropertyName("seconds")]
+    public required long Seconds { get; init; }
+}

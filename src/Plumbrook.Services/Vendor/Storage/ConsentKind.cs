@@ -1,0 +1,3 @@
+namespace Plumbrook.Services.Vendor.Storage;
+
+internal enum ConsentKind { Tos, Usage }

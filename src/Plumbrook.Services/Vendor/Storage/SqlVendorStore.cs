@@ -1,0 +1,267 @@
+using System.Data.Common;
+
+namespace Plumbrook.Services.Vendor.Storage;
+
+/// <summary>
+/// The vendor's tables in SQL that SQLite and PostgreSQL both speak; the subclasses add the connection, the way a
+/// write transaction starts and the few words that differ.
+/// </summary>
+internal abstract class SqlVendorStore : IVendorStore
+{
+    const string FaceColumns = "face_status, face_failed_attempts, face_review_due_ms";
+
+    /// <summary>The schema; <paramref name="identity"/> is the column type of a generated primary key.</summary>
+    protected static string Schema(string identity) => $"""
+        CREATE TABLE IF NOT EXISTS vendor_users (
+            user_id TEXT PRIMARY KEY,
+            sub_id1 TEXT NOT NULL,
+            sub_id2 TEXT NOT NULL,
+            tos_accepted_at_ms BIGINT,
+            usage_accepted_at_ms BIGINT,
+            face_status TEXT NOT NULL,
+            face_failed_attempts INTEGER NOT NULL,
+            face_review_due_ms BIGINT,
+            created_at_ms BIGINT NOT NULL);
+        CREATE TABLE IF NOT EXISTS vendor_installs (
+            user_id TEXT NOT NULL,
+            package_name TEXT NOT NULL,
+            installed_at_ms BIGINT NOT NULL,
+            PRIMARY KEY (user_id, package_name));
+        CREATE TABLE IF NOT EXISTS vendor_sessions (
+            user_id TEXT NOT NULL,
+            package_name TEXT NOT NULL,
+            session_id TEXT NOT NULL,
+            seconds BIGINT NOT NULL CHECK (seconds >= 0),
+            updated_at_ms BIGINT NOT NULL,
+            PRIMARY KEY (user_id, package_name, session_id));
+        CREATE TABLE IF NOT EXISTS vendor_credits (
+            user_id TEXT NOT NULL,
+            package_name TEXT NOT NULL,
+            level INTEGER NOT NULL,
+            coins BIGINT NOT NULL,
+            credited_at_ms BIGINT NOT NULL,
+            PRIMARY KEY (user_id, package_name, level));
+        CREATE TABLE IF NOT EXISTS vendor_events (
+            id {identity},
+            user_id TEXT NOT NULL,
+            event_id INTEGER NOT NULL,
+            sub_id1 TEXT NOT NULL,
+            sub_id2 TEXT NOT NULL,
+            created_at_ms BIGINT NOT NULL);
+        CREATE TABLE IF NOT EXISTS vendor_app_reports (
+            id {identity},
+            user_id TEXT NOT NULL,
+            package_name TEXT NOT NULL,
+            kind TEXT NOT NULL,
+            sub_id1 TEXT NOT NULL,
+            sub_id2 TEXT NOT NULL,
+            created_at_ms BIGINT NOT NULL);
+        """;
+
+    protected abstract string SchemaSql { get; }
+
+    /// <summary>What locks a row read inside a write transaction until it commits; empty where the transaction locks the file.</summary>
+    protected abstract string ForUpdate { get; }
+
+    protected abstract Task<DbConnection> OpenAsync(CancellationToken ct);
+
+    /// <summary>Runs <paramref name="work"/> in a write transaction and commits it; nothing stays written when it throws.</summary>
+    protected abstract Task<T> WriteAsync<T>(Func<DbConnection, DbTransaction, Task<T>> work, CancellationToken ct);
+
+    public Task InitializeAsync(CancellationToken ct) =>
+        WriteAsync(async (connection, transaction) =>
+        {
+            await ExecuteAsync(connection, transaction, SchemaSql, ct);
+            return true;
+        }, ct);
+
+    public Task<ConsentState> StartUserAsync(string userId, string subId1, string subId2, CancellationToken ct) =>
+        WriteAsync(async (connection, transaction) =>
+        {
+            await ExecuteAsync(connection, transaction,
+                "INSERT INTO vendor_users (user_id, sub_id1, sub_id2, face_status, face_failed_attempts, created_at_ms) " +
+                "VALUES (@user, @sub1, @sub2, @face, 0, @now) " +
+                "ON CONFLICT (user_id) DO UPDATE SET sub_id1 = excluded.sub_id1, sub_id2 = excluded.sub_id2", ct,
+                ("@user", userId), ("@sub1", subId1), ("@sub2", subId2), ("@face", FaceState.NotVerified), ("@now", NowMs()));
+            return await ReadConsentAsync(connection, transaction, userId, ct);
+        }, ct);
+
+    public Task<ConsentState> AcceptAsync(string userId, ConsentKind kind, CancellationToken ct) =>
+        WriteAsync(async (connection, transaction) =>
+        {
+            await EnsureUserAsync(connection, transaction, userId, ct);
+            string sql = kind == ConsentKind.Tos
+                ? "UPDATE vendor_users SET tos_accepted_at_ms = COALESCE(tos_accepted_at_ms, @now) WHERE user_id = @user"
+                : "UPDATE vendor_users SET usage_accepted_at_ms = COALESCE(usage_accepted_at_ms, @now) WHERE user_id = @user";
+            await ExecuteAsync(connection, transaction, sql, ct, ("@user", userId), ("@now", NowMs()));
+            return await ReadConsentAsync(connection, transaction, userId, ct);
+        }, ct);
+
+    public async Task<ConsentState> GetConsentAsync(string userId, CancellationToken ct)
+    {
+        await using var connection = await OpenAsync(ct);
+        return await ReadConsentAsync(connection, null, userId, ct);
+    }
+
+    public async Task<IReadOnlyDictionary<string, PlayState>> GetInstalledAsync(string userId, CancellationToken ct)
+    {
+        await using var connection = await OpenAsync(ct);
+        await using var command = Command(connection, null,
+            "SELECT i.package_name, i.installed_at_ms, " +
+            "COALESCE((SELECT SUM(s.seconds) FROM vendor_sessions s WHERE s.user_id = i.user_id AND s.package_name = i.package_name), 0) " +
+            "FROM vendor_installs i WHERE i.user_id = @user", ("@user", userId));
+        await using var reader = await command.ExecuteReaderAsync(ct);
+        var installed = new Dictionary<string, PlayState>(StringComparer.Ordinal);
+        while (await reader.ReadAsync(ct))
+            installed[reader.GetString(0)] = new PlayState(FromMs(reader.GetInt64(1)), Convert.ToInt64(reader.GetValue(2)));
+        return installed;
+    }
+
+    public Task<PlayState> InstallAsync(string userId, string packageName, CancellationToken ct) =>
+        WriteAsync(async (connection, transaction) =>
+        {
+            await ExecuteAsync(connection, transaction,
+                "INSERT INTO vendor_installs (user_id, package_name, installed_at_ms) VALUES (@user, @package, @now) " +
+                "ON CONFLICT (user_id, package_name) DO NOTHING", ct,
+                ("@user", userId), ("@package", packageName), ("@now", NowMs()));
+            return (await ReadPlayStateAsync(connection, transaction, userId, packageName, ct))!;
+        }, ct);
+
+    public Task<PlayReport?> RecordPlayTimeAsync(string userId, string packageName, string sessionId, long seconds, CancellationToken ct) =>
+        WriteAsync(async (connection, transaction) =>
+        {
+            if (await ReadPlayStateAsync(connection, transaction, userId, packageName, ct) is null)
+                return null;
+            await ExecuteAsync(connection, transaction,
+                "INSERT INTO vendor_sessions (user_id, package_name, session_id, seconds, updated_at_ms) " +
+                "VALUES (@user, @package, @session, @seconds, @now) " +
+                "ON CONFLICT (user_id, package_name, session_id) DO UPDATE SET " +
+                "seconds = CASE WHEN excluded.seconds > vendor_sessions.seconds THEN excluded.seconds ELSE vendor_sessions.seconds END, " +
+                "updated_at_ms = excluded.updated_at_ms", ct,
+                ("@user", userId), ("@package", packageName), ("@session", sessionId), ("@seconds", seconds), ("@now", NowMs()));
+            var state = (await ReadPlayStateAsync(connection, transaction, userId, packageName, ct))!;
+
+            await using var command = Command(connection, transaction,
+                "SELECT level FROM vendor_credits WHERE user_id = @user AND package_name = @package",
+                ("@user", userId), ("@package", packageName));
+            await using var reader = await command.ExecuteReaderAsync(ct);
+            var credited = new HashSet<int>();
+            while (await reader.ReadAsync(ct))
+                credited.Add(reader.GetInt32(0));
+            return new PlayReport(state, credited);
+        }, ct);
+
+    public Task MarkCreditedAsync(string userId, string packageName, RewardStep level, CancellationToken ct) =>
+        WriteAsync(async (connection, transaction) =>
+        {
+            await ExecuteAsync(connection, transaction,
+                "INSERT INTO vendor_credits (user_id, package_name, level, coins, credited_at_ms) " +
+                "VALUES (@user, @package, @level, @coins, @now) ON CONFLICT (user_id, package_name, level) DO NOTHING", ct,
+                ("@user", userId), ("@package", packageName), ("@level", level.Level), ("@coins", level.Coins), ("@now", NowMs()));
+            return true;
+        }, ct);
+
+    public Task RecordEventAsync(string userId, int eventId, string subId1, string subId2, CancellationToken ct) =>
+        WriteAsync(async (connection, transaction) =>
+        {
+            await ExecuteAsync(connection, transaction,
+                "INSERT INTO vendor_events (user_id, event_id, sub_id1, sub_id2, created_at_ms) VALUES (@user, @event, @sub1, @sub2, @now)", ct,
+                ("@user", userId), ("@event", eventId), ("@sub1", subId1), ("@sub2", subId2), ("@now", NowMs()));
+            return true;
+        }, ct);
+
+    public Task RecordAppReportAsync(string userId, string packageName, AppReportKind kind, string subId1, string subId2, CancellationToken ct) =>
+        WriteAsync(async (connection, transaction) =>
+        {
+            await ExecuteAsync(connection, transaction,
+                "INSERT INTO vendor_app_reports (user_id, package_name, kind, sub_id1, sub_id2, created_at_ms) " +
+                "VALUES (@user, @package, @kind, @sub1, @sub2, @now)", ct,
+                ("@user", userId), ("@package", packageName), ("@kind", kind == AppReportKind.Click ? "click" : "view"),
+                ("@sub1", subId1), ("@sub2", subId2), ("@now", NowMs()));
+            return true;
+        }, ct);
+
+    public async Task<FaceState> GetFaceAsync(string userId, CancellationToken ct)
+    {
+        await using var connection = await OpenAsync(ct);
+        return await ReadFaceAsync(connection, null, userId, "", ct);
+    }
+
+    public Task<FaceState> ChangeFaceAsync(string userId, Func<FaceState, FaceState> change, CancellationToken ct) =>
+        WriteAsync(async (connection, transaction) =>
+        {
+            await EnsureUserAsync(connection, transaction, userId, ct);
+            var changed = change(await ReadFaceAsync(connection, transaction, userId, ForUpdate, ct));
+            await ExecuteAsync(connection, transaction,
+                "UPDATE vendor_users SET face_status = @status, face_failed_attempts = @failed, face_review_due_ms = @due WHERE user_id = @user", ct,
+                ("@user", userId), ("@status", changed.Status), ("@failed", changed.FailedAttempts), ("@due", changed.ReviewDueMs));
+            return changed;
+        }, ct);
+
+    public abstract ValueTask DisposeAsync();
+
+    /// <summary>Creates the player's row for requests that arrive before the SDK's start call.</summary>
+    static Task EnsureUserAsync(DbConnection connection, DbTransaction transaction, string userId, CancellationToken ct) =>
+        ExecuteAsync(connection, transaction,
+            "INSERT INTO vendor_users (user_id, sub_id1, sub_id2, face_status, face_failed_attempts, created_at_ms) " +
+            "VALUES (@user, '', '', @face, 0, @now) ON CONFLICT (user_id) DO NOTHING", ct,
+            ("@user", userId), ("@face", FaceState.NotVerified), ("@now", NowMs()));
+
+    static async Task<ConsentState> ReadConsentAsync(DbConnection connection, DbTransaction? transaction, string userId, CancellationToken ct)
+    {
+        await using var command = Command(connection, transaction,
+            "SELECT tos_accepted_at_ms IS NOT NULL, usage_accepted_at_ms IS NOT NULL FROM vendor_users WHERE user_id = @user",
+            ("@user", userId));
+        await using var reader = await command.ExecuteReaderAsync(ct);
+        return await reader.ReadAsync(ct) ? new ConsentState(reader.GetBoolean(0), reader.GetBoolean(1)) : new ConsentState(false, false);
+    }
+
+    static async Task<FaceState> ReadFaceAsync(DbConnection connection, DbTransaction? transaction, string userId, string forUpdate,
+        CancellationToken ct)
+    {
+        await using var command = Command(connection, transaction,
+            $"SELECT {FaceColumns} FROM vendor_users WHERE user_id = @user{forUpdate}", ("@user", userId));
+        await using var reader = await command.ExecuteReaderAsync(ct);
+        if (!await reader.ReadAsync(ct))
+            return FaceState.Initial;
+        return new FaceState(reader.GetString(0), reader.GetInt32(1), reader.IsDBNull(2) ? null : reader.GetInt64(2));
+    }
+
+    static async Task<PlayState?> ReadPlayStateAsync(DbConnection connection, DbTransaction transaction, string userId, string packageName,
+        CancellationToken ct)
+    {
+        await using var command = Command(connection, transaction,
+            "SELECT i.installed_at_ms, " +
+            "COALESCE((SELECT SUM(s.seconds) FROM vendor_sessions s WHERE s.user_id = i.user_id AND s.package_name = i.package_name), 0) " +
+            "FROM vendor_installs i WHERE i.user_id = @user AND i.package_name = @package",
+            ("@user", userId), ("@package", packageName));
+        await using var reader = await command.ExecuteReaderAsync(ct);
+        return await reader.ReadAsync(ct) ? new PlayState(FromMs(reader.GetInt64(0)), Convert.ToInt64(reader.GetValue(1))) : null;
+    }
+
+    static long NowMs() => DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+
+    static DateTime FromMs(long ms) => DateTime.UnixEpoch.AddMilliseconds(ms);
+
+    protected static async Task ExecuteAsync(DbConnection connection, DbTransaction? transaction, string sql, CancellationToken ct,
+        params (string Name, object? Value)[] parameters)
+    {
+        await using var command = Command(connection, transaction, sql, parameters);
+        await command.ExecuteNonQueryAsync(ct);
+    }
+
+    static DbCommand Command(DbConnection connection, DbTransaction? transaction, string sql, params (string Name, object? Value)[] parameters)
+    {
+        var command = connection.CreateCommand();
+        command.CommandText = sql;
+        command.Transaction = transaction;
+        foreach (var (name, value) in parameters)
+        {
+            var parameter = command.CreateParameter();
+            parameter.ParameterName = name;
+            parameter.Value = value ?? DBNull.Value;
+            command.Parameters.Add(parameter);
+        }
+        return command;
+    }
+}
