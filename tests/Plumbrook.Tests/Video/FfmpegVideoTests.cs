@@ -1,0 +1,148 @@
+using System.Diagnostics;
+
+namespace Plumbrook.Tests.Video;
+
+/// <summary>The player over the real ffmpeg program, on a headless host.</summary>
+public sealed class FfmpegVideoTests : IDisposable
+{
+    static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
+
+    readonly HeadlessHost host = new();
+    readonly string dir = Directory.CreateTempSubdirectory("plumbrook-video-").FullName;
+    readonly List<string> signals = new();
+    readonly VideoPlayer player;
+    readonly RenderTexture target = new(64, 64);
+
+    public FfmpegVideoTests()
+    {
+        player = new GameObject("video").AddComponent<VideoPlayer>();
+        player.targetTexture = target;
+        player.prepareCompleted += _ => signals.Add("prepared");
+        player.loopPointReached += _ => signals.Add("end");
+        player.errorReceived += (_, message) => signals.Add("error: " + message);
+    }
+
+    public void Dispose()
+    {
+        host.Dispose();
+        Directory.Delete(dir, recursive: true);
+    }
+
+    string Clip(double seconds = 1)
+    {
+        var path = Path.Combine(dir, "partner clip.mp4");
+        Ffmpeg.MakeClip(path, seconds, 160, 120, 10);
+        return new Uri(path).AbsoluteUri;
+    }
+
+    /// <summary>Steps frames (ffmpeg works in real time meanwhile) until the condition holds or patience runs out.</summary>
+    void StepUntil(Func<bool> done, Action? eachFrame = null)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!done())
+        {
+            Assert.True(clock.Elapsed < Patience, "timed out; signals: " + string.Join(" | ", signals));
+            host.Step();
+            eachFrame?.Invoke();
+            Thread.Sleep(2);
+        }
+    }
+
+    [FfmpegFact]
+    public void A_clip_plays_into_the_target_scaled_and_padded_and_reports_its_end()
+    {
+        player.url = Clip();
+        player.Play();
+        var pictures = new HashSet<string>();
+        byte[] pixels = Array.Empty<byte>();
+
+        StepUntil(() => signals.Contains("end") || signals.Any(s => s.StartsWith("error")), () =>
+        {
+            pixels = target.ReadBack();
+            pictures.Add(Convert.ToHexString(System.Security.Cryptography.SHA1.HashData(pixels)));
+        });
+
+        Assert.Equal(new[] { "prepared", "end" }, signals);
+        // The test picture changes every tenth of a second: ten pictures, each held for three frames.
+        Assert.InRange(pictures.Count, 9, 12);
+        // 160×120 fits 64×48 inside 64×64: eight black rows above and below, the picture between.
+        Assert.All(Row(pixels, 0).Concat(Row(pixels, 63)), p => Assert.Equal((0, 0, 0, 255), p));
+        Assert.True(Row(pixels, 32).Count(p => p.r + p.g + p.b > 60) > 48, "the middle row shows the picture");
+        Assert.False(player.isPlaying);
+        Assert.Empty(Ffmpeg.Children());
+    }
+
+    static IEnumerable<(int r, int g, int b, int a)> Row(byte[] rgba, int y) =>
+        Enumerable.Range(0, 64).Select(x => (int)(y * 64 + x) * 4).Select(i => ((int)rgba[i], (int)rgba[i + 1], (int)rgba[i + 2], (int)rgba[i + 3]));
+
+    [FfmpegFact]
+    public void A_stream_that_fails_reports_ffmpegs_reason()
+    {
+        player.url = new Uri(Path.Combine(dir, "missing.mp4")).AbsoluteUri;
+        player.Prepare();
+
+        StepUntil(() => signals.Count > 0);
+
+        var error = Assert.Single(signals);
+        Assert.Contains("No such file or directory", error);
+        Assert.Contains("ffmpeg exit code", error);
+        Assert.False(player.isPrepared);
+        Assert.Empty(Ffmpeg.Children());
+    }
+
+    [Fact]
+    public void A_missing_ffmpeg_program_is_a_clear_error_and_nothing_else_breaks()
+    {
+        player.createDecoder = () => new FfmpegDecoder("plumbrook-no-such-ffmpeg");
+        player.url = "https://partners.example/clip.mp4";
+        player.Play();
+
+        StepUntil(() => signals.Count > 0);
+
+        Assert.Equal("error: videos cannot play: the program \"plumbrook-no-such-ffmpeg\" was not found (install ffmpeg)", Assert.Single(signals));
+        Assert.False(player.isPlaying);
+        host.StepFrames(3);
+        Assert.Single(signals);
+    }
+
+    [FfmpegFact]
+    public void Ending_playback_midway_ends_ffmpeg_and_its_reader()
+    {
+        var clip = Clip(seconds: 20);
+        foreach (var ending in new[] { "stop", "new address", "disable" })
+        {
+            player.url = clip;
+            if (!player.gameObject.activeSelf) player.gameObject.SetActive(true);
+            player.Play();
+            StepUntil(() => player.time > 0.1); // frames arrive, so ffmpeg runs
+            Assert.Single(Ffmpeg.Children());
+            Assert.Equal(1, Ffmpeg.ReaderThreads());
+
+            switch (ending)
+            {
+                case "stop": player.Stop(); break;
+                case "new address": player.url = "https://partners.example/next.mp4"; break;
+                case "disable": player.gameObject.SetActive(false); break;
+            }
+
+            Assert.True(Ffmpeg.Children().Count == 0, ending + " left ffmpeg running");
+            Assert.True(Ffmpeg.ReaderThreads() == 0, ending + " left the reader thread");
+        }
+        Assert.DoesNotContain(signals, s => s.StartsWith("error"));
+    }
+
+    [FfmpegFact]
+    public void Destroying_a_playing_player_ends_ffmpeg()
+    {
+        player.url = Clip(seconds: 20);
+        player.Play();
+        StepUntil(() => player.time > 0.1);
+        Assert.Single(Ffmpeg.Children());
+
+        EngineObject.Destroy(player.gameObject);
+        host.Step();
+
+        Assert.Empty(Ffmpeg.Children());
+        Assert.Equal(0, Ffmpeg.ReaderThreads());
+    }
+}
