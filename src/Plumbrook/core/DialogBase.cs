@@ -16,8 +16,12 @@ public class DialogBase : Behaviour
     /// <summary>Fired by <see cref="Close"/> while the dialog is still active, unless closing without callbacks.</summary>
     public Action? OnClose;
 
+    // Counts calls to Show, so Close can tell that a close listener showed this dialog again.
+    int showings;
+
     public void Show()
     {
+        showings++;
         SetGamePlayPaused(true);
         gameObject.SetActive(true);
     }
@@ -27,8 +31,12 @@ public class DialogBase : Behaviour
     {
         if (!gameObject.activeSelf) return;
         SetGamePlayPaused(false);
+        int showingsBefore = showings;
         if (!pWithoutCallbacks) OnClose?.Invoke();
         gameObject.SetActive(false);
+        // A listener that showed the dialog again (the onboarding chain, when its condition still holds) gets a
+        // fresh showing, with usable buttons, instead of a dialog that silently stays hidden.
+        if (showings != showingsBefore) gameObject.SetActive(true);
     }
 
     static void SetGamePlayPaused(bool paused)

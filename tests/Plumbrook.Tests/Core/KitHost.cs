@@ -11,7 +11,7 @@ namespace Plumbrook.Tests.Core;
 public sealed class KitHost : IDisposable
 {
     public readonly HeadlessHost host;
-    readonly List<(Debug.Level level, string text)> lines = new();
+    readonly List<(int frame, Debug.Level level, string text)> lines = new();
     readonly CultureInfo culture = CultureInfo.CurrentCulture, uiCulture = CultureInfo.CurrentUICulture;
 
     public KitHost(bool focused = true, string? dataDir = null)
@@ -27,7 +27,7 @@ public sealed class KitHost : IDisposable
 
     void Record(Debug.Level level, string text)
     {
-        lock (lines) lines.Add((level, text));
+        lock (lines) lines.Add((Time.frameCount, level, text));
     }
 
     /// <summary>Console lines so far, in order.</summary>
@@ -38,7 +38,13 @@ public sealed class KitHost : IDisposable
 
     public List<(Debug.Level level, string text)> LevelledLines()
     {
-        lock (lines) return lines.ToList();
+        lock (lines) return lines.Select(l => (l.level, l.text)).ToList();
+    }
+
+    /// <summary>The frame in which the first line equal to the text was logged, or -1.</summary>
+    public int FrameOf(string text)
+    {
+        lock (lines) return lines.FindIndex(l => l.text == text) is var i and >= 0 ? lines[i].frame : -1;
     }
 
     public void ClearLines()
