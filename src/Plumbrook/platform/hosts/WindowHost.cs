@@ -81,9 +81,9 @@ public static class WindowHost
     static void Draw(string? screenshot)
     {
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(new Color(236, 229, 216, 255));
+        Raylib.ClearBackground(new Raylib_cs.Color(236, 229, 216, 255));
         if (renderer != null) renderer.Render();
-        else Raylib.DrawText("frame " + Time.frameCount, 20, 20, 20, Color.DarkGray);
+        else Raylib.DrawText("frame " + Time.frameCount, 20, 20, 20, Raylib_cs.Color.DarkGray);
         if (screenshot != null) SaveScreenshot(screenshot);
         Raylib.EndDrawing();
     }
