@@ -192,6 +192,7 @@ public sealed class Corvana : Behaviour
 
     static void InitOrvelSDK(Initializer step)
     {
+        Log.Debug("init orvel sdk");
         Log.Debug("offerwall SDK helper is not in this build yet: offerwall step skipped");
         step.Success();
     }
@@ -204,6 +205,7 @@ public sealed class Corvana : Behaviour
             step.Success();
             return;
         }
+        Log.Debug("init wallet api");
         Log.Debug("wallet manager is not in this build yet: wallet step skipped");
         step.Success();
     }

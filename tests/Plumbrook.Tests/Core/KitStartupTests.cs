@@ -66,8 +66,9 @@ public class KitStartupTests
         var announced = $"scoutline SDK: initialized successfully (uuid: {player.Uuid}, subId1: Organic, subId2: Organic)";
         int attributedFrame = kit.FrameOf(announced);
         Assert.True(attributedFrame > trackingFrame);
-        Assert.Equal(attributedFrame + 1, kit.FrameOf("wallet manager is not in this build yet: wallet step skipped"));
-        Assert.Equal(attributedFrame + 1, kit.FrameOf("offerwall SDK helper is not in this build yet: offerwall step skipped"));
+        Assert.Equal(attributedFrame + 1, kit.FrameOf("init wallet api"));
+        Assert.Equal(attributedFrame + 1, kit.FrameOf("init orvel sdk"));
+        Assert.True(lines.IndexOf("init wallet api") < lines.IndexOf("init orvel sdk"));
         Assert.Contains(lines, l => l.StartsWith("PROFILING - corvana took "));
         Assert.Equal(0, PlayerPrefs.GetInt("HasToSAccepted", -1)); // the attribution saved the record
     }
@@ -89,7 +90,8 @@ public class KitStartupTests
         Assert.Contains("scoutline sdk already initialized", lines);
         Assert.DoesNotContain("init scoutline sdk", lines);
         Assert.DoesNotContain(lines, l => l.StartsWith("scoutline SDK: initialized successfully"));
-        Assert.Contains("wallet manager is not in this build yet: wallet step skipped", lines);
+        Assert.Contains("init wallet api", lines);
+        Assert.Contains("init orvel sdk", lines);
         Assert.Equal(uuid, player.Uuid);
     }
 
@@ -138,7 +140,7 @@ public class KitStartupTests
         KitScene.AddKit(KitScene.Sandbox(walletKey: ""));
         InitToEnd(kit, PlayerBase.Create<DefaultPlayer>());
         Assert.Contains("wallet api not initialized (no api key set)", kit.Lines());
-        Assert.DoesNotContain("wallet manager is not in this build yet: wallet step skipped", kit.Lines());
+        Assert.DoesNotContain("init wallet api", kit.Lines());
     }
 
     [Fact]
