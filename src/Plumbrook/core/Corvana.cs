@@ -66,6 +66,7 @@ public sealed class Corvana : Behaviour
             Destroy(gameObject);
             return;
         }
+        // The engine's way of saying "the display's refresh rate": the host asks the monitor for it.
         Application.targetFrameRate = -1;
         Instance = this;
         HideLoadingOverlay();
