@@ -136,6 +136,10 @@ public sealed class VideoPlayer : Behaviour
     internal override void ResetForCopy()
     {
         base.ResetForCopy();
+        // Listeners are added at run time by the owners, which wake again in the copy and add their own.
+        prepareCompleted = null;
+        loopPointReached = null;
+        errorReceived = null;
         decoder = null;
         upload = new VideoFrameUpload();
         state = State.Idle;
