@@ -20,6 +20,13 @@ public sealed class SettingsTests : IDisposable
         { "StartBonus", "-0.1", "Services:StartBonus" },
         { "StartBonus", "0.0000001", "Services:StartBonus" },
         { "Database", "Host=", "Services:Database" },
+        { "VendorApiKey", "", "Services:VendorApiKey is missing" },
+        { "VendorApiKey", ServiceUnderTest.ServiceToken, "must differ" },
+        { "VendorPlayTimeFactor", "0", "Services:VendorPlayTimeFactor" },
+        { "VendorPlayTimeFactor", "3601", "Services:VendorPlayTimeFactor" },
+        { "VendorWalletUrl", "ftp://wallet.internal", "Services:VendorWalletUrl" },
+        { "VendorWalletUrl", "wallet.internal", "Services:VendorWalletUrl" },
+        { "VendorFaceReviewSeconds", "-1", "Services:VendorFaceReviewSeconds" },
     };
 
     [Theory, MemberData(nameof(UnusableSettings))]
@@ -29,6 +36,7 @@ public sealed class SettingsTests : IDisposable
         {
             ["Services:ClientToken"] = ServiceUnderTest.ClientToken,
             ["Services:ServiceToken"] = ServiceUnderTest.ServiceToken,
+            ["Services:VendorApiKey"] = ServiceUnderTest.VendorApiKey,
             ["Services:DataDir"] = dataDir,
             ["Services:" + key] = value,
         }).Build());
@@ -37,6 +45,7 @@ public sealed class SettingsTests : IDisposable
 
         Assert.Contains(message, e.Message);
         Assert.DoesNotContain(ServiceUnderTest.ClientToken, e.Message);
+        Assert.DoesNotContain(ServiceUnderTest.VendorApiKey, e.Message);
     }
 
     [Fact]
@@ -100,8 +109,9 @@ public sealed class SettingsTests : IDisposable
         var second = ServiceTokens.LoadOrCreate(dataDir);
 
         Assert.Equal(first, second);
-        Assert.NotEqual(first.ClientToken, first.ServiceToken);
+        Assert.Equal(3, new[] { first.ClientToken, first.ServiceToken, first.VendorApiKey }.Distinct().Count());
         Assert.Equal(64, first.ClientToken.Length);
+        Assert.Equal(64, first.VendorApiKey.Length);
         if (!OperatingSystem.IsWindows())
             Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(Path.Combine(dataDir, ServiceTokens.FileName)));
     }

@@ -8,6 +8,7 @@ public sealed class ServiceUnderTest : IAsyncDisposable
 {
     public const string ClientToken = "test-client-token";
     public const string ServiceToken = "test-service-token";
+    public const string VendorApiKey = "test-vendor-api-key";
 
     readonly WebApplication app;
 
@@ -26,13 +27,14 @@ public sealed class ServiceUnderTest : IAsyncDisposable
     {
         ClientToken = ClientToken,
         ServiceToken = ServiceToken,
+        VendorApiKey = VendorApiKey,
         DataDir = dataDir,
         Database = database,
         LevelRewards = new() { [1] = 0.05m, [2] = 0.07m },
     };
 
-    public static async Task<ServiceUnderTest> StartAsync(ServicesSettings settings) =>
-        new(await ServicesHost.StartAsync(settings, "http://127.0.0.1:0", CancellationToken.None));
+    public static async Task<ServiceUnderTest> StartAsync(ServicesSettings settings, string url = "http://127.0.0.1:0") =>
+        new(await ServicesHost.StartAsync(settings, url, CancellationToken.None));
 
     public static string NewUser() => "user-" + Guid.NewGuid().ToString("N");
 

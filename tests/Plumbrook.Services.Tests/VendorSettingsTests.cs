@@ -1,0 +1,97 @@
+using System.Net;
+using System.Net.Sockets;
+using System.Text.Json;
+using Plumbrook.Services.Tests.Support;
+
+namespace Plumbrook.Services.Tests;
+
+public sealed class VendorSettingsTests : IDisposable
+{
+    readonly string dataDir = Path.Combine(Path.GetTempPath(), "plumbrook-vendor-settings-" + Guid.NewGuid().ToString("N"));
+
+    [Fact]
+    public async Task CreditsGoToTheConfiguredWalletAndAFailedOneIsRetriedByTheNextReport()
+    {
+        string walletUrl = $"http://127.0.0.1:{FreePort()}";
+        await using var vendor = await OwnService.StartAsync(s =>
+        {
+            s.VendorWalletUrl = walletUrl;
+            s.VendorPlayTimeFactor = 60;
+        });
+        string user = ServiceUnderTest.NewUser();
+        var (package, first, second) = await vendor.Service.SixtySecondGameAsync(user);
+        await vendor.Service.InstallAsync(user, package);
+
+        // Nothing listens at the wallet's address yet: the report keeps the time but says the reward is not booked.
+        var refused = await vendor.Service.PlayAsync(user, package, "s1", 1);
+        Assert.Equal((HttpStatusCode.BadGateway, 14), (refused.Status, refused.ErrorCode));
+        Assert.Equal(60, Assert.Single(await vendor.Service.AppsAsync(user, installed: true)).GetProperty("secondsPlayed").GetInt64());
+
+        await using var wallet = await OwnService.StartAsync(_ => { }, walletUrl);
+        var app = VendorRequests.Ok(await vendor.Service.PlayAsync(user, package, "s1", 1));
+        VendorRequests.Ok(await vendor.Service.PlayAsync(user, package, "s1", 1));
+
+        Assert.Equal(60, app.GetProperty("secondsPlayed").GetInt64());
+        Assert.Equal(second.Seconds - 60, app.GetProperty("remainingUntilNextReward").GetInt64());
+        Assert.Equal([("orvel", first.Coins / 100m)], (await wallet.Service.EntriesAsync(user)).Select(e => (e.Type, e.Amount)));
+        Assert.Equal(0m, await vendor.Service.BalanceAsync(user));
+    }
+
+    [Fact]
+    public async Task AReviewDelayKeepsAPassedFaceCheckPendingUntilItEnds()
+    {
+        await using var own = await OwnService.StartAsync(s => s.VendorFaceReviewSeconds = 1);
+        string user = ServiceUnderTest.NewUser();
+        VendorRequests.Ok(await own.Service.VendorAsync(HttpMethod.Post, "/consent/tos", user));
+
+        var passed = VendorRequests.Ok(await own.Service.VendorAsync(HttpMethod.Post, "/face", user, """{"outcome":"success"}"""));
+        var failedMeanwhile = VendorRequests.Ok(await own.Service.VendorAsync(HttpMethod.Post, "/face", user, """{"outcome":"liveness_failed"}"""));
+
+        Assert.Equal(("pending_review", "pending_review"), (passed.GetProperty("status").GetString(), failedMeanwhile.GetProperty("status").GetString()));
+        Assert.Equal("pending_review", await own.Service.FaceAsync(user));
+        await Task.Delay(1200);
+        Assert.Equal("verified", await own.Service.FaceAsync(user));
+    }
+
+    [Fact]
+    public void ATokenFileFromBeforeTheVendorGetsAKeyAndKeepsItsTokens()
+    {
+        Directory.CreateDirectory(dataDir);
+        string path = Path.Combine(dataDir, ServiceTokens.FileName);
+        File.WriteAllText(path, """{"clientToken":"old-client","serviceToken":"old-service"}""");
+
+        var upgraded = ServiceTokens.LoadOrCreate(dataDir);
+        var again = ServiceTokens.LoadOrCreate(dataDir);
+
+        Assert.Equal(("old-client", "old-service", 64), (upgraded.ClientToken, upgraded.ServiceToken, upgraded.VendorApiKey.Length));
+        Assert.Equal(upgraded, again);
+        Assert.Equal(upgraded.VendorApiKey, JsonDocument.Parse(File.ReadAllText(path)).RootElement.GetProperty("vendorApiKey").GetString());
+        if (!OperatingSystem.IsWindows())
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(path));
+        Assert.Single(Directory.GetFiles(dataDir));
+    }
+
+    [Fact]
+    public void ATokenFileThatIsNotJsonIsReportedNotThrownAsAParseError()
+    {
+        Directory.CreateDirectory(dataDir);
+        File.WriteAllText(Path.Combine(dataDir, ServiceTokens.FileName), "{ broken");
+
+        var e = Assert.Throws<ServicesSettingsException>(() => ServiceTokens.LoadOrCreate(dataDir));
+
+        Assert.Contains("delete it", e.Message);
+    }
+
+    static int FreePort()
+    {
+        using var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        return ((IPEndPoint)listener.LocalEndpoint).Port;
+    }
+
+    public void Dispose()
+    {
+        if (Directory.Exists(dataDir))
+            Directory.Delete(dataDir, recursive: true);
+    }
+}
