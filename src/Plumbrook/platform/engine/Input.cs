@@ -10,11 +10,14 @@ public static class Input
 {
     internal static readonly InputFrame frame = new();
 
-    public static bool GetKeyDown(KeyCode key) => frame.down.Contains(key);
+    /// <summary>Set while a page of the phone covers the app: the app gets no keys or typing then.</summary>
+    internal static bool blockedForApp;
 
-    public static bool GetKeyUp(KeyCode key) => frame.up.Contains(key);
+    public static bool GetKeyDown(KeyCode key) => !blockedForApp && frame.down.Contains(key);
 
-    public static bool GetKey(KeyCode key) => frame.held.Contains(key);
+    public static bool GetKeyUp(KeyCode key) => !blockedForApp && frame.up.Contains(key);
+
+    public static bool GetKey(KeyCode key) => !blockedForApp && frame.held.Contains(key);
 
     /// <summary>The back button (Escape on a desktop) went down this frame.</summary>
     public static bool backPressed => GetKeyDown(KeyCode.Escape);
@@ -30,7 +33,7 @@ public static class Input
     public static Vector2 mouseScrollDelta => frame.wheel;
 
     /// <summary>The characters typed this frame.</summary>
-    public static string inputString => frame.typed;
+    public static string inputString => blockedForApp ? "" : frame.typed;
 
     public static int touchCount => frame.touches.Count;
 

@@ -11,6 +11,8 @@ internal static class Runtime
         PlayerPrefs.Reset();
         Resources.Reset();
         Input.frame.Reset();
+        Input.blockedForApp = false;
         Screen.Reset();
+        UiRuntime.Reset();
     }
 }

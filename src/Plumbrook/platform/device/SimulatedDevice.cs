@@ -1,0 +1,112 @@
+using System.Collections.Concurrent;
+
+namespace Plumbrook.Platform;
+
+/// <summary>
+/// The phone around the app: installed partner apps, their store pages and games, the usage-access settings
+/// page and the face check's camera. Opening any of them takes focus from the app; leaving gives it back.
+/// SDK threads may ask for a page; the request is carried out on the main thread.
+/// </summary>
+public sealed class SimulatedDevice : Behaviour, IOrvelDevice
+{
+    static SimulatedDevice? instance;
+    readonly ConcurrentQueue<Action> requests = new();
+    DeviceScreen? showing;
+
+    /// <summary>Puts the device in place: the SDK's screens, app launches and "market" addresses go through it.</summary>
+    public static SimulatedDevice Install()
+    {
+        if (instance != null && !instance.destroyed) return instance;
+        var go = new GameObject("Simulated Device");
+        instance = go.AddComponent<SimulatedDevice>();
+        DontDestroyOnLoad(go);
+        Orvel.device = instance;
+        AndroidRuntime.launchApp = instance.LaunchApp;
+        Application.RegisterUrlScheme("market", instance.OpenStoreAddress);
+        return instance;
+    }
+
+    /// <summary>The page that shows now, if any.</summary>
+    internal DeviceScreen? current => showing;
+
+    protected internal override void Update()
+    {
+        while (requests.TryDequeue(out var request)) request();
+    }
+
+    protected internal override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+        if (Orvel.device == this) Orvel.device = null;
+        AndroidRuntime.launchApp = null;
+    }
+
+    void OnMainThread(Action request) => requests.Enqueue(request);
+
+    /// <summary>Runs a device action on the main thread, during the device's next update.</summary>
+    internal static void Post(Action request) => instance?.OnMainThread(request);
+
+    public void OpenUsageAccessSettings(bool bringBackAfterAccept, Action<bool> closed) =>
+        OnMainThread(() => Show<UsageAccessScreen>(s => { s.bringBack = bringBackAfterAccept; s.closed = closed; }));
+
+    public void OpenFaceCheck(Action<FaceCheckOutcome> closed) =>
+        OnMainThread(() => Show<FaceCheckScreen>(s => s.closed = closed));
+
+    public void OpenPartnerApp(OrvelPartnerApp app) => OnMainThread(() =>
+    {
+        if (DeviceApps.IsInstalled(app.GetPackageName())) ShowGame(app.GetPackageName(), app.GetName());
+        else Show<StorePageScreen>(s => s.Describe(app.GetPackageName(), app.GetName(), app.GetDescription()));
+    });
+
+    /// <summary>Starts an installed partner app; false when the package is not installed.</summary>
+    bool LaunchApp(string packageName)
+    {
+        if (!DeviceApps.IsInstalled(packageName)) return false;
+        OnMainThread(() => ShowGame(packageName, packageName));
+        return true;
+    }
+
+    /// <summary>"market://details?id=…": the store page of that package.</summary>
+    void OpenStoreAddress(string url)
+    {
+        var query = new Uri(url).Query.TrimStart('?').Split('&');
+        var id = query.FirstOrDefault(p => p.StartsWith("id="))?[3..] ?? "";
+        var packageName = Uri.UnescapeDataString(id);
+        OnMainThread(() => Show<StorePageScreen>(s => s.Describe(packageName, packageName == Application.identifier
+            ? Application.productName
+            : packageName, "")));
+    }
+
+    internal void ShowGame(string packageName, string title) =>
+        Show<PartnerGameScreen>(s => s.Describe(packageName, title));
+
+    /// <summary>Replaces whatever page shows with a new one; the app loses focus if it had it.</summary>
+    void Show<T>(Action<T> configure) where T : DeviceScreen, new()
+    {
+        if (showing != null && !showing.destroying) showing.Close();
+        var go = new GameObject(typeof(T).Name);
+        go.SetActive(false);
+        go.transform.SetParent(transform);
+        var screen = go.AddComponent<T>();
+        configure(screen);
+        go.SetActive(true);
+        screen.Build(DeviceUi.Paper);
+        showing = screen;
+        if (Input.blockedForApp) return;
+        Input.blockedForApp = true;
+        Engine.SetFocus(false);
+    }
+
+    internal static void ScreenClosed(DeviceScreen screen)
+    {
+        if (instance == null || instance.showing != screen) return;
+        instance.showing = null;
+        // Give the app its focus back only once no page replaced this one in the meantime.
+        instance.OnMainThread(() =>
+        {
+            if (instance.showing != null) return;
+            Input.blockedForApp = false;
+            Engine.SetFocus(true);
+        });
+    }
+}
