@@ -1,5 +1,7 @@
 using System.Diagnostics;
+using Plumbrook.Backend;
 using Plumbrook.Platform;
+using Velmora.Corvana;
 
 namespace Plumbrook;
 
@@ -28,6 +30,8 @@ public static class Program
         }
         AppOptions.current = options;
         Runtime.Boot(options.dataDir ?? Application.persistentDataPath);
+        using var localServices = LocalServices.Start(
+            Application.isDebugBuild ? EnvironmentConfigFile.LoadShipped().Sandbox : null, Application.persistentDataPath);
         SceneManager.LoadScene(AppScenes.Register(options));
         if (options.headless) RunHeadless(options.frames);
         else WindowHost.Run(options.frames, options.screenshot);

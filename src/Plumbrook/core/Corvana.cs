@@ -1,3 +1,6 @@
+using Plumbrook.Backend;
+using Velmora.Backend;
+
 namespace Velmora.Corvana;
 
 /// <summary>
@@ -90,7 +93,12 @@ public sealed class Corvana : Behaviour
     void SetBackendKeys()
     {
         Debug.Log(isDebug ? "DEV" : "PROD");
-        Log.Debug("wallet and payout clients are not in this build yet: their keys and addresses are not set");
+        var config = m_Config!;
+        LocalServices.ReplacePlaceholderKeys(config);
+        WalletAPI.ApiKey = config.WalletApiKey;
+        WalletAPI.BaseUrl = config.WalletBaseUrl;
+        PayoutAPI.ApiKey = config.PayoutApiKey;
+        PayoutAPI.BaseUrl = config.PayoutBaseUrl;
     }
 
     protected internal override void OnDestroy()
@@ -207,8 +215,16 @@ public sealed class Corvana : Behaviour
             return;
         }
         Log.Debug("init wallet api");
-        Log.Debug("wallet manager is not in this build yet: wallet step skipped");
-        step.Success();
+        Profiling.Start("wallet-api");
+        WalletManager.Init(Player!, () =>
+        {
+            Profiling.End("wallet-api");
+            step.Success();
+        }, e =>
+        {
+            Log.Error("velmora backend init failed", e);
+            step.Fail();
+        });
     }
 
     static void CheckAppUpdate(Initializer step)
