@@ -36,6 +36,7 @@ public static class WindowHost
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
         Raylib.InitWindow(DefaultWidth, DefaultHeight, Application.productName);
+        GraphicsDevice.ContextOpened();
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the back button, not a way out
         var clock = Stopwatch.StartNew();
         Time.realClock = () => clock.Elapsed.TotalSeconds;
@@ -60,7 +61,11 @@ public static class WindowHost
                 if (last) break;
             }
         }
-        finally { Raylib.CloseWindow(); }
+        finally
+        {
+            GraphicsDevice.ContextClosing();
+            Raylib.CloseWindow();
+        }
     }
 
     static int appliedFrameRate;

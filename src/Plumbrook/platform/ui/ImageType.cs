@@ -1,0 +1,3 @@
+namespace Plumbrook.Platform;
+
+public enum ImageType { Simple, Filled }

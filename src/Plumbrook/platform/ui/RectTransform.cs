@@ -1,0 +1,147 @@
+using System.Numerics;
+
+namespace Plumbrook.Platform;
+
+/// <summary>
+/// A transform for a rectangle on a canvas. Coordinates follow the screen: the origin is the top left and y
+/// grows downwards, so anchor (0, 0) is the parent's top-left corner and (1, 1) its bottom-right corner.
+/// The rectangle's size is the parent's size times (anchorMax − anchorMin) plus <see cref="sizeDelta"/>; its
+/// pivot sits at the anchors' reference point plus <see cref="anchoredPosition"/>. <c>localScale</c> scales the
+/// rectangle and its children around the pivot; rotation is not applied to rectangles.
+/// </summary>
+public class RectTransform : Transform
+{
+    Vector2 anchorMinValue = new(0.5f, 0.5f), anchorMaxValue = new(0.5f, 0.5f), pivotValue = new(0.5f, 0.5f);
+    Vector2 anchoredPositionValue, sizeDeltaValue = new(100, 100);
+
+    /// <summary>Counts changes that can move or resize laid-out content, so layout runs only after one.</summary>
+    internal static int layoutVersion { get; private set; }
+
+    internal static void NoteLayoutChanged() => layoutVersion++;
+
+    // Layout inputs of this rectangle per axis (0 = width, 1 = height), filled by the layout pass.
+    internal Vector2 layoutMin, layoutPreferred, layoutFlexible;
+
+    public Vector2 anchorMin
+    {
+        get => anchorMinValue;
+        set => SetLayoutValue(ref anchorMinValue, value);
+    }
+
+    public Vector2 anchorMax
+    {
+        get => anchorMaxValue;
+        set => SetLayoutValue(ref anchorMaxValue, value);
+    }
+
+    public Vector2 pivot
+    {
+        get => pivotValue;
+        set => SetLayoutValue(ref pivotValue, value);
+    }
+
+    public Vector2 sizeDelta
+    {
+        get => sizeDeltaValue;
+        set => SetLayoutValue(ref sizeDeltaValue, value);
+    }
+
+    /// <summary>The pivot's offset from the anchors' reference point, in the parent's units (y down).</summary>
+    public Vector2 anchoredPosition
+    {
+        get => anchoredPositionValue;
+        set => anchoredPositionValue = value;
+    }
+
+    static void SetLayoutValue(ref Vector2 field, Vector2 value)
+    {
+        if (field == value) return;
+        field = value;
+        layoutVersion++;
+    }
+
+    /// <summary>Anchors, pivot, position and size in one go: a rectangle that fills its parent.</summary>
+    public void Stretch()
+    {
+        anchorMin = Vector2.Zero;
+        anchorMax = Vector2.One;
+        sizeDelta = Vector2.Zero;
+        anchoredPosition = Vector2.Zero;
+    }
+
+    /// <summary>The rectangle in its own units, relative to the pivot (so x and y are ≤ 0).</summary>
+    public Rect rect
+    {
+        get
+        {
+            var size = frame.size;
+            return new Rect(-pivotValue.X * size.X, -pivotValue.Y * size.Y, size.X, size.Y);
+        }
+    }
+
+    /// <summary>
+    /// The four corners on the screen in pixels: bottom-left, top-left, top-right, bottom-right
+    /// (with y down, "bottom" is the larger y).
+    /// </summary>
+    public void GetWorldCorners(Vector3[] corners)
+    {
+        if (corners.Length < 4) throw new ArgumentException("needs room for four corners", nameof(corners));
+        var r = frame.screenRect;
+        corners[0] = new Vector3(r.xMin, r.yMax, 0);
+        corners[1] = new Vector3(r.xMin, r.yMin, 0);
+        corners[2] = new Vector3(r.xMax, r.yMin, 0);
+        corners[3] = new Vector3(r.xMax, r.yMax, 0);
+    }
+
+    /// <summary>The rectangle on the screen, in pixels.</summary>
+    public Rect screenRect => frame.screenRect;
+
+    /// <summary>Whether a screen point lies inside the rectangle.</summary>
+    public bool ContainsScreenPoint(Vector2 point) => frame.screenRect.Contains(point);
+
+    /// <summary>A screen point in this rectangle's units, relative to its pivot (like <see cref="rect"/>).</summary>
+    public Vector2 ScreenPointToLocal(Vector2 screenPoint)
+    {
+        var f = frame;
+        return f.ToLocal(screenPoint) - pivotValue * f.size;
+    }
+
+    /// <summary>Sets the size along one axis (0 = width, 1 = height) keeping the anchors as they are.</summary>
+    public void SetSizeWithCurrentAnchors(int axis, float size)
+    {
+        var parentSize = parentFrame.size;
+        var delta = sizeDeltaValue;
+        if (axis == 0) delta.X = size - parentSize.X * (anchorMaxValue.X - anchorMinValue.X);
+        else delta.Y = size - parentSize.Y * (anchorMaxValue.Y - anchorMinValue.Y);
+        sizeDelta = delta;
+    }
+
+    /// <summary>Where this rectangle lies on the screen now; walks up to the canvas.</summary>
+    internal UIFrame frame
+    {
+        get
+        {
+            var canvas = gameObject.GetComponent<Canvas>();
+            if (canvas != null && canvas.isActiveAndEnabled && canvas.isRootCanvas) return canvas.rootFrame;
+            return ChildFrame(parentFrame);
+        }
+    }
+
+    internal UIFrame parentFrame => parent is RectTransform p ? p.frame : ScreenFrame();
+
+    internal static UIFrame ScreenFrame() =>
+        new(Vector2.Zero, new Vector2(Screen.width, Screen.height), Vector2.One);
+
+    /// <summary>This rectangle placed inside its parent's frame.</summary>
+    internal UIFrame ChildFrame(in UIFrame parentFrame)
+    {
+        var p = parentFrame.size;
+        var size = p * (anchorMaxValue - anchorMinValue) + sizeDeltaValue;
+        var anchorPoint = p * Vector2.Lerp(anchorMinValue, anchorMaxValue, pivotValue);
+        var pivotOnScreen = parentFrame.origin + (anchorPoint + anchoredPositionValue) * parentFrame.scale;
+        var scale = parentFrame.scale * new Vector2(localScale.X, localScale.Y);
+        return new UIFrame(pivotOnScreen - pivotValue * size * scale, size, scale);
+    }
+
+    protected override void OnHierarchyChanged() => layoutVersion++;
+}

@@ -1,0 +1,3 @@
+namespace Plumbrook.Platform;
+
+public enum ScreenOrientation { Portrait, PortraitUpsideDown, LandscapeLeft, LandscapeRight }

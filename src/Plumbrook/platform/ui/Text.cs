@@ -1,0 +1,312 @@
+using System.Numerics;
+
+namespace Plumbrook.Platform;
+
+/// <summary>
+/// A text label with rich text (see <see cref="RichTextParser"/> for the tags), wrapping and alignment. The text
+/// is parsed once per change and laid out once per change of text or rectangle size; drawing reuses the result.
+/// Links keep their id and the characters they cover; <see cref="FindIntersectingLink"/> finds the one under a
+/// screen point. Inline pictures come from <see cref="sprites"/>.
+/// </summary>
+public class Text : Graphic
+{
+    static readonly RichTextParser parser = new();
+
+    string textValue = "";
+    float fontSizeValue = 36, lineSpacingValue = 1;
+    FontStyle fontStyleValue;
+    TextAnchor alignmentValue = TextAnchor.UpperLeft;
+    bool wrapValue = true, richTextValue = true;
+    Sprite[] spritesValue = Array.Empty<Sprite>();
+
+    TextChar[] chars = Array.Empty<TextChar>();
+    TextLine[]? lines = Array.Empty<TextLine>();
+    List<TextLink> linkList = new();
+    int charCount;
+    string shownText = "";
+    bool parsed, laidOut;
+    Vector2 laidOutSize;
+    TextLayout.Result layout;
+    float preferredWidthCache = -1, preferredHeightCache = -1, preferredHeightForWidth = float.NaN;
+
+    public string text
+    {
+        get => textValue;
+        set
+        {
+            value ??= "";
+            if (value == textValue) return;
+            textValue = value;
+            Changed();
+        }
+    }
+
+    /// <summary>The font size in canvas units.</summary>
+    public float fontSize
+    {
+        get => fontSizeValue;
+        set { if (fontSizeValue != value) { fontSizeValue = Math.Max(1, value); Changed(); } }
+    }
+
+    public FontStyle fontStyle
+    {
+        get => fontStyleValue;
+        set { if (fontStyleValue != value) { fontStyleValue = value; Changed(); } }
+    }
+
+    public TextAnchor alignment
+    {
+        get => alignmentValue;
+        set { if (alignmentValue != value) { alignmentValue = value; laidOut = false; } }
+    }
+
+    /// <summary>Wraps at spaces to the rectangle's width (and mid-word when a word alone is too wide).</summary>
+    public bool enableWordWrapping
+    {
+        get => wrapValue;
+        set { if (wrapValue != value) { wrapValue = value; Changed(); } }
+    }
+
+    /// <summary>Whether tags are read; off, the text is shown exactly as written.</summary>
+    public bool richText
+    {
+        get => richTextValue;
+        set { if (richTextValue != value) { richTextValue = value; Changed(); } }
+    }
+
+    /// <summary>Line pitch as a multiple of the normal pitch.</summary>
+    public float lineSpacing
+    {
+        get => lineSpacingValue;
+        set { if (lineSpacingValue != value) { lineSpacingValue = value; Changed(); } }
+    }
+
+    /// <summary>The label's inline pictures, shown by &lt;sprite index=N&gt;.</summary>
+    public Sprite[] sprites
+    {
+        get => spritesValue;
+        set { spritesValue = value ?? Array.Empty<Sprite>(); Changed(); }
+    }
+
+    /// <summary>The links of the text in order.</summary>
+    public IReadOnlyList<TextLink> links
+    {
+        get
+        {
+            EnsureParsed();
+            return linkList;
+        }
+    }
+
+    /// <summary>The text as shown: without tags, an inline picture as U+FFFC.</summary>
+    public string GetParsedText()
+    {
+        EnsureParsed();
+        return shownText;
+    }
+
+    /// <summary>The width the text takes on one line per paragraph, in canvas units.</summary>
+    public float preferredWidth
+    {
+        get
+        {
+            EnsureParsed();
+            if (preferredWidthCache < 0)
+            {
+                TextLine[]? none = null;
+                preferredWidthCache = TextLayout.BreakLines(chars, charCount, float.PositiveInfinity, fontSizeValue,
+                    lineSpacingValue, baselineRatio, ref none).width;
+            }
+            return preferredWidthCache;
+        }
+    }
+
+    /// <summary>The height the text takes at the rectangle's current width.</summary>
+    public float preferredHeight
+    {
+        get
+        {
+            EnsureParsed();
+            float width = wrapValue ? rectTransform.rect.width : float.PositiveInfinity;
+            if (preferredHeightCache < 0 || width != preferredHeightForWidth)
+            {
+                TextLine[]? none = null;
+                preferredHeightCache = TextLayout.BreakLines(chars, charCount, width, fontSizeValue, lineSpacingValue,
+                    baselineRatio, ref none).height;
+                preferredHeightForWidth = width;
+            }
+            return preferredHeightCache;
+        }
+    }
+
+    /// <summary>The index of the link under a screen point, or −1 when the point hits no link.</summary>
+    public int FindIntersectingLink(Vector2 screenPoint)
+    {
+        if (!isActiveAndEnabled) return -1;
+        var f = rectTransform.frame;
+        EnsureLayout(f.size);
+        var p = f.ToLocal(screenPoint);
+        for (int i = 0; i < charCount; i++)
+        {
+            ref var ch = ref chars[i];
+            if (ch.link < 0) continue;
+            ref var line = ref lines![ch.line];
+            if (p.X >= ch.x && p.X < ch.x + ch.advance && p.Y >= line.top && p.Y < line.top + line.height) return ch.link;
+        }
+        return -1;
+    }
+
+    /// <summary>For a caret before the character at <paramref name="index"/>: its top-left and height, in label units.</summary>
+    internal (Vector2 topLeft, float height) CaretPlace(int index)
+    {
+        var f = rectTransform.frame;
+        EnsureLayout(f.size);
+        var l = lines!;
+        if (charCount == 0) return (new Vector2(f.size.X * ((int)alignmentValue % 3 * 0.5f), l[0].top), l[0].height);
+        if (index < charCount)
+        {
+            ref var ch = ref chars[index];
+            return (new Vector2(ch.x, l[ch.line].top), l[ch.line].height);
+        }
+        ref var last = ref chars[charCount - 1];
+        var lastLine = l[layout.lineCount - 1];
+        if (last.codepoint == '\n')
+            return (new Vector2(f.size.X * ((int)alignmentValue % 3 * 0.5f), lastLine.top), lastLine.height);
+        return (new Vector2(last.x + last.advance, l[last.line].top), l[last.line].height);
+    }
+
+    internal int characterCount
+    {
+        get
+        {
+            EnsureParsed();
+            return charCount;
+        }
+    }
+
+    static float baselineRatio => SystemFonts.For(FontStyle.Normal).face.baseline;
+
+    void Changed()
+    {
+        parsed = false;
+        laidOut = false;
+        RectTransform.NoteLayoutChanged();
+    }
+
+    void EnsureParsed()
+    {
+        if (parsed) return;
+        var settings = new RichTextParser.Settings
+        {
+            fontSize = fontSizeValue, fontStyle = fontStyleValue, richText = richTextValue, sprites = spritesValue,
+        };
+        charCount = parser.Parse(textValue, settings, ref chars, linkList, out shownText);
+        parsed = true;
+        laidOut = false;
+        preferredWidthCache = preferredHeightCache = -1;
+    }
+
+    void EnsureLayout(Vector2 size)
+    {
+        EnsureParsed();
+        if (laidOut && size == laidOutSize) return;
+        float ratio = baselineRatio;
+        layout = TextLayout.BreakLines(chars, charCount, wrapValue ? size.X : float.PositiveInfinity, fontSizeValue,
+            lineSpacingValue, ratio, ref lines);
+        TextLayout.Place(chars, lines!, layout, size.X, size.Y, alignmentValue, ratio);
+        for (int i = 0; i < charCount; i++) chars[i].atlas = null;
+        laidOut = true;
+        laidOutSize = size;
+    }
+
+    internal override bool TryGetLayoutSize(int axis, out float min, out float preferred)
+    {
+        min = 0;
+        preferred = axis == 0 ? preferredWidth : preferredHeight;
+        return true;
+    }
+
+    internal override void Paint(IUiPainter painter, in UIFrame frame, Rect clip)
+    {
+        var baseColor = drawColor;
+        if (baseColor.a <= 0) return;
+        EnsureLayout(frame.size);
+        float scale = frame.scale.Y;
+        for (int i = 0; i < charCount; i++)
+        {
+            ref var ch = ref chars[i];
+            if (ch.isSpace) continue;
+            var color = ch.hasColor ? ch.color * new Color(1, 1, 1, baseColor.a) * TintOnly() : baseColor;
+            if (ch.sprite >= 0) PaintSprite(painter, frame, clip, ref ch, color);
+            else PaintGlyph(painter, frame, clip, ref ch, color, scale);
+        }
+        PaintUnderlines(painter, frame, baseColor);
+    }
+
+    Color TintOnly() => new(tint.r, tint.g, tint.b, tint.a);
+
+    void PaintGlyph(IUiPainter painter, in UIFrame frame, Rect clip, ref TextChar ch, Color color, float scale)
+    {
+        var choice = SystemFonts.For(ch.style);
+        float pixels = ch.size * scale;
+        if (ch.atlas == null || ch.atlas.pixelSize != (int)MathF.Round(pixels) && !choice.face.isBuiltin)
+        {
+            ch.atlas = choice.face.Atlas((int)MathF.Round(pixels));
+            ch.glyph = GlyphSet.IndexOf(ch.codepoint);
+        }
+        var atlas = ch.atlas;
+        float k = pixels / atlas.pixelSize;
+        var source = atlas.sources[ch.glyph];
+        var offset = atlas.offsets[ch.glyph];
+        var topLeft = frame.ToScreen(new Vector2(ch.x, ch.y)) + offset * k;
+        var dest = new Rect(MathF.Round(topLeft.X), MathF.Round(topLeft.Y), source.width * k, source.height * k);
+        if (!dest.Overlaps(clip)) return;
+        float skew = choice.fakeItalic ? 0.2f : 0f;
+        painter.DrawTexture(atlas.texture, source, dest, color, skew);
+        if (choice.fakeBold)
+        {
+            dest.x += MathF.Max(1, MathF.Round(pixels / 24));
+            painter.DrawTexture(atlas.texture, source, dest, color, skew);
+        }
+    }
+
+    void PaintSprite(IUiPainter painter, in UIFrame frame, Rect clip, ref TextChar ch, Color color)
+    {
+        var sprite = spritesValue[ch.sprite];
+        var topLeft = frame.ToScreen(new Vector2(ch.x, ch.y));
+        float h = ch.size * frame.scale.Y, w = h * sprite.rect.width / sprite.rect.height;
+        var dest = new Rect(MathF.Round(topLeft.X), MathF.Round(topLeft.Y), w, h);
+        if (!dest.Overlaps(clip)) return;
+        var white = new Color(1, 1, 1, color.a) * TintOnly();
+        painter.DrawTexture(sprite.texture, sprite.rect, dest, white, 0);
+    }
+
+    /// <summary>One line per run of underlined characters on a line.</summary>
+    void PaintUnderlines(IUiPainter painter, in UIFrame frame, Color baseColor)
+    {
+        for (int i = 0; i < charCount; i++)
+        {
+            if (!chars[i].underline) continue;
+            int start = i;
+            while (i + 1 < charCount && chars[i + 1].underline && chars[i + 1].line == chars[start].line) i++;
+            ref var first = ref chars[start];
+            ref var last = ref chars[i];
+            var line = lines![first.line];
+            float thickness = MathF.Max(1, first.size * 0.06f * frame.scale.Y);
+            var from = frame.ToScreen(new Vector2(first.x, line.baseline + first.size * 0.08f));
+            var to = frame.ToScreen(new Vector2(last.x + last.advance, line.baseline));
+            var color = first.hasColor ? first.color * new Color(1, 1, 1, baseColor.a) * TintOnly() : baseColor;
+            painter.FillRect(new Rect(from.X, MathF.Round(from.Y), to.X - from.X, thickness), color, 0);
+        }
+    }
+
+    internal override void ResetForCopy()
+    {
+        base.ResetForCopy();
+        chars = Array.Empty<TextChar>();
+        lines = Array.Empty<TextLine>();
+        linkList = new List<TextLink>();
+        parsed = laidOut = false;
+        preferredWidthCache = preferredHeightCache = -1;
+    }
+}

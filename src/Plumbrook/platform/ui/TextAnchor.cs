@@ -1,0 +1,9 @@
+namespace Plumbrook.Platform;
+
+/// <summary>Where content sits in its rectangle: row (upper, middle, lower) and column (left, center, right).</summary>
+public enum TextAnchor
+{
+    UpperLeft, UpperCenter, UpperRight,
+    MiddleLeft, MiddleCenter, MiddleRight,
+    LowerLeft, LowerCenter, LowerRight,
+}

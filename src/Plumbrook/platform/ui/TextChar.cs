@@ -1,0 +1,22 @@
+namespace Plumbrook.Platform;
+
+/// <summary>One shown character of a label (a glyph or an inline sprite) with its style and its place.</summary>
+internal struct TextChar
+{
+    public int codepoint;
+    public float size, advance;
+    public Color color;
+    public bool hasColor, underline;
+    public FontStyle style;
+    public short link, sprite;
+
+    // Placement by the layout, in the label's units from its top-left corner: the em box's left and top.
+    public float x, y;
+    public int line;
+
+    // The glyph picture last used to draw it, kept until the pixel size changes.
+    public GlyphAtlas? atlas;
+    public int glyph;
+
+    public bool isSpace => codepoint is ' ' or '\n' or '\t' or 0xA0 && sprite < 0;
+}
