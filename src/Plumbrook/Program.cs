@@ -33,6 +33,7 @@ public static class Program
         using var localServices = LocalServices.Start(
             Application.isDebugBuild ? EnvironmentConfigFile.LoadShipped().Sandbox : null, Application.persistentDataPath);
         SceneManager.LoadScene(AppScenes.Register(options));
+        WindowHost.renderer = new UiFrameRenderer();
         if (options.headless) RunHeadless(options.frames);
         else WindowHost.Run(options.frames, options.screenshot);
         PlayerPrefs.Save();
