@@ -53,6 +53,20 @@ public sealed class VideoPlayerTests : IDisposable
     }
 
     [Fact]
+    public void Preparing_a_prepared_video_signals_again_without_reopening_it()
+    {
+        player.Prepare();
+        host.Step();
+        player.Prepare();
+        Assert.Single(signals);
+
+        host.Step();
+        Assert.Equal(new[] { "prepared", "prepared" }, signals);
+        Assert.Single(video.decoders);
+        Assert.False(video.last.disposed);
+    }
+
+    [Fact]
     public void Frames_reach_the_target_in_order_paced_on_the_frame_clock()
     {
         video.frames = 6;

@@ -17,7 +17,7 @@ public sealed class VideoPlayer : Behaviour
 
     string? address;
     State state;
-    bool playWhenPrepared;
+    bool playWhenPrepared, preparedAgain;
     string? pendingError;
     IVideoDecoder? decoder;
     VideoFrameUpload upload = new();
@@ -60,9 +60,13 @@ public sealed class VideoPlayer : Behaviour
     /// <summary>Seconds into the video of the frame shown.</summary>
     public double time => clock;
 
-    /// <summary>Opens the video so it can start without delay; the prepared or error signal follows.</summary>
+    /// <summary>
+    /// Opens the video so it can start without delay; the prepared or error signal follows. An already
+    /// prepared video signals again, so whoever asked gets an answer.
+    /// </summary>
     public void Prepare()
     {
+        if (state >= State.Prepared) preparedAgain = true;
         if (state != State.Idle) return;
         source = VideoAddress.Parse(address, out var refusal);
         if (source == null)
@@ -125,6 +129,11 @@ public sealed class VideoPlayer : Behaviour
             Fail(failure);
             return;
         }
+        if (preparedAgain)
+        {
+            preparedAgain = false;
+            if (isPrepared) prepareCompleted?.Invoke(this);
+        }
         if (state == State.Preparing) PollPrepared();
         else if (state == State.Playing) Advance(Time.deltaTime);
     }
@@ -143,7 +152,7 @@ public sealed class VideoPlayer : Behaviour
         decoder = null;
         upload = new VideoFrameUpload();
         state = State.Idle;
-        playWhenPrepared = false;
+        playWhenPrepared = preparedAgain = false;
         pendingError = null;
         clock = 0;
         framesShown = 0;
@@ -227,7 +236,7 @@ public sealed class VideoPlayer : Behaviour
     {
         CloseDecoder();
         state = State.Idle;
-        playWhenPrepared = false;
+        playWhenPrepared = preparedAgain = false;
         pendingError = null;
         clock = 0;
         framesShown = 0;
