@@ -1,3 +1,4 @@
+using System.Globalization;
 using Plumbrook.Tests.Core;
 using Velmora.Backend;
 using Velmora.Corvana;
@@ -21,6 +22,8 @@ public sealed class BackendHost : IDisposable
     {
         WalletManager.ForgetProcessState();
         kit = new KitHost(dataDir: dataDir);
+        // Numbers in the records' text forms follow the current culture; the kit host puts it back.
+        CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("en-US");
         Dispatcher.Initialize();
     }
 
