@@ -1,0 +1,123 @@
+using Plumbrook.Tests.Sdk;
+
+namespace Plumbrook.Tests.Offerwall;
+
+/// <summary>Play a partner game, get its coins in the wallet: through the SDK layer, the vendor and the wallet.</summary>
+public class EarningLoopTests : IAsyncLifetime
+{
+    const string Player = "player-earning-1";
+    HeadlessHost host = null!;
+    LocalVendor vendor = null!;
+
+    public async Task InitializeAsync()
+    {
+        host = new HeadlessHost();
+        Orvel.Reset();
+        vendor = await LocalVendor.StartAsync();
+        Orvel.serverUrl = vendor.orvelUrl;
+        var init = new CallbackProbe();
+        Orvel.Init(vendor.tokens.VendorApiKey, new OrvelOptions { userId = Player }, "Organic", "Organic",
+            init.Named("success"), init.Failure());
+        var call = init.Single();
+        Assert.True(call.name == "success", call.error?.Message);
+    }
+
+    public async Task DisposeAsync()
+    {
+        Orvel.Reset();
+        Orvel.device = null;
+        await vendor.DisposeAsync();
+        host.Dispose();
+    }
+
+    static OrvelPartnerApp FirstLevelOfAMinute(PartnerApps offers) =>
+        offers.apps.First(a => a.GetRewardConfig() is [{ Seconds: 60 }, ..]);
+
+    static PartnerApps Offers(bool installed)
+    {
+        PartnerApps? answer = null;
+        var probe = new CallbackProbe();
+        var success = probe.Named("success");
+        Action<PartnerApps> keep = apps => { answer = apps; success(); };
+        if (installed) Orvel.RequestInstalledPartnerApps("Organic", "Organic", keep, probe.Failure());
+        else Orvel.RequestPartnerApps("Organic", "Organic", keep, probe.Failure());
+        Assert.Equal("success", probe.Single().name);
+        return answer!;
+    }
+
+    [Fact]
+    public async Task Playing_past_the_first_level_credits_its_coins_once_even_when_reported_twice()
+    {
+        var offers = Offers(installed: false);
+        Assert.True(offers.apps.Count >= 10);
+        var game = FirstLevelOfAMinute(offers);
+        long coins = game.GetRewardConfig()[0].Value;
+        Assert.Null(game.GetInstallDate());
+
+        var installed = await Orvel.InstallPartnerApp(game.GetPackageName());
+        Assert.NotNull(installed.GetInstallDate());
+        Assert.Contains(Offers(installed: true).apps, a => a.GetPackageName() == game.GetPackageName());
+        Assert.DoesNotContain(Offers(installed: false).apps, a => a.GetPackageName() == game.GetPackageName());
+
+        var before = await vendor.BalanceAsync(Player);
+        await Orvel.ReportPlayTime(game.GetPackageName(), "session-1", 65);
+        var after = await Orvel.ReportPlayTime(game.GetPackageName(), "session-1", 65);
+
+        Assert.Equal(before + coins / 100m, await vendor.BalanceAsync(Player));
+        Assert.Equal(65, after.GetSecondsPlayed());
+        Assert.Equal(2, after.GetNextRewardLevel()!.Level);
+    }
+
+    [Fact]
+    public async Task The_device_installs_opens_and_plays_a_game_and_focus_comes_back_home()
+    {
+        var device = SimulatedDevice.Install();
+        _ = new GameObject("EventSystem").AddComponent<EventSystem>();
+        var game = FirstLevelOfAMinute(Offers(installed: false));
+        host.frameTime = 0.5f;
+
+        var click = new CallbackProbe();
+        game.ExecuteClick("Organic", "Organic", click.Named("success"), click.Failure(), click.Named("already"));
+        Assert.Equal("success", click.Single().name);
+        host.StepFrames(2);
+        Assert.False(Application.isFocused);
+        Assert.IsType<StorePageScreen>(device.current);
+
+        TapButton(device, "Install");
+        await WaitUntil(() => device.current!.GetComponentsInChildren<Text>().Any(t => t.text == "Open"));
+        TapButton(device, "Open");
+        host.StepFrames(2);
+        Assert.IsType<PartnerGameScreen>(device.current);
+
+        host.StepSeconds(66);
+        Assert.Contains(device.current!.GetComponentsInChildren<Text>(), t => t.text.StartsWith("Played 1:0"));
+        host.PressKey(KeyCode.Escape);
+        host.StepFrames(3);
+        Assert.Null(device.current);
+        Assert.True(Application.isFocused);
+
+        var coins = game.GetRewardConfig()[0].Value;
+        await WaitUntil(async () => await vendor.BalanceAsync(Player) == coins / 100m);
+    }
+
+    void TapButton(SimulatedDevice device, string caption)
+    {
+        var button = device.current!.GetComponentsInChildren<Button>()
+            .First(b => b.GetComponentInChildren<Text>()?.text == caption);
+        host.Tap(button.rectTransform.screenRect.center);
+        host.StepFrames(3);
+    }
+
+    Task WaitUntil(Func<bool> condition) => WaitUntil(() => Task.FromResult(condition()));
+
+    async Task WaitUntil(Func<Task<bool>> condition)
+    {
+        for (int i = 0; i < 200; i++)
+        {
+            if (await condition()) return;
+            host.Step();
+            await Task.Delay(25);
+        }
+        Assert.Fail("the condition never held");
+    }
+}
