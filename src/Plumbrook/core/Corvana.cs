@@ -121,7 +121,15 @@ public sealed class Corvana : Behaviour
         }
         kit.ShowLoadingOverlay();
         Player = pPlayer;
+        if (EventSystem.current == null) kit.CreateEventSystem();
         kit.RunInitializers(pOnSuccess, pOnFailure);
+    }
+
+    void CreateEventSystem()
+    {
+        var template = Resources.Load(EventSystemResource);
+        if (template == null) Log.Error($"no resource \"{EventSystemResource}\": the UI gets no clicks");
+        else Instantiate(template, transform);
     }
 
     /// <summary>The same with the current record, or a new default one when there is none.</summary>

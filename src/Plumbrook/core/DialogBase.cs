@@ -16,6 +16,14 @@ public class DialogBase : Behaviour
     /// <summary>Fired by <see cref="Close"/> while the dialog is still active, unless closing without callbacks.</summary>
     public Action? OnClose;
 
+    // Internal Dependencies
+    public Button? PrimaryButton;
+    public Button? SecondaryButton;
+
+    /// <summary>Whether each button was usable when the dialog woke; every showing starts from these.</summary>
+    public bool PrimaryButtonDefaultInteractable;
+    public bool SecondaryButtonDefaultInteractable;
+
     // Counts calls to Show, so Close can tell that a close listener showed this dialog again.
     int showings;
 
@@ -47,12 +55,35 @@ public class DialogBase : Behaviour
         player.Save();
     }
 
+    protected internal override void Awake()
+    {
+        // Each press makes its button unusable, so a double press cannot run the action twice.
+        if (PrimaryButton != null)
+        {
+            PrimaryButton.onClick.AddListener(DisablePrimaryButton);
+            PrimaryButtonDefaultInteractable = PrimaryButton.interactable;
+        }
+        if (SecondaryButton != null)
+        {
+            SecondaryButton.onClick.AddListener(DisableSecondaryButton);
+            SecondaryButtonDefaultInteractable = SecondaryButton.interactable;
+        }
+    }
+
+    void DisablePrimaryButton() => PrimaryButton!.interactable = false;
+
+    void DisableSecondaryButton() => SecondaryButton!.interactable = false;
+
+    /// <summary>Subclasses that override this call it first.</summary>
     protected internal override void OnEnable()
     {
+        if (PrimaryButton != null) PrimaryButton.interactable = PrimaryButtonDefaultInteractable;
+        if (SecondaryButton != null) SecondaryButton.interactable = SecondaryButtonDefaultInteractable;
         activeDialogs++;
         Events.Dialogs.OnShown?.Invoke(this);
     }
 
+    /// <summary>Subclasses that override this call it first.</summary>
     protected internal override void OnDisable()
     {
         activeDialogs--;

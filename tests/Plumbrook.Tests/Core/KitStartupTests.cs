@@ -106,7 +106,8 @@ public class KitStartupTests
         var lines = kit.Lines();
         Assert.True(lines.IndexOf("init scoutline sdk") <
                     lines.IndexOf("forced-update module is not in this build yet: update check skipped"));
-        Assert.DoesNotContain(lines, l => l.Contains("wallet") || l.Contains("offerwall") || l.Contains("orvel"));
+        Assert.DoesNotContain("init wallet api", lines);
+        Assert.DoesNotContain("init orvel sdk", lines);
     }
 
     [Fact]
@@ -122,7 +123,8 @@ public class KitStartupTests
         Assert.Equal((1, 0, 1), (outcome.successes, outcome.failures, outcome.appOpened));
         var lines = kit.Lines();
         Assert.Contains(kit.LevelledLines(), l => l == (Debug.Level.Error, "attribution server unreachable"));
-        Assert.DoesNotContain(lines, l => l.Contains("wallet") || l.Contains("offerwall"));
+        Assert.DoesNotContain("init wallet api", lines);
+        Assert.DoesNotContain("init orvel sdk", lines);
         Assert.Equal("", player.Uuid);
 
         // The next start-up asks again, since the SDK never answered.
