@@ -1,4 +1,3 @@
-using System.Data.Common;
 using System.Net.Sockets;
 using Microsoft.AspNetCore.Builder;
 using Plumbrook.Services;
@@ -120,9 +119,10 @@ public sealed class LocalServices : IDisposable
             // Another instance took the port between the probe and the start: it serves the same data directory.
             Debug.LogWarning($"local services: {origin} is taken ({e.Message}); using whoever serves it");
         }
-        catch (Exception e) when (e is ServicesSettingsException or DbException or UnauthorizedAccessException)
+        catch (Exception e)
         {
-            Debug.LogError($"local services: cannot host on {origin} ({e.Message}); no wallet this run");
+            // A database or settings fault must not keep the app from starting; the wallet step reports the rest.
+            Debug.LogError($"local services: cannot host on {origin} ({e.GetType().Name}: {e.Message}); no wallet this run");
         }
         return null;
     }

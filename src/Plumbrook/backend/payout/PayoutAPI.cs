@@ -45,6 +45,7 @@ public static class PayoutAPI
     public static void RequestPayout(PayoutOption pOption, string? pUuid, string? pEmail, string? pNetwork,
         Action<PayoutOption> pOnSuccess, Action<Exception> pOnFailure)
     {
+        ArgumentNullException.ThrowIfNull(pOption);
         if (string.IsNullOrEmpty(pEmail))
         {
             pOnFailure(new ArgumentException("Email is invalid."));
