@@ -25,7 +25,6 @@ public class EarningLoopTests : IAsyncLifetime
     public async Task DisposeAsync()
     {
         Orvel.Reset();
-        Orvel.device = null;
         await vendor.DisposeAsync();
         host.Dispose();
     }

@@ -14,7 +14,6 @@ public class OrvelContractTests : IDisposable
     public void Dispose()
     {
         Orvel.Reset();
-        Orvel.serverUrl = "";
         host.Dispose();
     }
 

@@ -21,8 +21,8 @@ public static class Orvel
     static volatile OrvelSession? session;
     static volatile bool tosAccepted, usageAccepted;
 
-    /// <summary>The vendor's server, for example "http://127.0.0.1:5180/orvel/v1".</summary>
-    public static string serverUrl = "";
+    /// <summary>The vendor's server, for example "http://127.0.0.1:5180/orvel/v1"; config/orvel.json by default.</summary>
+    public static string serverUrl = OrvelSettings.LoadServerUrl();
 
     /// <summary>The screens outside the app; the simulated device sets it at start.</summary>
     public static IOrvelDevice? device;
@@ -247,9 +247,11 @@ public static class Orvel
         catch (JsonException e) { throw new OrvelException($"the vendor's answer to {path} is not valid", e); }
     }
 
-    /// <summary>Forgets the session; a fresh start of the SDK, for tests.</summary>
+    /// <summary>Forgets the session and puts back the shipped settings; a fresh start of the SDK, for tests.</summary>
     internal static void Reset()
     {
+        serverUrl = OrvelSettings.LoadServerUrl();
+        device = null;
         session = null;
         tosAccepted = usageAccepted = false;
         reportsInFlight.Clear();
