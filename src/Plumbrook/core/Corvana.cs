@@ -209,9 +209,21 @@ public sealed class Corvana : Behaviour
 
     static void InitOrvelSDK(Initializer step)
     {
+        bool reinitialization = Orvel.IsInitialized();
         Log.Debug("init orvel sdk");
-        Log.Debug("offerwall SDK helper is not in this build yet: offerwall step skipped");
-        step.Success();
+        Profiling.Start("orvel-sdk");
+        // The SDK may answer on its own thread; nothing is touched before the hop to the main thread.
+        OrvelSdkHelper.Initialize(() => Dispatcher.RunOnMainThread(() =>
+        {
+            Profiling.End("orvel-sdk");
+            if (!reinitialization) Orvel.SendUserEvent(Orvel.EVENT_APP_OPEN);
+            Debug.Log("orvel SDK: initialized successfully");
+            step.Success();
+        }), exception => Dispatcher.RunOnMainThread(() =>
+        {
+            Log.Error(exception);
+            step.Fail();
+        }));
     }
 
     static void InitWalletApi(Initializer step)
