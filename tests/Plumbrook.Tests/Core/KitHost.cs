@@ -21,6 +21,7 @@ public sealed class KitHost : IDisposable
         Corvana.ForgetProcessState();
         DefaultInitializer.Player = null;
         Scoutline.injectedFailure = null;
+        Orvel.Reset();
         AppOptions.current = new AppOptions();
         host = new HeadlessHost(dataDir, focused);
     }
@@ -73,6 +74,7 @@ public sealed class KitHost : IDisposable
         Debug.lineLogged -= Record;
         Debug.writeToConsole = true;
         Scoutline.injectedFailure = null;
+        Orvel.Reset();
         AndroidRuntime.launchApp = null;
         AppOptions.current = new AppOptions();
         CultureInfo.CurrentCulture = culture;
