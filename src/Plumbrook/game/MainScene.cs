@@ -14,6 +14,12 @@ public static class MainScene
         var kit = root.AddComponent<Corvana>();
         kit.SandboxConfig = environments.Sandbox;
         kit.ProductionConfig = environments.Production;
+
+        // The kit's screens and dialogs go under this canvas; the loading overlay is made last in it.
+        var canvas = new GameObject("Main Canvas");
+        canvas.transform.SetParent(root.transform, false);
+        canvas.AddComponent<Canvas>();
+        kit.UiMainCanvas = canvas;
         // The kit alone drives start-up until the house game brings its own controller.
         root.AddComponent<DefaultInitializer>();
     }

@@ -1,4 +1,3 @@
-
 namespace Velmora.Corvana;
 
 public sealed class PayoutEvents
