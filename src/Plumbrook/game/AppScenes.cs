@@ -8,6 +8,7 @@ public static class AppScenes
     public static string Register(AppOptions options)
     {
         SceneManager.RegisterScene(Main, MainScene.Build);
-        return Main;
+        SceneManager.RegisterScene(GalleryScene.Name, GalleryScene.Build);
+        return options.gallery ? GalleryScene.Name : Main;
     }
 }

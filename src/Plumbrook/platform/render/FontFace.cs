@@ -91,7 +91,7 @@ internal sealed class FontFace
         var image = Rl.GenImageFontAtlas(glyphs, &recs, codepoints.Length, pixelSize, 2, 0);
         try
         {
-            var atlas = new GlyphAtlas(ToTexture(image), pixelSize, codepoints.Length);
+            var atlas = new GlyphAtlas(ToTexture(ref image), pixelSize, codepoints.Length);
             for (int i = 0; i < codepoints.Length; i++)
             {
                 atlas.sources[i] = new Rect(recs[i].X, recs[i].Y, recs[i].Width, recs[i].Height);
@@ -114,7 +114,7 @@ internal sealed class FontFace
         try
         {
             var codepoints = GlyphSet.codepoints;
-            var atlas = new GlyphAtlas(ToTexture(image), font.BaseSize, codepoints.Length);
+            var atlas = new GlyphAtlas(ToTexture(ref image), font.BaseSize, codepoints.Length);
             for (int i = 0; i < codepoints.Length; i++)
             {
                 int g = Rl.GetGlyphIndex(font, codepoints[i]);
@@ -127,7 +127,7 @@ internal sealed class FontFace
         finally { Rl.UnloadImage(image); }
     }
 
-    static unsafe Texture2D ToTexture(Raylib_cs.Image image)
+    static unsafe Texture2D ToTexture(ref Raylib_cs.Image image)
     {
         Rl.ImageFormat(ref image, Raylib_cs.PixelFormat.UncompressedR8G8B8A8);
         var texture = new Texture2D(image.Width, image.Height) { name = "glyphs" };

@@ -1,0 +1,50 @@
+namespace Plumbrook;
+
+/// <summary>The gallery's pictures, drawn in code so the gallery needs no files.</summary>
+internal static class GalleryPictures
+{
+    /// <summary>A faceted diamond, the game's currency.</summary>
+    public static Sprite Diamond()
+    {
+        const int size = 64;
+        var texture = new Texture2D(size, size) { name = "diamond" };
+        var light = new Color(0.55f, 0.85f, 1f);
+        var dark = new Color(0.16f, 0.55f, 0.86f);
+        for (int y = 0; y < size; y++)
+        for (int x = 0; x < size; x++)
+        {
+            float u = (x + 0.5f) / size - 0.5f, v = (y + 0.5f) / size;
+            // A crown (top third) over a point (the rest); the left half is lit.
+            bool inside = v < 0.33f ? MathF.Abs(u) < 0.3f + v * 0.6f && v > 0.08f : MathF.Abs(u) < 0.5f * (1 - (v - 0.33f) / 0.6f);
+            if (!inside) continue;
+            var c = u < 0 ? light : dark;
+            if (v < 0.33f) c = Color.Lerp(c, Color.white, 0.35f);
+            texture.SetPixel(x, y, c);
+        }
+        texture.Apply();
+        return Sprite.Create(texture, new Rect(0, 0, size, size), new Vector2(0.5f, 0.5f));
+    }
+
+    /// <summary>A small landscape: sky, sun and hills.</summary>
+    public static Sprite Landscape()
+    {
+        const int w = 320, h = 200;
+        var texture = new Texture2D(w, h) { name = "landscape" };
+        var skyTop = new Color(0.45f, 0.72f, 0.93f);
+        var skyLow = new Color(0.99f, 0.86f, 0.7f);
+        for (int y = 0; y < h; y++)
+        for (int x = 0; x < w; x++)
+        {
+            var c = Color.Lerp(skyTop, skyLow, y / (float)h);
+            float dx = x - 230, dy = y - 70;
+            if (dx * dx + dy * dy < 30 * 30) c = new Color(1f, 0.8f, 0.3f);
+            float far = 130 + 18 * MathF.Sin(x / 35f);
+            float near = 155 + 14 * MathF.Sin(x / 22f + 1.3f);
+            if (y > far) c = new Color(0.42f, 0.66f, 0.45f);
+            if (y > near) c = new Color(0.27f, 0.52f, 0.33f);
+            texture.SetPixel(x, y, c);
+        }
+        texture.Apply();
+        return Sprite.Create(texture, new Rect(0, 0, w, h), new Vector2(0.5f, 0.5f));
+    }
+}
