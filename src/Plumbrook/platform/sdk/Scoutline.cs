@@ -29,7 +29,7 @@ public static class Scoutline
     /// </summary>
     public static void RequestAttribution(Action<ScoutlineAttribution> onSuccess, Action<string> onError)
     {
-        ScoutlineCallbacks.Ensure();
+        var mainThread = ScoutlineCallbacks.Ensure();
         var file = installFile;
         var failure = injectedFailure;
         var network = AppOptions.current.network ?? Organic;
@@ -46,8 +46,8 @@ public static class Scoutline
                     error = $"attribution unavailable: {file} could not be used ({e.Message})";
                 }
             }
-            if (answer != null) ScoutlineCallbacks.Post(() => onSuccess(answer));
-            else ScoutlineCallbacks.Post(() => onError(error!));
+            if (answer != null) mainThread.Post(() => onSuccess(answer));
+            else mainThread.Post(() => onError(error!));
         });
     }
 

@@ -9,18 +9,21 @@ namespace Plumbrook.Platform;
 internal sealed class ScoutlineCallbacks : Behaviour
 {
     static ScoutlineCallbacks? live;
-    static readonly ConcurrentQueue<Action> pending = new();
 
-    /// <summary>Makes sure the object exists; main thread only.</summary>
-    public static void Ensure()
+    // Per object, so an answer meant for an earlier engine run (tests boot many) is never delivered to a later one.
+    readonly ConcurrentQueue<Action> pending = new();
+
+    /// <summary>The live object, made when there is none; main thread only.</summary>
+    public static ScoutlineCallbacks Ensure()
     {
-        if (live != null && !live.destroying && SceneManager.loadedScenes.Contains(live.gameObject.scene)) return;
+        if (live != null && !live.destroying && SceneManager.loadedScenes.Contains(live.gameObject.scene)) return live;
         var go = new GameObject("Scoutline");
         live = go.AddComponent<ScoutlineCallbacks>();
         DontDestroyOnLoad(go);
+        return live;
     }
 
-    public static void Post(Action callback) => pending.Enqueue(callback);
+    public void Post(Action callback) => pending.Enqueue(callback);
 
     protected internal override void Update()
     {
