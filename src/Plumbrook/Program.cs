@@ -33,6 +33,8 @@ public static class Program
         using var localServices = LocalServices.Start(
             Application.isDebugBuild ? EnvironmentConfigFile.LoadShipped().Sandbox : null, Application.persistentDataPath);
         SceneManager.LoadScene(AppScenes.Register(options));
+        SimulatedDevice.Install();
+        if (options.openUrl != null) Application.OpenURL(options.openUrl);
         WindowHost.renderer = new UiFrameRenderer();
         if (options.headless) RunHeadless(options.frames);
         else WindowHost.Run(options.frames, options.screenshot);

@@ -8,6 +8,8 @@ public sealed class CallbackProbe
     readonly ConcurrentQueue<(string name, int thread, Exception? error)> calls = new();
     readonly SemaphoreSlim arrived = new(0);
 
+    public bool HasArrived => !calls.IsEmpty;
+
     public Action Named(string name) => () => Record(name, null);
 
     public Action<Exception> Failure(string name = "failure") => e => Record(name, e);

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Net.Sockets;
 
 namespace Plumbrook.Tests.Support;
 
@@ -18,13 +19,22 @@ public static class Display
     {
         var own = Environment.GetEnvironmentVariable("DISPLAY");
         if (!string.IsNullOrEmpty(own)) return own;
-        for (int number = 90; number < 110; number++)
+        for (int number = 90; number < 400; number++)
         {
-            if (File.Exists($"/tmp/.X11-unix/X{number}") || File.Exists($"/tmp/.X{number}-lock")) continue;
+            if (InUse(number)) continue;
             var started = StartXvfb(number);
             if (started != null) return started;
         }
         return null;
+    }
+
+    /// <summary>A display is taken while the server named in its lock file lives; a killed one leaves a stale lock.</summary>
+    static bool InUse(int number)
+    {
+        var lockFile = $"/tmp/.X{number}-lock";
+        if (!File.Exists(lockFile)) return false;
+        try { return int.TryParse(File.ReadAllText(lockFile).Trim(), out var pid) && Directory.Exists($"/proc/{pid}"); }
+        catch (IOException) { return true; }
     }
 
     static string? StartXvfb(int number)
@@ -37,12 +47,37 @@ public static class Display
         catch (System.ComponentModel.Win32Exception) { return null; } // not installed
         xvfb.ErrorDataReceived += (_, _) => { };
         xvfb.BeginErrorReadLine();
-        AppDomain.CurrentDomain.ProcessExit += (_, _) => { try { xvfb.Kill(); } catch (InvalidOperationException) { } };
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => Stop(xvfb);
         for (int i = 0; i < 100 && !xvfb.HasExited; i++)
         {
-            if (File.Exists($"/tmp/.X11-unix/X{number}")) return $":{number}";
+            if (Accepts($"/tmp/.X11-unix/X{number}")) return $":{number}";
             Thread.Sleep(50);
         }
+        Stop(xvfb);
         return null;
+    }
+
+    static bool Accepts(string socketPath)
+    {
+        if (!File.Exists(socketPath)) return false;
+        using var socket = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
+        try
+        {
+            socket.Connect(new UnixDomainSocketEndPoint(socketPath));
+            return true;
+        }
+        catch (SocketException) { return false; }
+    }
+
+    /// <summary>Asks the server to end (so it removes its lock and socket), then makes sure it has.</summary>
+    static void Stop(Process xvfb)
+    {
+        try
+        {
+            if (xvfb.HasExited) return;
+            Process.Start("kill", ["-TERM", xvfb.Id.ToString()])?.WaitForExit(2000);
+            if (!xvfb.WaitForExit(2000)) xvfb.Kill();
+        }
+        catch (Exception e) when (e is InvalidOperationException or System.ComponentModel.Win32Exception) { }
     }
 }

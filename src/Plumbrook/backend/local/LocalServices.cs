@@ -16,7 +16,7 @@ public sealed class LocalServices : IDisposable
     /// <summary>The record's key for "the local services' client token".</summary>
     public const string ClientTokenPlaceholder = "local";
 
-    static readonly TimeSpan ProbeTimeLimit = TimeSpan.FromSeconds(1);
+    static readonly TimeSpan ProbeTimeLimit = TimeSpan.FromSeconds(1), StopTimeLimit = TimeSpan.FromSeconds(3);
 
     readonly List<WebApplication> hosted;
 
@@ -61,7 +61,10 @@ public sealed class LocalServices : IDisposable
         return Current = new LocalServices(tokens, hosted);
     }
 
-    /// <summary>Puts the client token in place of the record's placeholder keys; nothing when no tokens are known.</summary>
+    /// <summary>
+    /// Puts the local tokens in place of the record's placeholder keys (the client token for the wallet and payout
+    /// services, the vendor key for the offerwall SDK); nothing when no tokens are known.
+    /// </summary>
     public static void ReplacePlaceholderKeys(EnvironmentConfig pConfig)
     {
         var tokens = Current?.Tokens;
@@ -70,6 +73,8 @@ public sealed class LocalServices : IDisposable
             pConfig.WalletApiKey = tokens.ClientToken;
         if (pConfig.PayoutApiKey == ClientTokenPlaceholder && IsLocal(pConfig.PayoutBaseUrl))
             pConfig.PayoutApiKey = tokens.ClientToken;
+        if (pConfig.OrvelSDKApiKey == ClientTokenPlaceholder && IsLocal(Orvel.serverUrl))
+            pConfig.OrvelSDKApiKey = tokens.VendorApiKey;
     }
 
     /// <summary>The distinct http origins of the record's base addresses that lie on loopback.</summary>
@@ -131,7 +136,11 @@ public sealed class LocalServices : IDisposable
     public void Dispose()
     {
         foreach (var app in hosted)
+        {
+            // Stop first so requests still in flight finish before the stores close under them.
+            using (var limit = new CancellationTokenSource(StopTimeLimit)) app.StopAsync(limit.Token).GetAwaiter().GetResult();
             app.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        }
         hosted.Clear();
         if (Current == this) Current = null;
     }

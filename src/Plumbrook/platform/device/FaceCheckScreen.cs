@@ -16,7 +16,7 @@ internal sealed class FaceCheckScreen : DeviceScreen
 
     static readonly Color Red = new(0.86f, 0.25f, 0.25f), Green = new(0.22f, 0.72f, 0.35f);
 
-    bool isGreen => (Time.time - phaseStart) % (RedSeconds + GreenSeconds) >= RedSeconds;
+    internal bool isGreen => (Time.time - phaseStart) % (RedSeconds + GreenSeconds) >= RedSeconds;
 
     protected override void Layout()
     {

@@ -16,7 +16,7 @@ public sealed class SimulatedDevice : Behaviour, IOrvelDevice
     /// <summary>Puts the device in place: the SDK's screens, app launches and "market" addresses go through it.</summary>
     public static SimulatedDevice Install()
     {
-        if (instance != null && !instance.destroyed) return instance;
+        if (instance != null && !instance.destroyed && instance.gameObject.scene.isLoaded) return instance;
         var go = new GameObject("Simulated Device");
         instance = go.AddComponent<SimulatedDevice>();
         DontDestroyOnLoad(go);

@@ -99,6 +99,7 @@ public static class SceneManager
 
     internal static void Reset()
     {
+        foreach (var scene in loaded) scene.isLoaded = false; // objects of an earlier run stay asleep for good
         loaded.Clear();
         builders.Clear();
         persistent = null;

@@ -8,6 +8,7 @@ public sealed class AppOptions
     public int? frames;
     public string? screenshot;
     public string? network, channel;
+    public string? openUrl;
 
     /// <summary>The options of this run; parts of the app that take a command-line setting read it here.</summary>
     public static AppOptions current { get; internal set; } = new();
@@ -21,6 +22,8 @@ public sealed class AppOptions
           --gallery          show the gallery of UI controls instead of the app
           --network NAME     attribution network to report on first start (testing campaigns)
           --channel NAME     attribution channel to report on first start (testing campaigns)
+          --open URL         open an address at start, like a link tapped outside the app
+                             (market://details?id=PACKAGE shows that app's store page)
           --help             show this text
         """;
 
@@ -40,6 +43,7 @@ public sealed class AppOptions
                 case "--screenshot": options.screenshot = Path.GetFullPath(Value()); break;
                 case "--network": options.network = Value(); break;
                 case "--channel": options.channel = Value(); break;
+                case "--open": options.openUrl = Value(); break;
                 case "--frames":
                     var text = Value();
                     options.frames = int.TryParse(text, out var n) && n > 0

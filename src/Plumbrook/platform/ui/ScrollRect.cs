@@ -31,7 +31,19 @@ public class ScrollRect : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHa
     /// <summary>Canvas units moved per step of the mouse wheel.</summary>
     public float scrollSensitivity = 80;
 
-    public Scrollbar? horizontalScrollbar, verticalScrollbar;
+    Scrollbar? horizontalBar, verticalBar;
+
+    public Scrollbar? horizontalScrollbar
+    {
+        get => horizontalBar;
+        set => SwapBar(ref horizontalBar, value, onHorizontalBar);
+    }
+
+    public Scrollbar? verticalScrollbar
+    {
+        get => verticalBar;
+        set => SwapBar(ref verticalBar, value, onVerticalBar);
+    }
 
     public UIEvent<Vector2> onValueChanged = new();
 
@@ -78,16 +90,28 @@ public class ScrollRect : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHa
         onVerticalBar = v => SetNormalizedPosition(v, 1);
     }
 
+    /// <summary>Moves the listener from the old bar to the new one while enabled.</summary>
+    void SwapBar(ref Scrollbar? field, Scrollbar? value, Action<float>? listener)
+    {
+        if (field == value) return;
+        if (isActiveAndEnabled && listener != null) field?.onValueChanged.RemoveListener(listener);
+        field = value;
+        if (isActiveAndEnabled && listener != null) field?.onValueChanged.AddListener(listener);
+    }
+
     protected internal override void OnEnable()
     {
-        horizontalScrollbar?.onValueChanged.AddListener(onHorizontalBar!);
-        verticalScrollbar?.onValueChanged.AddListener(onVerticalBar!);
+        // A copied bar already carries the copy's listener; take it off first so it is there once.
+        horizontalBar?.onValueChanged.RemoveListener(onHorizontalBar!);
+        horizontalBar?.onValueChanged.AddListener(onHorizontalBar!);
+        verticalBar?.onValueChanged.RemoveListener(onVerticalBar!);
+        verticalBar?.onValueChanged.AddListener(onVerticalBar!);
     }
 
     protected internal override void OnDisable()
     {
-        horizontalScrollbar?.onValueChanged.RemoveListener(onHorizontalBar!);
-        verticalScrollbar?.onValueChanged.RemoveListener(onVerticalBar!);
+        horizontalBar?.onValueChanged.RemoveListener(onHorizontalBar!);
+        verticalBar?.onValueChanged.RemoveListener(onVerticalBar!);
         dragging = false;
         velocity = Vector2.Zero;
     }
@@ -237,10 +261,14 @@ public class ScrollRect : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHa
     {
         if (movementType == MovementType.Elastic && offset[axis] != 0)
         {
-            float speed = velocity[axis];
-            position[axis] = SmoothDamp(position[axis], position[axis] + offset[axis], ref speed, elasticity, dt);
-            velocity[axis] = MathF.Abs(speed) < 1 ? 0 : speed;
-            if (MathF.Abs(offset[axis]) < 0.5f) position[axis] += offset[axis];
+            float speed = velocity[axis], target = position[axis] + offset[axis];
+            position[axis] = SmoothDamp(position[axis], target, ref speed, elasticity, dt);
+            if (MathF.Abs(target - position[axis]) < 0.05f)
+            {
+                position[axis] = target;
+                speed = 0;
+            }
+            velocity[axis] = speed;
         }
         else if (inertia)
         {
@@ -265,18 +293,18 @@ public class ScrollRect : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHa
 
     void UpdateScrollbars()
     {
-        if (content == null || (horizontalScrollbar == null && verticalScrollbar == null)) return;
+        if (content == null || (horizontalBar == null && verticalBar == null)) return;
         var v = view.screenRect;
         var c = content.screenRect;
-        if (horizontalScrollbar != null)
+        if (horizontalBar != null)
         {
-            horizontalScrollbar.size = c.width > 0 ? Math.Clamp(v.width / c.width, 0f, 1f) : 1;
-            horizontalScrollbar.SetValueWithoutNotify(horizontalNormalizedPosition);
+            horizontalBar.size = c.width > 0 ? Math.Clamp(v.width / c.width, 0f, 1f) : 1;
+            horizontalBar.SetValueWithoutNotify(horizontalNormalizedPosition);
         }
-        if (verticalScrollbar != null)
+        if (verticalBar != null)
         {
-            verticalScrollbar.size = c.height > 0 ? Math.Clamp(v.height / c.height, 0f, 1f) : 1;
-            verticalScrollbar.SetValueWithoutNotify(verticalNormalizedPosition);
+            verticalBar.size = c.height > 0 ? Math.Clamp(v.height / c.height, 0f, 1f) : 1;
+            verticalBar.SetValueWithoutNotify(verticalNormalizedPosition);
         }
     }
 

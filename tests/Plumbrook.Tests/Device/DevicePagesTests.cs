@@ -1,0 +1,143 @@
+using Plumbrook.Tests.Offerwall;
+using Plumbrook.Tests.Sdk;
+
+namespace Plumbrook.Tests.Device;
+
+/// <summary>The usage-access page and the face check's camera, driven by taps as a player would.</summary>
+public class DevicePagesTests : IAsyncLifetime
+{
+    HeadlessHost host = null!;
+    LocalVendor vendor = null!;
+    SimulatedDevice device = null!;
+
+    public async Task InitializeAsync()
+    {
+        host = new HeadlessHost { frameTime = 0.1f };
+        Orvel.Reset();
+        vendor = await LocalVendor.StartAsync();
+        Orvel.serverUrl = vendor.orvelUrl;
+        device = SimulatedDevice.Install();
+        _ = new GameObject("EventSystem").AddComponent<EventSystem>();
+        var init = new CallbackProbe();
+        Orvel.Init(vendor.tokens.VendorApiKey, new OrvelOptions { userId = "player-pages" }, "n", "c",
+            init.Named("success"), init.Failure());
+        Assert.Equal("success", init.Single().name);
+        host.Step();
+    }
+
+    public async Task DisposeAsync()
+    {
+        Orvel.Reset();
+        await vendor.DisposeAsync();
+        host.Dispose();
+    }
+
+    CallbackProbe Await(Func<CallbackProbe, bool> started)
+    {
+        var probe = new CallbackProbe();
+        Assert.True(started(probe));
+        host.StepFrames(2);
+        return probe;
+    }
+
+    void Tap(string caption)
+    {
+        var button = device.current!.GetComponentsInChildren<Button>()
+            .First(b => b.gameObject.name == caption + " Button");
+        host.Tap(button.rectTransform.screenRect.center);
+        host.StepFrames(2);
+    }
+
+    /// <summary>Steps frames until the SDK's answer has arrived on its own thread.</summary>
+    (string name, int thread, Exception? error) Answer(CallbackProbe probe)
+    {
+        for (int i = 0; i < 100 && !probe.HasArrived; i++)
+        {
+            host.Step();
+            Thread.Sleep(20);
+        }
+        return probe.Single();
+    }
+
+    [Fact]
+    public void Switching_usage_access_on_brings_the_app_back_and_records_the_permission()
+    {
+        var probe = Await(p => { Orvel.RequestUsagePermission(true, p.Named("success"), p.Failure()); return true; });
+        Assert.IsType<UsageAccessScreen>(device.current);
+        Assert.False(Application.isFocused);
+
+        Tap("");   // the switch is a button without a caption
+        host.StepSeconds(1);
+        Assert.Null(device.current);
+        Assert.Equal("success", Answer(probe).name);
+        Assert.True(Orvel.HasAcceptedUsagePermission());
+        host.Step();
+        Assert.True(Application.isFocused);
+    }
+
+    [Fact]
+    public void Leaving_usage_access_off_reports_that_it_was_not_granted()
+    {
+        var probe = Await(p => { Orvel.RequestUsagePermission(true, p.Named("success"), p.Failure()); return true; });
+        host.PressKey(KeyCode.Escape);
+        host.StepFrames(3);
+        var answer = Answer(probe);
+        Assert.Equal("failure", answer.name);
+        Assert.Contains("not granted", answer.error!.Message);
+        Assert.False(Orvel.HasAcceptedUsagePermission());
+    }
+
+    FaceVerificationListener Listener(CallbackProbe p) => new()
+    {
+        onSuccess = p.Named("success"), onCancelled = p.Named("cancelled"),
+        onLivenessCheckFailed = p.Named("liveness failed"), onMaxAttempts = p.Named("max attempts"),
+        onAlreadyVerified = p.Named("already verified"), onTermsNotAccepted = p.Named("terms not accepted"),
+        onPendingReview = p.Named("pending"), onNotInitialized = p.Named("not initialised"), onError = p.Failure("error"),
+    };
+
+    string FaceCheck(Action act)
+    {
+        var probe = new CallbackProbe();
+        Orvel.FaceVerification(Listener(probe));
+        for (int i = 0; i < 100 && device.current is not FaceCheckScreen && !probe.HasArrived; i++)
+        {
+            host.Step();
+            Thread.Sleep(20);
+        }
+        if (device.current is FaceCheckScreen) act();
+        return Answer(probe).name;
+    }
+
+    void BlinkWhile(bool green)
+    {
+        var screen = (FaceCheckScreen)device.current!;
+        while (screen.isGreen != green) host.Step();
+        Tap("Blink");
+    }
+
+    [Fact]
+    public void The_face_check_needs_the_terms_then_follows_how_the_player_blinks()
+    {
+        Assert.Equal("terms not accepted", FaceCheck(() => { }));
+        var tos = new CallbackProbe();
+        Orvel.SetTosAccepted(tos.Named("success"), tos.Failure());
+        Assert.Equal("success", tos.Single().name);
+
+        Assert.Equal("cancelled", FaceCheck(() => Tap("Cancel")));
+        Assert.Equal("liveness failed", FaceCheck(() => BlinkWhile(green: false)));
+        Assert.Equal("success", FaceCheck(() => BlinkWhile(green: true)));
+        Assert.Equal("already verified", FaceCheck(() => { }));
+    }
+
+    [Fact]
+    public void Three_failed_liveness_checks_lock_the_face_check()
+    {
+        var tos = new CallbackProbe();
+        Orvel.SetTosAccepted(tos.Named("success"), tos.Failure());
+        tos.Single();
+        Assert.Equal("liveness failed", FaceCheck(() => BlinkWhile(green: false)));
+        Assert.Equal("liveness failed", FaceCheck(() => BlinkWhile(green: false)));
+        Assert.Equal("max attempts", FaceCheck(() => BlinkWhile(green: false)));
+        Assert.Equal("max attempts", FaceCheck(() => { }));
+    }
+}
