@@ -20,6 +20,9 @@ public static class MainScene
         canvas.transform.SetParent(root.transform, false);
         canvas.AddComponent<Canvas>();
         kit.UiMainCanvas = canvas;
+        // The balance is polled by the wallet manager, which the kit's wallet step starts.
+        new GameObject("WalletManager").AddComponent<WalletManager>();
+
         // The kit alone drives start-up until the house game brings its own controller.
         root.AddComponent<DefaultInitializer>();
     }
