@@ -1,0 +1,25 @@
+using Plumbrook.Platform;
+
+namespace Plumbrook.Tests.UI;
+
+/// <summary>Remembers what the UI asked to draw, in order, without drawing.</summary>
+internal sealed class RecordingPainter : IUiPainter
+{
+    public readonly List<(string kind, Rect rect, Color color)> calls = new();
+    public bool recording = true;
+
+    public void FillRect(Rect screen, Color color, float cornerRadius)
+    {
+        if (recording) calls.Add(("rect", screen, color));
+    }
+
+    public void DrawTexture(Texture texture, Rect source, Rect screen, Color color, float skew)
+    {
+        if (recording) calls.Add(("texture", screen, color));
+    }
+
+    public void SetClip(Rect clip, bool enabled)
+    {
+        if (recording) calls.Add((enabled ? "clip" : "unclip", clip, default));
+    }
+}
