@@ -113,16 +113,8 @@ public static class Orvel
         });
     }
 
-    public static void FaceVerificationStatus(FaceVerificationStatusListener listener)
-    {
-        var live = session;
-        if (live == null) { Task.Run(listener.onNotInitialized); return; }
-        if (!tosAccepted) { Task.Run(listener.onTermsNotAccepted); return; }
-        Task.Run(async () =>
-        {
-            string status;
-            try { status = (await Send<FaceRecord>(live, HttpMethod.Get, "/face", null)).status; }
-            catch (Exception e) { listener.onError(e); return; }
+    public static void FaceVerificationStatus(FaceVerificationStatusListener listener) =>
+        WithFaceStatus(listener.onNotInitialized, listener.onTermsNotAccepted, listener.onError, (_, status) =>
             (status switch
             {
                 FaceRecord.Verified => listener.onVerified,
@@ -130,21 +122,12 @@ public static class Orvel
                 FaceRecord.MaxAttempts => listener.onMaxAttempts,
                 FaceRecord.NotVerified => listener.onNotVerified,
                 _ => () => listener.onError(new OrvelException($"unknown face-check status \"{status}\"")),
-            })();
-        });
-    }
+            })());
 
     /// <summary>Runs a face check on the camera screen unless the vendor's answer makes it needless.</summary>
-    public static void FaceVerification(FaceVerificationListener listener)
-    {
-        var live = session;
-        if (live == null) { Task.Run(listener.onNotInitialized); return; }
-        if (!tosAccepted) { Task.Run(listener.onTermsNotAccepted); return; }
-        Task.Run(async () =>
+    public static void FaceVerification(FaceVerificationListener listener) =>
+        WithFaceStatus(listener.onNotInitialized, listener.onTermsNotAccepted, listener.onError, (live, status) =>
         {
-            string status;
-            try { status = (await Send<FaceRecord>(live, HttpMethod.Get, "/face", null)).status; }
-            catch (Exception e) { listener.onError(e); return; }
             switch (status)
             {
                 case FaceRecord.Verified: listener.onAlreadyVerified(); return;
@@ -153,6 +136,21 @@ public static class Orvel
             }
             if (device == null) { listener.onError(new OrvelException("no camera on this device")); return; }
             device.OpenFaceCheck(outcome => Task.Run(() => FinishFaceCheck(live, outcome, listener)));
+        });
+
+    /// <summary>Asks the vendor for the player's face-check state on an SDK thread, unless the SDK cannot ask yet.</summary>
+    static void WithFaceStatus(Action onNotInitialized, Action onTermsNotAccepted, Action<Exception> onError,
+        Action<OrvelSession, string> then)
+    {
+        var live = session;
+        if (live == null) { Task.Run(onNotInitialized); return; }
+        if (!tosAccepted) { Task.Run(onTermsNotAccepted); return; }
+        Task.Run(async () =>
+        {
+            string status;
+            try { status = (await Send<FaceRecord>(live, HttpMethod.Get, "/face", null)).status; }
+            catch (Exception e) { onError(e); return; }
+            then(live, status);
         });
     }
 
