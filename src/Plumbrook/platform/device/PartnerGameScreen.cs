@@ -10,11 +10,16 @@ internal sealed class PartnerGameScreen : DeviceScreen
 
     string packageName = "", title = "";
     readonly string sessionId = Guid.NewGuid().ToString("N");
-    double played, lastReport;
+    double played, lastReport = double.NegativeInfinity;
+    // What the vendor last said about the next reward, and the play time it was said at.
+    RewardLevel? nextReward;
+    long remainingAtReport;
+    double playedAtReport;
+    long shownRemaining = -1;
     float nextJump;
     int score;
     long shownSecond = -1;
-    Text clock = null!, scoreLabel = null!;
+    Text clock = null!, scoreLabel = null!, rewardLabel = null!;
     RectTransform bubble = null!;
 
     public void Describe(string pPackageName, string pTitle)
@@ -49,6 +54,8 @@ internal sealed class PartnerGameScreen : DeviceScreen
             new(0, 220), new(0, 320));
         scoreLabel = DeviceUi.Label(root, "Score 0", 48, DeviceUi.Ink, TextAnchor.MiddleCenter, new(0, 0), new(1, 0),
             new(0, 320), new(0, 400));
+        rewardLabel = DeviceUi.Label(root, "", 38, DeviceUi.Muted, TextAnchor.MiddleCenter, new(0, 0), new(1, 0),
+            new(0, 400), new(0, 460));
         DeviceUi.Label(root, "Tap the bubble before it jumps away!", 40, DeviceUi.Muted, TextAnchor.MiddleCenter,
             new(0, 1), new(1, 1), new(0, -200), new(0, -100));
         var target = DeviceUi.Button(root, "", theme, Color.white, new(0.5f, 0.5f), new(0.5f, 0.5f),
@@ -76,6 +83,7 @@ internal sealed class PartnerGameScreen : DeviceScreen
         base.Update();
         played += Time.deltaTime;
         ShowClock();
+        ShowNextReward();
         if (Time.time >= nextJump) Jump();
         if (played - lastReport >= ReportEverySeconds) Report();
     }
@@ -88,14 +96,38 @@ internal sealed class PartnerGameScreen : DeviceScreen
         clock.text = "Played " + DeviceUi.Clock(played);
     }
 
+    void ShowNextReward()
+    {
+        if (nextReward == null) return;
+        long remaining = Math.Max(0, remainingAtReport - (long)(played - playedAtReport));
+        if (remaining == shownRemaining) return;
+        shownRemaining = remaining;
+        rewardLabel.text = $"Next reward: {nextReward.Value} coins in {DeviceUi.Clock(remaining)}";
+    }
+
     void Report()
     {
         lastReport = played;
         var seconds = (long)played;
         Orvel.ReportPlayTime(packageName, sessionId, seconds).ContinueWith(t =>
         {
-            if (t.IsFaulted) Debug.LogWarning($"{title}: play time not reported: {t.Exception!.GetBaseException().Message}");
+            if (t.IsFaulted)
+            {
+                Debug.LogWarning($"{title}: play time not reported: {t.Exception!.GetBaseException().Message}");
+                return;
+            }
+            SimulatedDevice.Post(() => Reported(t.Result, seconds));
         }, TaskScheduler.Default);
+    }
+
+    void Reported(OrvelPartnerApp app, long seconds)
+    {
+        if (destroying) return;
+        nextReward = app.GetNextRewardLevel();
+        remainingAtReport = app.GetRemainingUntilNextReward();
+        playedAtReport = seconds;
+        shownRemaining = -1;
+        if (nextReward == null) rewardLabel.text = "Every reward of this game is yours.";
     }
 
     protected internal override void OnDestroy() => Report();
