@@ -27,13 +27,24 @@ internal sealed class FaceCheckScreen : DeviceScreen
         var face = DeviceUi.Panel(ring.transform, "Viewfinder", new Color(0.25f, 0.27f, 0.31f), Vector2.Zero, Vector2.One,
             new(22, 22), new(-22, -22), 308);
         face.raycastTarget = false;
-        DeviceUi.Label(face.transform, "☺", 300, new Color(0.8f, 0.8f, 0.82f), TextAnchor.MiddleCenter, Vector2.Zero, Vector2.One);
+        DrawFace(face.transform);
         DeviceUi.Label(root, "Look at the camera and blink when the ring turns green", 42, Color.white,
             TextAnchor.MiddleCenter, new(0, 0), new(1, 0), new(60, 1080), new(-60, 1220));
         DeviceUi.Button(root, "Blink", Color.white, DeviceUi.Ink, new(0.5f, 1), new(0.5f, 1), new(-260, -480), new(260, -340), Blink);
         DeviceUi.Button(root, "Cancel", new Color(1, 1, 1, 0.15f), Color.white, new(0.5f, 1), new(0.5f, 1),
             new(-200, -280), new(200, -170), Close);
         phaseStart = Time.time;
+    }
+
+    /// <summary>The camera's picture of the player: a face outline the viewfinder keeps centred.</summary>
+    static void DrawFace(Transform viewfinder)
+    {
+        var skin = new Color(0.80f, 0.80f, 0.82f);
+        foreach (var side in new[] { -1, 1 })
+            DeviceUi.Panel(viewfinder, "Eye", skin, new(0.5f, 0.42f), new(0.5f, 0.42f),
+                new(side * 90 - 28, -28), new(side * 90 + 28, 28), 28).raycastTarget = false;
+        DeviceUi.Panel(viewfinder, "Mouth", skin, new(0.5f, 0.64f), new(0.5f, 0.64f), new(-80, -14), new(80, 14), 14)
+            .raycastTarget = false;
     }
 
     void Blink()
