@@ -30,8 +30,6 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
     /// <summary>Usable now: interactable and live.</summary>
     public bool IsInteractable() => interactableValue && isActiveAndEnabled;
 
-    protected bool isPressed => pressed;
-
     protected internal override void Awake()
     {
         UiObjects.EnsureRectTransform(this);

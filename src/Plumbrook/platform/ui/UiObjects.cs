@@ -6,7 +6,4 @@ internal static class UiObjects
     /// <summary>The component's rectangle; a plain transform is replaced by one, as UI components need it.</summary>
     public static RectTransform EnsureRectTransform(Component component) =>
         component.transform as RectTransform ?? component.gameObject.AddComponent<RectTransform>();
-
-    /// <summary>Whether a behaviour on this object takes part in the frame (object live, behaviour enabled).</summary>
-    public static bool IsLive(Behaviour b) => b.isActiveAndEnabled;
 }
