@@ -16,7 +16,8 @@ namespace Plumbrook.Services.Bench;
 /// </summary>
 internal static class Program
 {
-    const string ClientToken = "bench-client-token", ServiceToken = "bench-service-token";
+    const string ClientToken = "bench-client-token", ServiceToken = "bench-service-token",
+        VendorApiKey = "bench-vendor-key";
 
     static async Task<int> Main(string[] args)
     {
@@ -65,7 +66,11 @@ internal static class Program
     {
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = [] });
         builder.Logging.ClearProviders().AddSimpleConsole().SetMinimumLevel(LogLevel.Warning);
-        var settings = new ServicesSettings { ClientToken = ClientToken, ServiceToken = ServiceToken, DataDir = dataDir, Database = database };
+        var settings = new ServicesSettings
+        {
+            ClientToken = ClientToken, ServiceToken = ServiceToken, VendorApiKey = VendorApiKey, DataDir = dataDir,
+            Database = database,
+        };
         var app = await ServicesHost.BuildAsync(builder, settings, CancellationToken.None);
         app.MapGet("/hello", () => "hello");
         app.Urls.Add("http://127.0.0.1:0");
