@@ -68,6 +68,22 @@ public class EarningLoopTests : IAsyncLifetime
     }
 
     [Fact]
+    public void A_second_report_while_the_first_runs_is_answered_as_already_running()
+    {
+        var app = Offers(installed: false).apps[0];
+        var first = new CallbackProbe();
+        var second = new CallbackProbe();
+        app.ExecuteView("Organic", "Organic", first.Named("success"), first.Failure(), first.Named("already"));
+        app.ExecuteView("Organic", "Organic", second.Named("success"), second.Failure(), second.Named("already"));
+        Assert.Equal("success", first.Single().name);
+        Assert.Equal("already", second.Single().name);
+
+        var later = new CallbackProbe();
+        app.ExecuteView("Organic", "Organic", later.Named("success"), later.Failure(), later.Named("already"));
+        Assert.Equal("success", later.Single().name);
+    }
+
+    [Fact]
     public async Task The_device_installs_opens_and_plays_a_game_and_focus_comes_back_home()
     {
         var device = SimulatedDevice.Install();
