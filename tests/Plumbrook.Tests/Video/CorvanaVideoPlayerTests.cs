@@ -227,9 +227,9 @@ public sealed class CorvanaVideoPlayerTests : IDisposable
         entry.SetActive(false);
         entry.SetActive(true);
         Assert.Equal("preview loading", Visible());
-        StepUntil(() => pictures.requests == 2);
+        // The picture download and the video's preparation finish in either order.
+        StepUntil(() => pictures.requests == 2 && engine.isPlaying);
         Assert.Equal("preview video", Visible());
-        Assert.True(engine.isPlaying);
         Assert.Equal(2, video.decoders.Count);
     }
 
