@@ -11,11 +11,8 @@ internal static class Engine
     internal static readonly List<Coroutine> routines = new();
     static readonly List<EngineObject> destroyQueue = new();
     static bool? pendingFocus;
-    static int mainThreadId = Environment.CurrentManagedThreadId;
 
     public static bool inFrame { get; private set; }
-
-    public static bool isMainThread => Environment.CurrentManagedThreadId == mainThreadId;
 
     /// <summary>Runs one frame that lasted <paramref name="deltaTime"/> seconds.</summary>
     public static void Step(float deltaTime)
@@ -205,7 +202,6 @@ internal static class Engine
         destroyQueue.Clear();
         pendingFocus = null;
         inFrame = false;
-        mainThreadId = Environment.CurrentManagedThreadId;
         Time.Reset();
         SceneManager.Reset();
     }

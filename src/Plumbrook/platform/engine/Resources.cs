@@ -15,8 +15,6 @@ public static class Resources
         templates.Remove(name);
     }
 
-    public static bool Has(string name) => builders.ContainsKey(name);
-
     /// <summary>The template registered under the name, or null when there is none.</summary>
     public static GameObject? Load(string name)
     {
