@@ -38,11 +38,14 @@ public static class Application
 
     public static event Action? quitting;
 
+    /// <summary>Tells enabled behaviours (OnApplicationQuit) and the quitting listeners, then saves the preferences.</summary>
     public static void Quit()
     {
         if (isQuitting) return;
         isQuitting = true;
-        quitting?.Invoke();
+        Lifecycle.DeliverQuit();
+        try { quitting?.Invoke(); }
+        catch (Exception e) { Debug.LogException(e); } // the window may quit outside a frame: nothing else would catch it
         PlayerPrefs.Save();
     }
 

@@ -74,6 +74,13 @@ internal static class Lifecycle
         if (target == awakening || target == awakening.gameObject) awakening.silenced = true;
     }
 
+    /// <summary>OnApplicationQuit for every enabled behaviour of the loaded scenes, in scene search order.</summary>
+    public static void DeliverQuit()
+    {
+        foreach (var behaviour in EngineObject.FindObjectsOfType<Behaviour>(includeInactive: false))
+            if (behaviour.notifiedEnabled) Guard(behaviour, behaviour.OnApplicationQuit);
+    }
+
     /// <summary>Runs a lifecycle call; an exception is logged and the frame goes on, as in any engine.</summary>
     public static void Guard(Behaviour behaviour, Action call)
     {
