@@ -236,14 +236,16 @@ public class Text : Graphic
         {
             ref var ch = ref chars[i];
             if (ch.isSpace) continue;
-            var color = ch.hasColor ? ch.color * new Color(1, 1, 1, baseColor.a) * TintOnly() : baseColor;
+            var color = CharColor(ch, baseColor);
             if (ch.sprite >= 0) PaintSprite(painter, frame, clip, ref ch, color);
             else PaintGlyph(painter, frame, clip, ref ch, color, scale);
         }
         PaintUnderlines(painter, frame, baseColor);
     }
 
-    Color TintOnly() => new(tint.r, tint.g, tint.b, tint.a);
+    /// <summary>A tagged colour keeps its own hue but takes the label's alpha and the control's tint.</summary>
+    Color CharColor(in TextChar ch, Color baseColor) =>
+        ch.hasColor ? ch.color * new Color(1, 1, 1, baseColor.a) * tint : baseColor;
 
     void PaintGlyph(IUiPainter painter, in UIFrame frame, Rect clip, ref TextChar ch, Color color, float scale)
     {
@@ -277,7 +279,7 @@ public class Text : Graphic
         float h = ch.size * frame.scale.Y, w = h * sprite.rect.width / sprite.rect.height;
         var dest = new Rect(MathF.Round(topLeft.X), MathF.Round(topLeft.Y), w, h);
         if (!dest.Overlaps(clip)) return;
-        var white = new Color(1, 1, 1, color.a) * TintOnly();
+        var white = new Color(1, 1, 1, color.a) * tint;
         painter.DrawTexture(sprite.texture, sprite.rect, dest, white, 0);
     }
 
@@ -295,7 +297,7 @@ public class Text : Graphic
             float thickness = MathF.Max(1, first.size * 0.06f * frame.scale.Y);
             var from = frame.ToScreen(new Vector2(first.x, line.baseline + first.size * 0.08f));
             var to = frame.ToScreen(new Vector2(last.x + last.advance, line.baseline));
-            var color = first.hasColor ? first.color * new Color(1, 1, 1, baseColor.a) * TintOnly() : baseColor;
+            var color = CharColor(first, baseColor);
             painter.FillRect(new Rect(from.X, MathF.Round(from.Y), to.X - from.X, thickness), color, 0);
         }
     }
