@@ -243,9 +243,12 @@ public class Text : Graphic
         PaintUnderlines(painter, frame, baseColor);
     }
 
-    /// <summary>A tagged colour keeps its own hue but takes the label's alpha and the control's tint.</summary>
+    /// <summary>
+    /// A tagged colour keeps its own hue, tinted by the control, and takes the label's alpha (which already
+    /// holds the tint's alpha, so that is not applied twice).
+    /// </summary>
     Color CharColor(in TextChar ch, Color baseColor) =>
-        ch.hasColor ? ch.color * new Color(1, 1, 1, baseColor.a) * tint : baseColor;
+        ch.hasColor ? ch.color * new Color(tint.r, tint.g, tint.b, baseColor.a) : baseColor;
 
     void PaintGlyph(IUiPainter painter, in UIFrame frame, Rect clip, ref TextChar ch, Color color, float scale)
     {
@@ -279,7 +282,7 @@ public class Text : Graphic
         float h = ch.size * frame.scale.Y, w = h * sprite.rect.width / sprite.rect.height;
         var dest = new Rect(MathF.Round(topLeft.X), MathF.Round(topLeft.Y), w, h);
         if (!dest.Overlaps(clip)) return;
-        var white = new Color(1, 1, 1, color.a) * tint;
+        var white = new Color(tint.r, tint.g, tint.b, color.a);
         painter.DrawTexture(sprite.texture, sprite.rect, dest, white, 0);
     }
 
