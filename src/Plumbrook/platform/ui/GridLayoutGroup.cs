@@ -46,17 +46,19 @@ public sealed class GridLayoutGroup : LayoutGroup
         {
             case Constraint.FixedColumnCount: rows = CeilDiv(count, constraintCountValue); break;
             case Constraint.FixedRowCount: rows = constraintCountValue; break;
-            default:
-                float width = rectTransform.rect.width;
-                int columns = Math.Max(1, (int)MathF.Floor((width - padding.horizontal + spacingValue.X + 0.001f) /
-                                                           (cellSizeValue.X + spacingValue.X)));
-                rows = CeilDiv(count, columns);
-                break;
+            default: rows = CeilDiv(count, Math.Min(FittingColumns(rectTransform.rect.width), Math.Max(1, count))); break;
         }
         min = preferred = padding.vertical + (cellSizeValue.Y + spacingValue.Y) * rows - spacingValue.Y;
     }
 
     static int CeilDiv(int a, int b) => b <= 0 ? 0 : (a + b - 1) / b;
+
+    /// <summary>How many cells fit side by side in a width; without a cell pitch, any number.</summary>
+    int FittingColumns(float width) =>
+        cellSizeValue.X + spacingValue.X <= 0
+            ? int.MaxValue
+            : Math.Max(1, (int)MathF.Floor((width - padding.horizontal + spacingValue.X + 0.001f) /
+                                           (cellSizeValue.X + spacingValue.X)));
 
     internal override void SetLayout(int axis)
     {
@@ -80,12 +82,7 @@ public sealed class GridLayoutGroup : LayoutGroup
         {
             case Constraint.FixedColumnCount: columns = constraintCountValue; break;
             case Constraint.FixedRowCount: columns = Math.Max(1, CeilDiv(count, constraintCountValue)); break;
-            default:
-                columns = cellSizeValue.X + spacingValue.X <= 0
-                    ? int.MaxValue
-                    : Math.Max(1, (int)MathF.Floor((size.X - padding.horizontal + spacingValue.X + 0.001f) /
-                                                   (cellSizeValue.X + spacingValue.X)));
-                break;
+            default: columns = FittingColumns(size.X); break;
         }
         int usedColumns = Math.Clamp(columns, 1, Math.Max(1, count));
         int usedRows = Math.Max(1, CeilDiv(count, usedColumns));
