@@ -11,14 +11,7 @@ public sealed class UIEvent : IInstantiateCopy
 
     public int listenerCount => listeners.Length;
 
-    public void AddListener(Action listener)
-    {
-        ArgumentNullException.ThrowIfNull(listener);
-        var grown = new Action[listeners.Length + 1];
-        listeners.CopyTo(grown, 0);
-        grown[^1] = listener;
-        listeners = grown;
-    }
+    public void AddListener(Action listener) => listeners = UIEventListeners.With(listeners, listener);
 
     /// <summary>Removes the last matching listener (the same method on the same target).</summary>
     public void RemoveListener(Action listener) => listeners = UIEventListeners.Without(listeners, listener);

@@ -3,6 +3,15 @@ namespace Plumbrook.Platform;
 /// <summary>The copy-on-write listener arrays behind <see cref="UIEvent"/> and <see cref="UIEvent{T}"/>.</summary>
 internal static class UIEventListeners
 {
+    public static TDelegate[] With<TDelegate>(TDelegate[] listeners, TDelegate listener) where TDelegate : Delegate
+    {
+        ArgumentNullException.ThrowIfNull(listener);
+        var grown = new TDelegate[listeners.Length + 1];
+        listeners.CopyTo(grown, 0);
+        grown[^1] = listener;
+        return grown;
+    }
+
     public static TDelegate[] Without<TDelegate>(TDelegate[] listeners, TDelegate listener) where TDelegate : Delegate
     {
         for (int i = listeners.Length - 1; i >= 0; i--)

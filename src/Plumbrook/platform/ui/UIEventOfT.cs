@@ -7,14 +7,7 @@ public sealed class UIEvent<T> : IInstantiateCopy
 
     public int listenerCount => listeners.Length;
 
-    public void AddListener(Action<T> listener)
-    {
-        ArgumentNullException.ThrowIfNull(listener);
-        var grown = new Action<T>[listeners.Length + 1];
-        listeners.CopyTo(grown, 0);
-        grown[^1] = listener;
-        listeners = grown;
-    }
+    public void AddListener(Action<T> listener) => listeners = UIEventListeners.With(listeners, listener);
 
     public void RemoveListener(Action<T> listener) => listeners = UIEventListeners.Without(listeners, listener);
 
