@@ -52,13 +52,8 @@ public sealed class RenderTexture : Texture
 
     public void Release()
     {
-        if (gpu.Id != 0)
-        {
-            GraphicsDevice.FreeTexture(gpu.Texture.Id, gpuGeneration);
-            GraphicsDevice.FreeTexture(gpu.Depth.Id, gpuGeneration);
-            GraphicsDevice.FreeFramebuffer(gpu.Id, gpuGeneration);
-            gpu = default;
-        }
+        FreeGpu();
+        gpu = default;
         cpuPixels = null;
     }
 
@@ -92,11 +87,15 @@ public sealed class RenderTexture : Texture
         finally { Rl.UnloadImage(image); }
     }
 
-    ~RenderTexture()
+    /// <summary>Queues the target's texture and framebuffer to be freed on the main thread.</summary>
+    void FreeGpu()
     {
         if (gpu.Id == 0) return;
         GraphicsDevice.FreeTexture(gpu.Texture.Id, gpuGeneration);
-        GraphicsDevice.FreeTexture(gpu.Depth.Id, gpuGeneration);
+        // The depth buffer is a renderbuffer that goes with the framebuffer; freeing its id as a texture
+        // would delete whichever texture happens to share the number.
         GraphicsDevice.FreeFramebuffer(gpu.Id, gpuGeneration);
     }
+
+    ~RenderTexture() => FreeGpu();
 }
