@@ -10,13 +10,13 @@ public sealed class ContentSizeFitter : Behaviour
     public FitMode horizontalFit
     {
         get => horizontal;
-        set { if (horizontal != value) { horizontal = value; RectTransform.NoteLayoutChanged(); } }
+        set => RectTransform.SetLayoutValue(ref horizontal, value);
     }
 
     public FitMode verticalFit
     {
         get => vertical;
-        set { if (vertical != value) { vertical = value; RectTransform.NoteLayoutChanged(); } }
+        set => RectTransform.SetLayoutValue(ref vertical, value);
     }
 
     protected internal override void Awake() => UiObjects.EnsureRectTransform(this);

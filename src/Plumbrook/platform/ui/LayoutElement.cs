@@ -7,20 +7,13 @@ public sealed class LayoutElement : Behaviour
     bool ignore;
 
     /// <summary>Leaves the object out of its parent's layout entirely.</summary>
-    public bool ignoreLayout { get => ignore; set => Set(ref ignore, value); }
-    public float minWidth { get => minW; set => Set(ref minW, value); }
-    public float minHeight { get => minH; set => Set(ref minH, value); }
-    public float preferredWidth { get => prefW; set => Set(ref prefW, value); }
-    public float preferredHeight { get => prefH; set => Set(ref prefH, value); }
-    public float flexibleWidth { get => flexW; set => Set(ref flexW, value); }
-    public float flexibleHeight { get => flexH; set => Set(ref flexH, value); }
-
-    static void Set<T>(ref T field, T value) where T : IEquatable<T>
-    {
-        if (field.Equals(value)) return;
-        field = value;
-        RectTransform.NoteLayoutChanged();
-    }
+    public bool ignoreLayout { get => ignore; set => RectTransform.SetLayoutValue(ref ignore, value); }
+    public float minWidth { get => minW; set => RectTransform.SetLayoutValue(ref minW, value); }
+    public float minHeight { get => minH; set => RectTransform.SetLayoutValue(ref minH, value); }
+    public float preferredWidth { get => prefW; set => RectTransform.SetLayoutValue(ref prefW, value); }
+    public float preferredHeight { get => prefH; set => RectTransform.SetLayoutValue(ref prefH, value); }
+    public float flexibleWidth { get => flexW; set => RectTransform.SetLayoutValue(ref flexW, value); }
+    public float flexibleHeight { get => flexH; set => RectTransform.SetLayoutValue(ref flexH, value); }
 
     protected internal override void Awake() => UiObjects.EnsureRectTransform(this);
 

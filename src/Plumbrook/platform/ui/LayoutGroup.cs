@@ -29,12 +29,7 @@ public abstract class LayoutGroup : Behaviour
 
     public RectTransform rectTransform => UiObjects.EnsureRectTransform(this);
 
-    protected static void Set<T>(ref T field, T value)
-    {
-        if (EqualityComparer<T>.Default.Equals(field, value)) return;
-        field = value;
-        RectTransform.NoteLayoutChanged();
-    }
+    protected static void Set<T>(ref T field, T value) => RectTransform.SetLayoutValue(ref field, value);
 
     protected internal override void Awake() => UiObjects.EnsureRectTransform(this);
 

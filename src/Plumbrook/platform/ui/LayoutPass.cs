@@ -31,9 +31,9 @@ internal static class LayoutPass
                 case LayoutGroup group when group.enabled:
                     group.CollectChildren();
                     group.CalculateLayoutInput(axis, out float gMin, out float gPreferred, out float gFlexible);
-                    SetAxis(ref group.totalMinSize, axis, gMin);
-                    SetAxis(ref group.totalPreferredSize, axis, gPreferred);
-                    SetAxis(ref group.totalFlexibleSize, axis, gFlexible);
+                    group.totalMinSize[axis] = gMin;
+                    group.totalPreferredSize[axis] = gPreferred;
+                    group.totalFlexibleSize[axis] = gFlexible;
                     min = MathF.Max(min, gMin);
                     preferred = MathF.Max(preferred, gPreferred);
                     flexible = MathF.Max(flexible, gFlexible);
@@ -59,9 +59,9 @@ internal static class LayoutPass
             if (ePreferred >= 0) preferred = ePreferred;
             if (eFlexible >= 0) flexible = eFlexible;
         }
-        SetAxis(ref rt.layoutMin, axis, min);
-        SetAxis(ref rt.layoutPreferred, axis, MathF.Max(min, preferred));
-        SetAxis(ref rt.layoutFlexible, axis, flexible);
+        rt.layoutMin[axis] = min;
+        rt.layoutPreferred[axis] = MathF.Max(min, preferred);
+        rt.layoutFlexible[axis] = flexible;
     }
 
     static void Apply(RectTransform rt, int axis)
@@ -73,11 +73,5 @@ internal static class LayoutPass
             if (components[i] is LayoutGroup group && group.enabled) group.SetLayout(axis);
         for (int i = 0; i < rt.childCount; i++)
             if (rt.GetChild(i) is RectTransform child && child.gameObject.activeSelf) Apply(child, axis);
-    }
-
-    static void SetAxis(ref System.Numerics.Vector2 v, int axis, float value)
-    {
-        if (axis == 0) v.X = value;
-        else v.Y = value;
     }
 }

@@ -15,21 +15,14 @@ public sealed class RectOffset
         bottomValue = bottom;
     }
 
-    public float left { get => leftValue; set => Set(ref leftValue, value); }
-    public float right { get => rightValue; set => Set(ref rightValue, value); }
-    public float top { get => topValue; set => Set(ref topValue, value); }
-    public float bottom { get => bottomValue; set => Set(ref bottomValue, value); }
+    public float left { get => leftValue; set => RectTransform.SetLayoutValue(ref leftValue, value); }
+    public float right { get => rightValue; set => RectTransform.SetLayoutValue(ref rightValue, value); }
+    public float top { get => topValue; set => RectTransform.SetLayoutValue(ref topValue, value); }
+    public float bottom { get => bottomValue; set => RectTransform.SetLayoutValue(ref bottomValue, value); }
 
     public float horizontal => leftValue + rightValue;
 
     public float vertical => topValue + bottomValue;
 
     internal RectOffset Copy() => new(leftValue, rightValue, topValue, bottomValue);
-
-    static void Set(ref float field, float value)
-    {
-        if (field == value) return;
-        field = value;
-        RectTransform.NoteLayoutChanged();
-    }
 }

@@ -53,9 +53,10 @@ public class RectTransform : Transform
         set => anchoredPositionValue = value;
     }
 
-    static void SetLayoutValue(ref Vector2 field, Vector2 value)
+    /// <summary>Sets a value layout depends on; only a real change asks for a layout pass.</summary>
+    internal static void SetLayoutValue<T>(ref T field, T value)
     {
-        if (field == value) return;
+        if (EqualityComparer<T>.Default.Equals(field, value)) return;
         field = value;
         layoutVersion++;
     }
