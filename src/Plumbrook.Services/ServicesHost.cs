@@ -49,36 +49,37 @@ public static class ServicesHost
     public static async Task<WebApplication> BuildAsync(WebApplicationBuilder builder, ServicesSettings settings, CancellationToken ct)
     {
         settings.Validate();
-        var store = WalletStores.Open(settings);
-        IVendorStore? vendorStore = null;
+        var database = await Databases.OpenAsync(settings, ct);
         try
         {
-            await store.InitializeAsync(settings.Currency, ct);
-            vendorStore = VendorStores.Open(settings);
+            var walletStore = new SqlWalletStore(database);
+            await walletStore.InitializeAsync(settings.Currency, ct);
+            var vendorStore = new SqlVendorStore(database);
             await vendorStore.InitializeAsync(ct);
+
+            builder.Services.AddSingleton(settings);
+            builder.Services.AddSingleton(_ => database);
+            builder.Services.AddSingleton<IWalletStore>(walletStore);
+            builder.Services.AddSingleton<IVendorStore>(vendorStore);
+            builder.Services.AddSingleton<WalletCreditClient>();
+            builder.WebHost.ConfigureKestrel(kestrel =>
+            {
+                kestrel.AddServerHeader = false;
+                kestrel.Limits.MaxRequestBodySize = JsonBody.MaxBytes;
+            });
+
+            var app = builder.Build();
+            // Made by the container now, so the container closes it with the app, even one that never served a request.
+            app.Services.GetRequiredService<SqlDatabase>();
+            app.Use(AnswerFailuresAsJson);
+            MapEndpoints(app, settings);
+            return app;
         }
         catch
         {
-            if (vendorStore is not null)
-                await vendorStore.DisposeAsync();
-            await store.DisposeAsync();
+            await database.DisposeAsync();
             throw;
         }
-
-        builder.Services.AddSingleton(settings);
-        builder.Services.AddSingleton<IWalletStore>(_ => store);
-        builder.Services.AddSingleton<IVendorStore>(_ => vendorStore);
-        builder.Services.AddSingleton<WalletCreditClient>();
-        builder.WebHost.ConfigureKestrel(kestrel =>
-        {
-            kestrel.AddServerHeader = false;
-            kestrel.Limits.MaxRequestBodySize = JsonBody.MaxBytes;
-        });
-
-        var app = builder.Build();
-        app.Use(AnswerFailuresAsJson);
-        MapEndpoints(app, settings);
-        return app;
     }
 
     /// <summary>The address the started services listen on, e.g. "http://127.0.0.1:43117".</summary>

@@ -89,14 +89,14 @@ public sealed class SettingsTests : IDisposable
     [InlineData("postgresql://u@db/wallet", true)]
     public void DatabaseSettingChoosesTheStore(string database, bool postgres)
     {
-        Assert.Equal(postgres, WalletStores.IsPostgres(database));
+        Assert.Equal(postgres, Databases.IsPostgres(database));
     }
 
     [Fact]
     public void PostgresAddressBecomesAConnectionString()
     {
         var builder = new NpgsqlConnectionStringBuilder(
-            WalletStores.ToNpgsqlConnectionString("postgresql://wallet%20user:p%40ss:word@db.internal:5433/wallet?Timeout=7"));
+            Databases.ToNpgsqlConnectionString("postgresql://wallet%20user:p%40ss:word@db.internal:5433/wallet?Timeout=7"));
 
         Assert.Equal(("db.internal", 5433, "wallet user", "p@ss:word", "wallet", 7),
             (builder.Host, builder.Port, builder.Username, builder.Password, builder.Database, builder.Timeout));

@@ -4,7 +4,7 @@ namespace Plumbrook.Services.Storage;
 /// The ledger behind the wallet and payout services. Every change of a balance is booked together with its entry
 /// in one transaction, so a balance always equals the sum of its user's entries and never drops below zero.
 /// </summary>
-public interface IWalletStore : IAsyncDisposable
+public interface IWalletStore
 {
     /// <summary>Creates the schema when missing and checks that the database keeps amounts in <paramref name="currency"/>.</summary>
     Task InitializeAsync(string currency, CancellationToken ct);

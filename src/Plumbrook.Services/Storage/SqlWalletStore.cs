@@ -1,17 +1,14 @@
 using System.Data.Common;
+using static Plumbrook.Services.Storage.Sql;
 
 namespace Plumbrook.Services.Storage;
 
-/// <summary>
-/// The ledger in SQL that SQLite and PostgreSQL both speak; the subclasses add the connection, the way a write
-/// transaction starts and the few lines of schema that differ.
-/// </summary>
-public abstract class SqlWalletStore : IWalletStore
+/// <summary>The ledger in SQL that SQLite and PostgreSQL both speak, in the database it is given.</summary>
+internal sealed class SqlWalletStore(SqlDatabase database) : IWalletStore
 {
     const string EntryColumns = "id, user_id, type, amount_micros, created_at_ms";
 
-    /// <summary>The schema; <paramref name="identity"/> is the column type of a generated primary key.</summary>
-    protected static string Schema(string identity) => $"""
+    string Schema => $"""
         CREATE TABLE IF NOT EXISTS meta (
             key TEXT PRIMARY KEY,
             value TEXT NOT NULL);
@@ -19,7 +16,7 @@ public abstract class SqlWalletStore : IWalletStore
             user_id TEXT PRIMARY KEY,
             balance_micros BIGINT NOT NULL CHECK (balance_micros >= 0));
         CREATE TABLE IF NOT EXISTS entries (
-            id {identity},
+            id {database.IdentityColumn},
             user_id TEXT NOT NULL,
             type TEXT NOT NULL,
             amount_micros BIGINT NOT NULL,
@@ -27,7 +24,7 @@ public abstract class SqlWalletStore : IWalletStore
             once_key TEXT UNIQUE);
         CREATE INDEX IF NOT EXISTS entries_by_user ON entries (user_id, id);
         CREATE TABLE IF NOT EXISTS payouts (
-            id {identity},
+            id {database.IdentityColumn},
             entry_id BIGINT NOT NULL REFERENCES entries (id),
             user_id TEXT NOT NULL,
             option_type TEXT NOT NULL,
@@ -38,18 +35,11 @@ public abstract class SqlWalletStore : IWalletStore
             created_at_ms BIGINT NOT NULL);
         """;
 
-    protected abstract string SchemaSql { get; }
-
-    protected abstract Task<DbConnection> OpenAsync(CancellationToken ct);
-
-    /// <summary>Runs <paramref name="work"/> in a write transaction and commits it; nothing stays written when it throws.</summary>
-    protected abstract Task<T> WriteAsync<T>(Func<DbConnection, DbTransaction, Task<T>> work, CancellationToken ct);
-
-    public virtual async Task InitializeAsync(string currency, CancellationToken ct)
+    public async Task InitializeAsync(string currency, CancellationToken ct)
     {
-        string stored = await WriteAsync(async (connection, transaction) =>
+        string stored = await database.WriteAsync(async (connection, transaction) =>
         {
-            await ExecuteAsync(connection, transaction, SchemaSql, ct);
+            await ExecuteAsync(connection, transaction, database.SchemaLock + Schema, ct);
             await ExecuteAsync(connection, transaction,
                 "INSERT INTO meta (key, value) VALUES ('currency', @currency) ON CONFLICT (key) DO NOTHING", ct,
                 ("@currency", currency));
@@ -62,7 +52,7 @@ public abstract class SqlWalletStore : IWalletStore
 
     public async Task<long> GetBalanceAsync(string userId, CancellationToken ct)
     {
-        await using var connection = await OpenAsync(ct);
+        await using var connection = await database.OpenAsync(ct);
         object? balance = await ScalarAsync(connection, null, "SELECT balance_micros FROM accounts WHERE user_id = @user", ct,
             ("@user", userId));
         return balance is null ? 0 : Convert.ToInt64(balance);
@@ -70,7 +60,7 @@ public abstract class SqlWalletStore : IWalletStore
 
     public async Task<IReadOnlyList<LedgerEntry>> GetEntriesAsync(string userId, CancellationToken ct)
     {
-        await using var connection = await OpenAsync(ct);
+        await using var connection = await database.OpenAsync(ct);
         await using var command = Command(connection, null,
             $"SELECT {EntryColumns} FROM entries WHERE user_id = @user ORDER BY id", ("@user", userId));
         await using var reader = await command.ExecuteReaderAsync(ct);
@@ -81,7 +71,7 @@ public abstract class SqlWalletStore : IWalletStore
     }
 
     public Task<CreditOutcome> CreditOnceAsync(Credit credit, CancellationToken ct) =>
-        WriteAsync(async (connection, transaction) =>
+        database.WriteAsync(async (connection, transaction) =>
         {
             long createdAtMs = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
             object? id = await ScalarAsync(connection, transaction,
@@ -102,7 +92,7 @@ public abstract class SqlWalletStore : IWalletStore
         }, ct);
 
     public Task<PayoutOutcome> PayOutAsync(PayoutDebit debit, CancellationToken ct) =>
-        WriteAsync(async (connection, transaction) =>
+        database.WriteAsync(async (connection, transaction) =>
         {
             // The condition in the update is what keeps the balance from going negative: a concurrent payout that
             // got the row first leaves too little, and this one then matches no row.
@@ -126,9 +116,7 @@ public abstract class SqlWalletStore : IWalletStore
             return new PayoutOutcome(true, Convert.ToInt64(payoutId), Convert.ToInt64(balance));
         }, ct);
 
-    public abstract ValueTask DisposeAsync();
-
-    async Task<LedgerEntry> FindByOnceKeyAsync(DbConnection connection, DbTransaction transaction, string onceKey, CancellationToken ct)
+    static async Task<LedgerEntry> FindByOnceKeyAsync(DbConnection connection, DbTransaction transaction, string onceKey, CancellationToken ct)
     {
         await using var command = Command(connection, transaction,
             $"SELECT {EntryColumns} FROM entries WHERE once_key = @key", ("@key", onceKey));
@@ -141,34 +129,4 @@ public abstract class SqlWalletStore : IWalletStore
     static LedgerEntry ReadEntry(DbDataReader reader) => new(
         reader.GetInt64(0), reader.GetString(1), reader.GetString(2), reader.GetInt64(3),
         DateTime.UnixEpoch.AddMilliseconds(reader.GetInt64(4)));
-
-    protected static async Task ExecuteAsync(DbConnection connection, DbTransaction? transaction, string sql, CancellationToken ct,
-        params (string Name, object? Value)[] parameters)
-    {
-        await using var command = Command(connection, transaction, sql, parameters);
-        await command.ExecuteNonQueryAsync(ct);
-    }
-
-    static async Task<object?> ScalarAsync(DbConnection connection, DbTransaction? transaction, string sql, CancellationToken ct,
-        params (string Name, object? Value)[] parameters)
-    {
-        await using var command = Command(connection, transaction, sql, parameters);
-        object? value = await command.ExecuteScalarAsync(ct);
-        return value is DBNull ? null : value;
-    }
-
-    static DbCommand Command(DbConnection connection, DbTransaction? transaction, string sql, params (string Name, object? Value)[] parameters)
-    {
-        var command = connection.CreateCommand();
-        command.CommandText = sql;
-        command.Transaction = transaction;
-        foreach (var (name, value) in parameters)
-        {
-            var parameter = command.CreateParameter();
-            parameter.ParameterName = name;
-            parameter.Value = value ?? DBNull.Value;
-            command.Parameters.Add(parameter);
-        }
-        return command;
-    }
 }

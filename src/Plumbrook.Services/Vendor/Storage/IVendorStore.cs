@@ -4,7 +4,7 @@ namespace Plumbrook.Services.Vendor.Storage;
 /// What the offerwall vendor keeps per player, beside the wallet in the same database. Every change runs in one
 /// transaction, so a failed request leaves nothing half written.
 /// </summary>
-internal interface IVendorStore : IAsyncDisposable
+internal interface IVendorStore
 {
     /// <summary>Creates the vendor's tables when missing.</summary>
     Task InitializeAsync(CancellationToken ct);

@@ -1,17 +1,18 @@
 using System.Data.Common;
+using Plumbrook.Services.Storage;
+using static Plumbrook.Services.Storage.Sql;
 
 namespace Plumbrook.Services.Vendor.Storage;
 
 /// <summary>
-/// The vendor's tables in SQL that SQLite and PostgreSQL both speak; the subclasses add the connection, the way a
-/// write transaction starts and the few words that differ.
+/// The vendor's tables in SQL that SQLite and PostgreSQL both speak, beside the wallet's in the database it is given.
+/// A read that a write depends on locks its row where the database locks rows.
 /// </summary>
-internal abstract class SqlVendorStore : IVendorStore
+internal sealed class SqlVendorStore(SqlDatabase database) : IVendorStore
 {
     const string FaceColumns = "face_status, face_failed_attempts, face_review_due_ms";
 
-    /// <summary>The schema; <paramref name="identity"/> is the column type of a generated primary key.</summary>
-    protected static string Schema(string identity) => $"""
+    string Schema => $"""
         CREATE TABLE IF NOT EXISTS vendor_users (
             user_id TEXT PRIMARY KEY,
             sub_id1 TEXT NOT NULL,
@@ -42,14 +43,14 @@ internal abstract class SqlVendorStore : IVendorStore
             credited_at_ms BIGINT NOT NULL,
             PRIMARY KEY (user_id, package_name, level));
         CREATE TABLE IF NOT EXISTS vendor_events (
-            id {identity},
+            id {database.IdentityColumn},
             user_id TEXT NOT NULL,
             event_id INTEGER NOT NULL,
             sub_id1 TEXT NOT NULL,
             sub_id2 TEXT NOT NULL,
             created_at_ms BIGINT NOT NULL);
         CREATE TABLE IF NOT EXISTS vendor_app_reports (
-            id {identity},
+            id {database.IdentityColumn},
             user_id TEXT NOT NULL,
             package_name TEXT NOT NULL,
             kind TEXT NOT NULL,
@@ -58,25 +59,15 @@ internal abstract class SqlVendorStore : IVendorStore
             created_at_ms BIGINT NOT NULL);
         """;
 
-    protected abstract string SchemaSql { get; }
-
-    /// <summary>What locks a row read inside a write transaction until it commits; empty where the transaction locks the file.</summary>
-    protected abstract string ForUpdate { get; }
-
-    protected abstract Task<DbConnection> OpenAsync(CancellationToken ct);
-
-    /// <summary>Runs <paramref name="work"/> in a write transaction and commits it; nothing stays written when it throws.</summary>
-    protected abstract Task<T> WriteAsync<T>(Func<DbConnection, DbTransaction, Task<T>> work, CancellationToken ct);
-
     public Task InitializeAsync(CancellationToken ct) =>
-        WriteAsync(async (connection, transaction) =>
+        database.WriteAsync(async (connection, transaction) =>
         {
-            await ExecuteAsync(connection, transaction, SchemaSql, ct);
+            await ExecuteAsync(connection, transaction, database.SchemaLock + Schema, ct);
             return true;
         }, ct);
 
     public Task<ConsentState> StartUserAsync(string userId, string subId1, string subId2, CancellationToken ct) =>
-        WriteAsync(async (connection, transaction) =>
+        database.WriteAsync(async (connection, transaction) =>
         {
             await ExecuteAsync(connection, transaction,
                 "INSERT INTO vendor_users (user_id, sub_id1, sub_id2, face_status, face_failed_attempts, created_at_ms) " +
@@ -87,7 +78,7 @@ internal abstract class SqlVendorStore : IVendorStore
         }, ct);
 
     public Task<ConsentState> AcceptAsync(string userId, ConsentKind kind, CancellationToken ct) =>
-        WriteAsync(async (connection, transaction) =>
+        database.WriteAsync(async (connection, transaction) =>
         {
             await EnsureUserAsync(connection, transaction, userId, ct);
             string sql = kind == ConsentKind.Tos
@@ -99,13 +90,13 @@ internal abstract class SqlVendorStore : IVendorStore
 
     public async Task<ConsentState> GetConsentAsync(string userId, CancellationToken ct)
     {
-        await using var connection = await OpenAsync(ct);
+        await using var connection = await database.OpenAsync(ct);
         return await ReadConsentAsync(connection, null, userId, ct);
     }
 
     public async Task<IReadOnlyDictionary<string, PlayState>> GetInstalledAsync(string userId, CancellationToken ct)
     {
-        await using var connection = await OpenAsync(ct);
+        await using var connection = await database.OpenAsync(ct);
         await using var command = Command(connection, null,
             "SELECT i.package_name, i.installed_at_ms, " +
             "COALESCE((SELECT SUM(s.seconds) FROM vendor_sessions s WHERE s.user_id = i.user_id AND s.package_name = i.package_name), 0) " +
@@ -118,7 +109,7 @@ internal abstract class SqlVendorStore : IVendorStore
     }
 
     public Task<PlayState> InstallAsync(string userId, string packageName, CancellationToken ct) =>
-        WriteAsync(async (connection, transaction) =>
+        database.WriteAsync(async (connection, transaction) =>
         {
             await ExecuteAsync(connection, transaction,
                 "INSERT INTO vendor_installs (user_id, package_name, installed_at_ms) VALUES (@user, @package, @now) " +
@@ -128,7 +119,7 @@ internal abstract class SqlVendorStore : IVendorStore
         }, ct);
 
     public Task<PlayReport?> RecordPlayTimeAsync(string userId, string packageName, string sessionId, long seconds, CancellationToken ct) =>
-        WriteAsync(async (connection, transaction) =>
+        database.WriteAsync(async (connection, transaction) =>
         {
             if (await ReadPlayStateAsync(connection, transaction, userId, packageName, ct) is null)
                 return null;
@@ -152,7 +143,7 @@ internal abstract class SqlVendorStore : IVendorStore
         }, ct);
 
     public Task MarkCreditedAsync(string userId, string packageName, RewardStep level, CancellationToken ct) =>
-        WriteAsync(async (connection, transaction) =>
+        database.WriteAsync(async (connection, transaction) =>
         {
             await ExecuteAsync(connection, transaction,
                 "INSERT INTO vendor_credits (user_id, package_name, level, coins, credited_at_ms) " +
@@ -162,7 +153,7 @@ internal abstract class SqlVendorStore : IVendorStore
         }, ct);
 
     public Task RecordEventAsync(string userId, int eventId, string subId1, string subId2, CancellationToken ct) =>
-        WriteAsync(async (connection, transaction) =>
+        database.WriteAsync(async (connection, transaction) =>
         {
             await ExecuteAsync(connection, transaction,
                 "INSERT INTO vendor_events (user_id, event_id, sub_id1, sub_id2, created_at_ms) VALUES (@user, @event, @sub1, @sub2, @now)", ct,
@@ -171,7 +162,7 @@ internal abstract class SqlVendorStore : IVendorStore
         }, ct);
 
     public Task RecordAppReportAsync(string userId, string packageName, AppReportKind kind, string subId1, string subId2, CancellationToken ct) =>
-        WriteAsync(async (connection, transaction) =>
+        database.WriteAsync(async (connection, transaction) =>
         {
             await ExecuteAsync(connection, transaction,
                 "INSERT INTO vendor_app_reports (user_id, package_name, kind, sub_id1, sub_id2, created_at_ms) " +
@@ -183,22 +174,20 @@ internal abstract class SqlVendorStore : IVendorStore
 
     public async Task<FaceState> GetFaceAsync(string userId, CancellationToken ct)
     {
-        await using var connection = await OpenAsync(ct);
+        await using var connection = await database.OpenAsync(ct);
         return await ReadFaceAsync(connection, null, userId, "", ct);
     }
 
     public Task<FaceState> ChangeFaceAsync(string userId, Func<FaceState, FaceState> change, CancellationToken ct) =>
-        WriteAsync(async (connection, transaction) =>
+        database.WriteAsync(async (connection, transaction) =>
         {
             await EnsureUserAsync(connection, transaction, userId, ct);
-            var changed = change(await ReadFaceAsync(connection, transaction, userId, ForUpdate, ct));
+            var changed = change(await ReadFaceAsync(connection, transaction, userId, database.ForUpdate, ct));
             await ExecuteAsync(connection, transaction,
                 "UPDATE vendor_users SET face_status = @status, face_failed_attempts = @failed, face_review_due_ms = @due WHERE user_id = @user", ct,
                 ("@user", userId), ("@status", changed.Status), ("@failed", changed.FailedAttempts), ("@due", changed.ReviewDueMs));
             return changed;
         }, ct);
-
-    public abstract ValueTask DisposeAsync();
 
     /// <summary>Creates the player's row for requests that arrive before the SDK's start call.</summary>
     static Task EnsureUserAsync(DbConnection connection, DbTransaction transaction, string userId, CancellationToken ct) =>
@@ -242,26 +231,4 @@ internal abstract class SqlVendorStore : IVendorStore
     static long NowMs() => DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
 
     static DateTime FromMs(long ms) => DateTime.UnixEpoch.AddMilliseconds(ms);
-
-    protected static async Task ExecuteAsync(DbConnection connection, DbTransaction? transaction, string sql, CancellationToken ct,
-        params (string Name, object? Value)[] parameters)
-    {
-        await using var command = Command(connection, transaction, sql, parameters);
-        await command.ExecuteNonQueryAsync(ct);
-    }
-
-    static DbCommand Command(DbConnection connection, DbTransaction? transaction, string sql, params (string Name, object? Value)[] parameters)
-    {
-        var command = connection.CreateCommand();
-        command.CommandText = sql;
-        command.Transaction = transaction;
-        foreach (var (name, value) in parameters)
-        {
-            var parameter = command.CreateParameter();
-            parameter.ParameterName = name;
-            parameter.Value = value ?? DBNull.Value;
-            command.Parameters.Add(parameter);
-        }
-        return command;
-    }
 }

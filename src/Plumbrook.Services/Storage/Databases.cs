@@ -3,18 +3,18 @@ using Npgsql;
 
 namespace Plumbrook.Services.Storage;
 
-/// <summary>Opens the store that the database setting names: PostgreSQL for a connection string, SQLite otherwise.</summary>
-public static partial class WalletStores
+/// <summary>Opens the database that the database setting names: PostgreSQL for a connection string, SQLite otherwise.</summary>
+internal static partial class Databases
 {
-    public const string DefaultSqliteFile = "services.db";
+    const string DefaultSqliteFile = "services.db";
 
-    public static IWalletStore Open(ServicesSettings settings)
+    public static async Task<SqlDatabase> OpenAsync(ServicesSettings settings, CancellationToken ct)
     {
         if (!IsPostgres(settings.Database))
-            return new SqliteWalletStore(SqlitePath(settings));
+            return await SqliteDatabase.OpenAsync(SqlitePath(settings), ct);
         try
         {
-            return new PostgresWalletStore(ToNpgsqlConnectionString(settings.Database));
+            return new PostgresDatabase(ToNpgsqlConnectionString(settings.Database));
         }
         catch (Exception e) when (e is ArgumentException or UriFormatException or FormatException)
         {
