@@ -109,17 +109,13 @@ public sealed class WalletManager : Behaviour
 
     protected internal override void Awake()
     {
-        if (Instance != null && IsLive(Instance))
+        if (Instance != null && Instance.IsLive())
         {
             Destroy(gameObject);
             return;
         }
         Instance = this;
     }
-
-    // An instance of an earlier engine run in this process (tests boot a fresh engine each time) no longer counts.
-    static bool IsLive(WalletManager manager) =>
-        !manager.destroying && SceneManager.loadedScenes.Contains(manager.gameObject.scene);
 
     protected internal override void Update()
     {

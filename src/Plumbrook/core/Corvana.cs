@@ -64,7 +64,7 @@ public sealed class Corvana : Behaviour
     protected internal override void Awake()
     {
         Dispatcher.Initialize();
-        if (Instance != null && IsLive(Instance))
+        if (Instance != null && Instance.IsLive())
         {
             Destroy(gameObject);
             return;
@@ -83,9 +83,6 @@ public sealed class Corvana : Behaviour
         SetupDefaultEventLogging();
         SetBackendKeys();
     }
-
-    // A kit of an earlier engine run in this process (tests boot a fresh engine each time) is no longer live.
-    static bool IsLive(Corvana kit) => !kit.destroying && SceneManager.loadedScenes.Contains(kit.gameObject.scene);
 
     static void SetupDefaultEventLogging() =>
         Log.Debug("default event logging is not in this build yet: events reach no tracking SDK");
@@ -121,15 +118,8 @@ public sealed class Corvana : Behaviour
         }
         kit.ShowLoadingOverlay();
         Player = pPlayer;
-        if (EventSystem.current == null) kit.CreateEventSystem();
+        if (EventSystem.current == null) CopyOfResource(EventSystemResource, kit.transform, "the UI gets no clicks");
         kit.RunInitializers(pOnSuccess, pOnFailure);
-    }
-
-    void CreateEventSystem()
-    {
-        var template = Resources.Load(EventSystemResource);
-        if (template == null) Log.Error($"no resource \"{EventSystemResource}\": the UI gets no clicks");
-        else Instantiate(template, transform);
     }
 
     /// <summary>The same with the current record, or a new default one when there is none.</summary>
@@ -269,16 +259,21 @@ public sealed class Corvana : Behaviour
     {
         if (loadingOverlay == null)
         {
-            var template = Resources.Load(LoadingOverlayResource);
-            if (template == null)
-            {
-                Log.Error($"no resource \"{LoadingOverlayResource}\": start-up runs without a loading overlay");
-                return;
-            }
-            loadingOverlay = Instantiate(template, (UiMainCanvas ?? gameObject).transform);
+            loadingOverlay = CopyOfResource(LoadingOverlayResource, (UiMainCanvas ?? gameObject).transform,
+                "start-up runs without a loading overlay");
+            if (loadingOverlay == null) return;
             loadingOverlay.transform.SetAsLastSibling();
         }
         loadingOverlay.SetActive(true);
+    }
+
+    /// <summary>A copy of the named template under the parent; without the resource, an error line naming what is lost.</summary>
+    static GameObject? CopyOfResource(string pName, Transform pParent, string pLost)
+    {
+        var template = Resources.Load(pName);
+        if (template != null) return Instantiate(template, pParent);
+        Log.Error($"no resource \"{pName}\": {pLost}");
+        return null;
     }
 
     public void HideLoadingOverlay()

@@ -33,15 +33,11 @@ public sealed class Dispatcher : Behaviour
     /// <summary>Creates the dispatcher object once per run; it survives scene changes.</summary>
     public static void Initialize()
     {
-        if (_instance != null && IsAlive(_instance)) return;
+        if (_instance != null && _instance.IsLive()) return;
         var go = new GameObject("Dispatcher");
         _instance = go.AddComponent<Dispatcher>();
         DontDestroyOnLoad(go);
     }
-
-    // A dispatcher of an earlier engine run (tests boot a fresh engine each time) no longer counts.
-    static bool IsAlive(Dispatcher dispatcher) =>
-        !dispatcher.destroying && SceneManager.loadedScenes.Contains(dispatcher.gameObject.scene);
 
     protected internal override void Update()
     {

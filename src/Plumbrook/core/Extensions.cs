@@ -31,6 +31,13 @@ public static class Extensions
     public static Coroutine ExecuteNextFrame(this Behaviour pHost, Action? pAction) =>
         pHost.StartCoroutine(NextFrame(pAction));
 
+    /// <summary>
+    /// Whether the component belongs to the running engine: not being destroyed and in a loaded scene. A singleton
+    /// left by an earlier engine run in this process (tests boot a fresh engine each time) is not.
+    /// </summary>
+    internal static bool IsLive(this Component pComponent) =>
+        !pComponent.destroying && SceneManager.loadedScenes.Contains(pComponent.gameObject.scene);
+
     internal static IEnumerator NextFrame(Action? action)
     {
         yield return null;
