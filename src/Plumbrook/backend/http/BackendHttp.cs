@@ -68,18 +68,14 @@ internal static class BackendHttp
         using (response)
         {
             try { return await read(response).ConfigureAwait(false); }
-            catch (Exception e)
-            {
-                var error = ResponseError(response, e);
-                return () => failure(error);
-            }
+            catch (Exception e) { return Failed(response, failure, e); }
         }
     }
 
-    /// <summary>The queued failure for a response outside 200–299.</summary>
-    public static Action Failed(HttpResponseMessage response, Action<Exception> failure)
+    /// <summary>The queued failure for a response outside 200–299, or for one that could not be read.</summary>
+    public static Action Failed(HttpResponseMessage response, Action<Exception> failure, Exception? inner = null)
     {
-        var error = ResponseError(response);
+        var error = ResponseError(response, inner);
         return () => failure(error);
     }
 }

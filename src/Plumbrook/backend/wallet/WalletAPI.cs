@@ -27,11 +27,7 @@ public static class WalletAPI
     public static void GetLevelReward(string pUuid, int pLevel, Action<LevelRewardResponse?> pOnSuccess,
         Action<Exception> pOnFailure)
     {
-        if (!IsValidUuid(pUuid))
-        {
-            pOnFailure(new ArgumentException(InvalidUuid));
-            return;
-        }
+        if (RejectedAtOnce(pUuid, pOnFailure)) return;
         var request = NewRequest(HttpMethod.Post, "/reward/v0/level", pUuid);
         request.Content = BackendHttp.JsonContent(new LevelRewardPostBody { Level = pLevel });
         BackendHttp.Send(Client, request, async response =>
@@ -53,11 +49,7 @@ public static class WalletAPI
     public static void GetNextLevelReward(string pUuid, int pLevel, Action<LevelReward?> pOnSuccess,
         Action<Exception> pOnFailure)
     {
-        if (!IsValidUuid(pUuid))
-        {
-            pOnFailure(new ArgumentException(InvalidUuid));
-            return;
-        }
+        if (RejectedAtOnce(pUuid, pOnFailure)) return;
         var request = NewRequest(HttpMethod.Post, "/reward/v0/preview/level", pUuid);
         request.Content = BackendHttp.JsonContent(new LevelRewardPostBody { Level = pLevel });
         BackendHttp.Send(Client, request, ReadSimpleResponseAsync(pOnSuccess, pOnFailure), pOnFailure);
@@ -90,11 +82,7 @@ public static class WalletAPI
 
     public static void GetWalletBalance(string pUuid, Action<WalletBalance?> pOnSuccess, Action<Exception> pOnFailure)
     {
-        if (!IsValidUuid(pUuid))
-        {
-            pOnFailure(new ArgumentException(InvalidUuid));
-            return;
-        }
+        if (RejectedAtOnce(pUuid, pOnFailure)) return;
         var request = NewRequest(HttpMethod.Get, "/wallet/v0/balance", pUuid);
         BackendHttp.Send(Client, request, ReadSimpleResponseAsync(pOnSuccess, pOnFailure), pOnFailure);
     }
@@ -102,13 +90,17 @@ public static class WalletAPI
     /// <summary>The player's movements, oldest first.</summary>
     public static void GetWalletList(string pUuid, Action<WalletEntry[]?> pOnSuccess, Action<Exception> pOnFailure)
     {
-        if (!IsValidUuid(pUuid))
-        {
-            pOnFailure(new ArgumentException(InvalidUuid));
-            return;
-        }
+        if (RejectedAtOnce(pUuid, pOnFailure)) return;
         var request = NewRequest(HttpMethod.Get, "/wallet/v0/entries", pUuid);
         BackendHttp.Send(Client, request, ReadSimpleResponseAsync(pOnSuccess, pOnFailure), pOnFailure);
+    }
+
+    /// <summary>An invalid uuid fails the call before it returns, on the caller's thread, and nothing is sent.</summary>
+    static bool RejectedAtOnce(string pUuid, Action<Exception> pOnFailure)
+    {
+        if (IsValidUuid(pUuid)) return false;
+        pOnFailure(new ArgumentException(InvalidUuid));
+        return true;
     }
 
     /// <summary>The response error: "failed processing response `url`: reason (StatusName)".</summary>
@@ -124,17 +116,14 @@ public static class WalletAPI
         return () => onSuccess(record);
     };
 
-    /// <summary>A 400 whose error code says there is nothing to grant succeeds; any other 400 fails.</summary>
+    /// <summary>
+    /// A 400 whose error code says there is nothing to grant succeeds; any other 400 fails. An unreadable body
+    /// raises, which the exchange turns into the response error with the reading error inside.
+    /// </summary>
     static async Task<Action> NothingGrantedWhen(HttpResponseMessage response, int errorCode, Action nothingGranted,
         Action<Exception> onFailure)
     {
-        ErrorResponse? error;
-        try { error = BackendHttp.Parse<ErrorResponse>(await response.Content.ReadAsStringAsync()); }
-        catch (Exception e)
-        {
-            var unreadable = BackendHttp.ResponseError(response, e);
-            return () => onFailure(unreadable);
-        }
+        var error = BackendHttp.Parse<ErrorResponse>(await response.Content.ReadAsStringAsync());
         return error?.ErrorCode == errorCode ? nothingGranted : BackendHttp.Failed(response, onFailure);
     }
 
