@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using Plumbrook.Backend;
-using Plumbrook.Platform;
 using Velmora.Corvana;
 
 namespace Plumbrook;

@@ -90,7 +90,4 @@ public static class OrvelSdkHelper
         }
         return (int)Math.Floor(sum);
     }
-
-    /// <summary>Forgets the session, as the offerwall screen does when it closes.</summary>
-    internal static void ResetSession() => SessionActive = false;
 }
