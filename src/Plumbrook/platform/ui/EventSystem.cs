@@ -41,7 +41,8 @@ public sealed class EventSystem : Behaviour
     protected internal override void OnDisable()
     {
         live.Remove(this);
-        for (int i = 0; i < pointerCount; i++) Release(pointers[i], cancelled: true);
+        // From the end: a release moves the last pointer into the freed slot, which a forward walk would skip.
+        for (int i = pointerCount - 1; i >= 0; i--) Release(pointers[i], cancelled: true);
         pointerCount = 0;
     }
 
