@@ -14,7 +14,7 @@ public static class Scoutline
     public const string EventsFileName = "scoutline-events.jsonl";
     public const string Organic = "Organic";
 
-    static readonly object eventsLock = new();
+    static readonly object eventsLock = new(), installLock = new();
 
     /// <summary>For tests: when set, attribution requests fail with this text.</summary>
     internal static string? injectedFailure;
@@ -40,7 +40,8 @@ public static class Scoutline
             ScoutlineAttribution? answer = null;
             if (error == null)
             {
-                try { answer = LoadOrCreateInstall(file, network, channel); }
+                // One at a time: two first-run requests would otherwise both make a record and one would fail.
+                try { lock (installLock) answer = LoadOrCreateInstall(file, network, channel); }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
                 {
                     error = $"attribution unavailable: {file} could not be used ({e.Message})";
