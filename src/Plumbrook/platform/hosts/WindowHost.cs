@@ -131,7 +131,10 @@ public static class WindowHost
         int codepoint = Raylib.GetCharPressed();
         if (codepoint == 0) return;
         var text = new System.Text.StringBuilder();
-        for (; codepoint != 0; codepoint = Raylib.GetCharPressed()) text.Append(char.ConvertFromUtf32(codepoint));
+        Span<char> units = stackalloc char[2];
+        // A value that is no Unicode scalar (a lone surrogate) is dropped rather than thrown outside the frame.
+        for (; codepoint != 0; codepoint = Raylib.GetCharPressed())
+            if (System.Text.Rune.TryCreate(codepoint, out var rune)) text.Append(units[..rune.EncodeToUtf16(units)]);
         f.typed = text.ToString();
     }
 }
