@@ -21,6 +21,7 @@ internal abstract class DeviceScreen : Behaviour
 
     protected internal override void Update()
     {
+        // Read past the app's block on keys: that block is there because this page has the keyboard.
         if (Input.frame.down.Contains(KeyCode.Escape)) OnBack();
     }
 
