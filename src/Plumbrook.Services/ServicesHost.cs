@@ -71,7 +71,7 @@ public static class ServicesHost
             var app = builder.Build();
             // Made by the container now, so the container closes it with the app, even one that never served a request.
             app.Services.GetRequiredService<SqlDatabase>();
-            app.Use(AnswerFailuresAsJson);
+            app.Use(new FailureAnswers(app).InvokeAsync);
             MapEndpoints(app, settings);
             return app;
         }
@@ -93,31 +93,5 @@ public static class ServicesHost
         PayoutEndpoints.Map(client, app);
         InternalEndpoints.Map(service);
         VendorEndpoints.Map(app, settings);
-    }
-
-    /// <summary>
-    /// Whatever escapes an endpoint becomes a short JSON error: the server's own limits keep their 4xx status,
-    /// anything else is a fault of ours (500). Transactions roll back on the way out, so nothing is half written.
-    /// </summary>
-    static async Task AnswerFailuresAsJson(HttpContext context, RequestDelegate next)
-    {
-        try
-        {
-            await next(context);
-        }
-        catch (OperationCanceledException) when (context.RequestAborted.IsCancellationRequested)
-        {
-            // The caller went away; there is nobody to answer.
-        }
-        catch (BadHttpRequestException e) when (!context.Response.HasStarted)
-        {
-            await Wire.Error(e.StatusCode, ErrorCodes.MalformedRequest, "the request could not be read").ExecuteAsync(context);
-        }
-        catch (Exception e) when (!context.Response.HasStarted)
-        {
-            context.RequestServices.GetRequiredService<ILoggerFactory>().CreateLogger(typeof(ServicesHost))
-                .LogError(e, "{Method} {Path} failed", context.Request.Method, context.Request.Path);
-            await Wire.Error(StatusCodes.Status500InternalServerError, ErrorCodes.Internal, "internal error").ExecuteAsync(context);
-        }
     }
 }

@@ -18,5 +18,6 @@ public static class ErrorCodes
     public const int PartnerAppNotInstalled = 13;
     public const int WalletUnavailable = 14;
     public const int TermsNotAccepted = 15;
+    public const int ShuttingDown = 16;
     public const int Internal = 99;
 }
