@@ -68,10 +68,11 @@ public static class PayoutAPI
     /// <summary>
     /// Downloads the option's picture (no headers) and makes a sprite of it on the main thread. A failed download
     /// fails the task; bytes that are no picture give a blank 1 × 1 sprite and an error line. Nothing is cached.
+    /// The task completes on the main thread either way, so code awaiting it carries on there.
     /// </summary>
     public static Task<Sprite> HTTPDownloadPayoutImage(PayoutOption pOption)
     {
-        var result = new TaskCompletionSource<Sprite>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var result = new TaskCompletionSource<Sprite>();
         _ = DownloadAsync(pOption.ImagePath ?? "", result);
         return result.Task;
     }
@@ -82,7 +83,7 @@ public static class PayoutAPI
         try { bytes = await Client.GetByteArrayAsync(url).ConfigureAwait(false); }
         catch (Exception e)
         {
-            result.SetException(e);
+            Dispatcher.RunOnMainThread(() => result.SetException(e));
             return;
         }
         Dispatcher.RunOnMainThread(() => result.SetResult(SpriteOf(url, bytes)));
