@@ -23,6 +23,7 @@ public class TextLinkHandler : Behaviour
             AddLinkAt(touch.position);
         }
         if (!touchBegan && Input.GetMouseButtonDown(0)) AddLinkAt(Input.mousePosition);
+        if (m_CurFrameClickedLinks.Count == 0) return;
         var links = m_Text.links;
         foreach (int index in m_CurFrameClickedLinks)
             if (index < links.Count && OnClickedLink.listenerCount > 0) OnClickedLink.Invoke(links[index].linkId);
