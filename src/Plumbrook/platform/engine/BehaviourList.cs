@@ -30,5 +30,8 @@ internal sealed class BehaviourList
         hasHoles = false;
     }
 
+    /// <summary>Drops the first entries, the ones a walk has dealt with; those added during the walk stay.</summary>
+    public void RemoveFirst(int count) => items.RemoveRange(0, count);
+
     public void Clear() => items.Clear();
 }

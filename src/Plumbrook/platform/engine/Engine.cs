@@ -46,7 +46,8 @@ internal static class Engine
             try { b.Start(); }
             catch (Exception e) { Debug.LogException(e, b); }
         }
-        starters.Clear();
+        // Behaviours made by a Start joined the list during the walk; they start in the next frame.
+        starters.RemoveFirst(count);
     }
 
     static void DeliverFocus()
