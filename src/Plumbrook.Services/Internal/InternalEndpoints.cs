@@ -29,9 +29,9 @@ internal static partial class InternalEndpoints
             return error!;
         if (!UserIds.IsWellFormed(body.UserId))
             return Wire.BadRequest(ErrorCodes.InvalidUserId, "userId is malformed");
-        if (!CreditType().IsMatch(body.Type) || body.Type is "payout")
+        if (body.Type is null || !CreditType().IsMatch(body.Type) || body.Type is "payout")
             return Wire.BadRequest(ErrorCodes.InvalidValue, "type must be a credit type of lower-case letters");
-        if (!IdempotencyKey().IsMatch(body.IdempotencyKey))
+        if (body.IdempotencyKey is null || !IdempotencyKey().IsMatch(body.IdempotencyKey))
             return Wire.BadRequest(ErrorCodes.InvalidValue, "idempotencyKey must be 1 to 128 printable characters");
         if (body.Amount <= 0 || body.Amount > MaxCredit || !Money.TryToMicros(body.Amount, out long micros))
             return Wire.BadRequest(ErrorCodes.InvalidValue, $"amount must be above 0, at most {MaxCredit} and have at most six decimals");

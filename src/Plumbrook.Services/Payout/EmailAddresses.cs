@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Text.RegularExpressions;
 
@@ -11,7 +12,7 @@ internal static partial class EmailAddresses
 {
     const int MaxLength = 254;
 
-    public static bool IsPlausible(string? address)
+    public static bool IsPlausible([NotNullWhen(true)] string? address)
     {
         if (string.IsNullOrEmpty(address))
             return false;

@@ -39,7 +39,7 @@ internal static class PayoutEndpoints
         var (body, error) = await JsonBody.ReadAsync<PayoutRequestBody>(context.Request, context.RequestAborted);
         if (body is null)
             return error!;
-        var option = PayoutCatalog.Find(body.Option.Type, body.Option.Id);
+        var option = body.Option is { Type: { } type } id ? PayoutCatalog.Find(type, id.Id) : null;
         if (option is null)
             return Wire.BadRequest(ErrorCodes.UnknownPayoutOption, "no such payout option");
         if (!EmailAddresses.IsPlausible(body.Mail))

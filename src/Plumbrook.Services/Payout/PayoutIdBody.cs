@@ -5,7 +5,7 @@ namespace Plumbrook.Services.Payout;
 internal sealed class PayoutIdBody
 {
     [JsonPropertyName("type")]
-    public required string Type { get; init; }
+    public required string? Type { get; init; }
 
     [JsonPropertyName("id")]
     public required int Id { get; init; }

@@ -5,5 +5,5 @@ namespace Plumbrook.Services.Vendor;
 internal sealed class FaceAttemptBody
 {
     [JsonPropertyName("outcome")]
-    public required string Outcome { get; init; }
+    public required string? Outcome { get; init; }
 }

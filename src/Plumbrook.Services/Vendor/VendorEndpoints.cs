@@ -99,7 +99,7 @@ internal static partial class VendorEndpoints
         var (body, error) = await JsonBody.ReadAsync<PlayTimeBody>(context.Request, context.RequestAborted);
         if (body is null)
             return error!;
-        if (!SessionId().IsMatch(body.SessionId))
+        if (body.SessionId is null || !SessionId().IsMatch(body.SessionId))
             return Wire.BadRequest(ErrorCodes.InvalidValue, "sessionId must be 1 to 64 letters, digits or . _ : -");
         if (body.Seconds is < 0 or > MaxSessionSeconds)
             return Wire.BadRequest(ErrorCodes.InvalidValue, $"seconds must be from 0 to {MaxSessionSeconds}");
