@@ -37,7 +37,7 @@ public static class Program
         WindowHost.renderer = new UiFrameRenderer();
         if (options.headless) RunHeadless(options.frames);
         else WindowHost.Run(options.frames, options.screenshot);
-        PlayerPrefs.Save();
+        Application.Quit(); // a run that ended by its frame count quits like any other: listeners hear it, preferences are saved
         return 0;
     }
 

@@ -25,6 +25,12 @@ public class ApplicationTests : IDisposable
         Assert.Equal(expected, went);
     }
 
+    public class QuitListener : Behaviour
+    {
+        public int quits;
+        protected internal override void OnApplicationQuit() => quits++;
+    }
+
     [Fact]
     public void Quitting_saves_the_preferences_and_is_seen_by_the_host()
     {
@@ -34,12 +40,17 @@ public class ApplicationTests : IDisposable
             PlayerPrefs.SetInt("saved on quit", 1);
             Application.Quit();
         };
+        var listener = new GameObject("listener").AddComponent<QuitListener>();
         bool told = false;
         Application.quitting += () => told = true;
-        host.Step();
+        Application.quitting += () => throw new InvalidOperationException("a listener that fails");
+        Debug.writeToConsole = false;
+        try { host.Step(); }
+        finally { Debug.writeToConsole = true; }
 
         Assert.True(host.quitRequested);
         Assert.True(told);
+        Assert.Equal(1, listener.quits);
         PlayerPrefs.Reset();
         Assert.Equal(1, PlayerPrefs.GetInt("saved on quit"));
     }

@@ -139,6 +139,21 @@ public class LifecycleTests : IDisposable
         Assert.Empty(Recorder.Take());
     }
 
+    public class Spawner : Behaviour
+    {
+        protected internal override void Start() => new GameObject("spawned").AddComponent<Recorder>();
+    }
+
+    [Fact]
+    public void A_behaviour_made_in_another_ones_Start_starts_and_updates_from_the_next_frame()
+    {
+        new GameObject("spawner").AddComponent<Spawner>();
+        host.Step();
+        Assert.Equal(["spawned.Awake", "spawned.OnEnable"], Recorder.Take());
+        host.Step();
+        Assert.Equal(["spawned.Start", "spawned.Update"], Recorder.Take());
+    }
+
     [Fact]
     public void Focus_reaches_every_enabled_behaviour_after_Start()
     {
