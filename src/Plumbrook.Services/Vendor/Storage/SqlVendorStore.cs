@@ -121,7 +121,11 @@ internal sealed class SqlVendorStore(SqlDatabase database) : IVendorStore
     public Task<PlayReport?> RecordPlayTimeAsync(string userId, string packageName, string sessionId, long seconds, CancellationToken ct) =>
         database.WriteAsync(async (connection, transaction) =>
         {
-            if (await ReadPlayStateAsync(connection, transaction, userId, packageName, ct) is null)
+            // Locking the install makes reports of one game wait for each other, so concurrent sessions each count
+            // the other's seconds and a level only their sum reaches is not missed.
+            if (await ScalarAsync(connection, transaction,
+                    $"SELECT installed_at_ms FROM vendor_installs WHERE user_id = @user AND package_name = @package{database.ForUpdate}", ct,
+                    ("@user", userId), ("@package", packageName)) is null)
                 return null;
             await ExecuteAsync(connection, transaction,
                 "INSERT INTO vendor_sessions (user_id, package_name, session_id, seconds, updated_at_ms) " +
