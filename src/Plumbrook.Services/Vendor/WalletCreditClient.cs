@@ -17,7 +17,8 @@ internal sealed class WalletCreditClient(ServicesSettings settings, IServer serv
     public const string CreditType = "orvel";
     const decimal CoinsPerUnit = 100m;
 
-    readonly HttpClient http = new() { Timeout = TimeSpan.FromSeconds(10) };
+    // No redirects: the client would send the service token on to wherever the answer points.
+    readonly HttpClient http = new(new SocketsHttpHandler { AllowAutoRedirect = false }) { Timeout = TimeSpan.FromSeconds(10) };
     Uri? creditAddress;
 
     public static string IdempotencyKey(string userId, string packageName, int level) => $"orvel:{userId}:{packageName}:{level}";
