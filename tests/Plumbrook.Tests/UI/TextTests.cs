@@ -158,6 +158,21 @@ public class TextTests
         Assert.Equal("changed", label.GetParsedText());
     }
 
+    [Fact]
+    public void A_controls_tint_dims_coloured_characters_once()
+    {
+        using var host = new HeadlessHost();
+        var label = Ui.Label(Ui.Canvas(), "<color=#FF0000>r</color>p", 0, 0, 300, 40);
+        label.tint = new Color(1, 1, 1, 0.5f);
+        var painter = new RecordingPainter();
+        label.Paint(painter, label.rectTransform.frame, new Rect(0, 0, 10000, 10000));
+
+        var glyphs = painter.calls.Where(c => c.kind == "texture").ToList();
+        Assert.Equal(2, glyphs.Count);
+        Assert.Equal(new Color(1, 0, 0, 0.5f), glyphs[0].color);
+        Assert.Equal(0.5f, glyphs[1].color.a);
+    }
+
     internal static TextChar[] Characters(Text label)
     {
         // Lay out at the label's own size, as drawing does, then read the placed characters.
