@@ -33,11 +33,11 @@ internal static class CardPictures
     public static byte[] Card(uint color, int number)
     {
         var canvas = new Canvas(CardWidth, CardHeight);
-        uint light = Mix(color, 0xFFFFFF, 0.35);
-        uint dark = Mix(color, 0x000000, 0.25);
+        uint light = Canvas.Mix(color, 0xFFFFFF, 0.35);
+        uint dark = Canvas.Mix(color, 0x000000, 0.25);
         for (int y = 0; y < CardHeight; y++)
             for (int x = 0; x < CardWidth; x++)
-                if (InsideRoundedRect(x, y, CardWidth, CardHeight, CardRadius))
+                if (Canvas.InsideRoundedRect(x, y, CardWidth, CardHeight, CardRadius))
                     canvas.Set(x, y, y < 34 ? light : y >= CardHeight - 14 ? dark : color);
         DrawNumber(canvas, number, CardWidth / 2, 34 + (CardHeight - 48) / 2, 0xFFFFFF);
         return canvas.ToPng();
@@ -75,44 +75,5 @@ internal static class CardPictures
                     if ((rows[row] & (4 >> column)) != 0)
                         canvas.Fill(digitLeft + column * DigitCell, top + row * DigitCell, DigitCell, DigitCell, color);
         }
-    }
-
-    static bool InsideRoundedRect(int x, int y, int width, int height, int radius)
-    {
-        int cx = Math.Clamp(x, radius, width - 1 - radius), cy = Math.Clamp(y, radius, height - 1 - radius);
-        int dx = x - cx, dy = y - cy;
-        return dx * dx + dy * dy <= radius * radius;
-    }
-
-    static uint Mix(uint color, uint other, double share)
-    {
-        uint Channel(int shift) =>
-            (uint)Math.Round(((color >> shift) & 0xFF) * (1 - share) + ((other >> shift) & 0xFF) * share) << shift;
-        return Channel(16) | Channel(8) | Channel(0);
-    }
-
-    sealed class Canvas(int width, int height)
-    {
-        readonly byte[] rgba = new byte[width * height * 4];
-
-        public void Set(int x, int y, uint color)
-        {
-            if (x < 0 || y < 0 || x >= width || y >= height)
-                return;
-            int i = (y * width + x) * 4;
-            rgba[i] = (byte)(color >> 16);
-            rgba[i + 1] = (byte)(color >> 8);
-            rgba[i + 2] = (byte)color;
-            rgba[i + 3] = 0xFF;
-        }
-
-        public void Fill(int left, int top, int w, int h, uint color)
-        {
-            for (int y = top; y < top + h; y++)
-                for (int x = left; x < left + w; x++)
-                    Set(x, y, color);
-        }
-
-        public byte[] ToPng() => PngEncoder.Encode(width, height, rgba);
     }
 }
