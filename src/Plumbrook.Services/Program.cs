@@ -1,6 +1,4 @@
 using System.Data.Common;
-using Microsoft.AspNetCore.Builder;
-using Microsoft.Extensions.Logging;
 
 namespace Plumbrook.Services;
 

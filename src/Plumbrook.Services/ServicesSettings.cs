@@ -1,5 +1,4 @@
 using System.Text.RegularExpressions;
-using Microsoft.Extensions.Configuration;
 using Plumbrook.Services.Storage;
 
 namespace Plumbrook.Services;

@@ -1,5 +1,3 @@
-using Microsoft.AspNetCore.Http;
-
 namespace Plumbrook.Services.Http;
 
 /// <summary>Admits app requests: the client token must match and "X-USER-ID" must be a well-formed id.</summary>

@@ -1,5 +1,3 @@
-using Microsoft.AspNetCore.Http;
-
 namespace Plumbrook.Services.Http;
 
 /// <summary>Admits backend-to-backend requests carrying the service token.</summary>

@@ -1,4 +1,3 @@
-using Microsoft.AspNetCore.Http;
 using Plumbrook.Services.Http;
 
 namespace Plumbrook.Services.Vendor;

@@ -1,8 +1,5 @@
-using System.Net.Http.Json;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
-using Microsoft.AspNetCore.Http;
-using Microsoft.Extensions.Logging;
 using Plumbrook.Services.Http;
 
 namespace Plumbrook.Services.Vendor;
