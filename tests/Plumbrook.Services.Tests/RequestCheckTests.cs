@@ -83,6 +83,26 @@ public sealed class RequestCheckTests(ServicesFixture fixture)
     }
 
     [Fact]
+    public async Task NullWhereATextOrRecordBelongsAnswers400NotAFault()
+    {
+        var service = await fixture.ServiceAsync(StoreKind.Sqlite);
+        string user = ServiceUnderTest.NewUser();
+        await service.CreditAsync(user, 5m, Guid.NewGuid().ToString());
+
+        string[] credits =
+        [
+            $$"""{"userId":"{{user}}","amount":1,"type":null,"idempotencyKey":"k1"}""",
+            $$"""{"userId":"{{user}}","amount":1,"type":"orvel","idempotencyKey":null}""",
+        ];
+        foreach (var body in credits)
+            Assert.Equal(HttpStatusCode.BadRequest, (await service.CreditRawAsync(body)).Status);
+        var payout = await service.SendAsync(HttpMethod.Post, "/payout/v0/request", user, """{"mail":"a@example.com","option":null}""");
+        Assert.Equal(HttpStatusCode.BadRequest, payout.Status);
+
+        Assert.Equal(5m, await service.ConsistentBalanceAsync(user));
+    }
+
+    [Fact]
     public async Task OversizedBodyWithoutLengthIsCutOff()
     {
         var service = await fixture.ServiceAsync(StoreKind.Sqlite);

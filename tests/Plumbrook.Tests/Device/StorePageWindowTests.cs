@@ -17,7 +17,7 @@ public class StorePageWindowTests : IDisposable
     {
         Assert.True(Display.Name != null, "no display: Xvfb could not be started");
         var shot = Path.Combine(dataDir, "store.png");
-        var run = AppProcess.Run(["--frames", "240", "--open", "market://details?id=com.tinmoth.lanternhop",
+        var run = AppProcess.Run(["--frames", "480", "--open", "market://details?id=com.tinmoth.lanternhop",
             "--screenshot", shot, "--data-dir", dataDir], Display.Name);
         Assert.True(run.ExitCode == 0, run.Errors);
 
