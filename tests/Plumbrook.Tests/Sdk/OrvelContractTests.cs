@@ -56,6 +56,29 @@ public class OrvelContractTests : IDisposable
         Assert.False(Orvel.HasAcceptedTOS());
     }
 
+    [Fact]
+    public void A_callback_that_throws_on_the_sdk_thread_is_logged_not_lost()
+    {
+        var logged = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        void Collect(Debug.Level level, string text)
+        {
+            if (level == Debug.Level.Error) logged.Enqueue(text);
+        }
+        Debug.lineLogged += Collect;
+        Debug.writeToConsole = false;
+        try
+        {
+            Orvel.RequestPartnerApps("n", "c", _ => { }, _ => throw new InvalidOperationException("the caller's own fault"));
+            for (int i = 0; i < 200 && logged.IsEmpty; i++) Thread.Sleep(10);
+        }
+        finally
+        {
+            Debug.lineLogged -= Collect;
+            Debug.writeToConsole = true;
+        }
+        Assert.Contains(logged, line => line.Contains("the caller's own fault"));
+    }
+
     [Theory]
     [InlineData("", "user-1", "no valid server address")]
     [InlineData("http://127.0.0.1:1/orvel/v1", "", "userId is required")]

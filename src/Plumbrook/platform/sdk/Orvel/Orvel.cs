@@ -106,7 +106,7 @@ public static class Orvel
             Debug.LogWarning("orvel: user event dropped, the SDK is not initialised");
             return;
         }
-        Task.Run(async () =>
+        OnSdkThread(async () =>
         {
             try { await Send<Empty>(live, HttpMethod.Post, "/events", body); }
             catch (Exception e) { Debug.LogWarning($"orvel: user event not delivered: {e.Message}"); }
@@ -135,7 +135,7 @@ public static class Orvel
                 case FaceRecord.MaxAttempts: listener.onMaxAttempts(); return;
             }
             if (device == null) { listener.onError(new OrvelException("no camera on this device")); return; }
-            device.OpenFaceCheck(outcome => Task.Run(() => FinishFaceCheck(live, outcome, listener)));
+            device.OpenFaceCheck(outcome => OnSdkThread(() => FinishFaceCheck(live, outcome, listener)));
         });
 
     /// <summary>Asks the vendor for the player's face-check state on an SDK thread, unless the SDK cannot ask yet.</summary>
@@ -143,9 +143,9 @@ public static class Orvel
         Action<OrvelSession, string> then)
     {
         var live = session;
-        if (live == null) { Task.Run(onNotInitialized); return; }
-        if (!tosAccepted) { Task.Run(onTermsNotAccepted); return; }
-        Task.Run(async () =>
+        if (live == null) { OnSdkThread(onNotInitialized); return; }
+        if (!tosAccepted) { OnSdkThread(onTermsNotAccepted); return; }
+        OnSdkThread(async () =>
         {
             string status;
             try { status = (await Send<FaceRecord>(live, HttpMethod.Get, "/face", null)).status; }
@@ -178,7 +178,7 @@ public static class Orvel
         Action<Exception> onError, Action onAlreadyRunning, bool openAfterwards)
     {
         var key = kind + ":" + app.GetPackageName();
-        if (!reportsInFlight.TryAdd(key, true)) { Task.Run(onAlreadyRunning); return; }
+        if (!reportsInFlight.TryAdd(key, true)) { OnSdkThread(onAlreadyRunning); return; }
         Run(async () =>
         {
             try
@@ -212,8 +212,20 @@ public static class Orvel
 
     static OrvelSession Live() => session ?? throw new OrvelException(NotInitialised);
 
+    /// <summary>
+    /// Runs on an SDK worker thread. Whatever escapes (a caller's callback that throws) is logged rather than lost
+    /// in a task nobody waits for.
+    /// </summary>
+    static void OnSdkThread(Func<Task> body) => Task.Run(async () =>
+    {
+        try { await body(); }
+        catch (Exception e) { Debug.LogException(e); }
+    });
+
+    static void OnSdkThread(Action body) => OnSdkThread(() => { body(); return Task.CompletedTask; });
+
     /// <summary>Runs the work on an SDK thread and then calls exactly one of the two callbacks.</summary>
-    static void Run(Func<Task> work, Action onSuccess, Action<Exception> onFailure) => Task.Run(async () =>
+    static void Run(Func<Task> work, Action onSuccess, Action<Exception> onFailure) => OnSdkThread(async () =>
     {
         try { await work(); }
         catch (Exception e)
