@@ -33,8 +33,16 @@ internal static class DeviceApps
     {
         if (!apps.TryAdd(packageName, date)) return;
         var temporary = path + ".tmp";
-        File.WriteAllText(temporary, JsonSerializer.Serialize(apps));
-        File.Move(temporary, path, overwrite: true);
+        try
+        {
+            File.WriteAllText(temporary, JsonSerializer.Serialize(apps));
+            File.Move(temporary, path, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The app stays installed for this run; the phone forgets it only after a restart.
+            Debug.LogError($"the device's app list {path} could not be written ({e.Message})");
+        }
     }
 
     static Dictionary<string, DateTime> Load()
