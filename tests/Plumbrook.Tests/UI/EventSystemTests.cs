@@ -15,6 +15,33 @@ public class EventSystemTests
         public void OnEndDrag(PointerEventData e) => calls.Add("end");
     }
 
+    sealed class HeldProbe : Behaviour, IPointerDownHandler, IPointerUpHandler
+    {
+        public bool held;
+        public void OnPointerDown(PointerEventData e) => held = true;
+        public void OnPointerUp(PointerEventData e) => held = false;
+    }
+
+    [Fact]
+    public void Disabling_the_event_system_lets_go_of_every_held_pointer()
+    {
+        using var host = new HeadlessHost();
+        var events = Ui.EventSystem();
+        var canvas = Ui.Canvas();
+        var probes = new[] { 0, 200, 400 }
+            .Select(x => Ui.Image(canvas, "Held" + x, x, 0, 100, 100).gameObject.AddComponent<HeldProbe>()).ToArray();
+        host.Step();
+
+        host.PointerDown(new Vector2(50, 50));
+        host.Touch(1, new Vector2(250, 50), TouchPhase.Began);
+        host.Touch(2, new Vector2(450, 50), TouchPhase.Began);
+        host.Step();
+        Assert.All(probes, p => Assert.True(p.held));
+
+        events.enabled = false;
+        Assert.All(probes, p => Assert.False(p.held));
+    }
+
     [Fact]
     public void A_tap_goes_to_the_topmost_element_that_takes_hits()
     {

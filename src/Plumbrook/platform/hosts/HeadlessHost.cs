@@ -83,6 +83,10 @@ public sealed class HeadlessHost : IDisposable
     public void PointerUp(Vector2 position) =>
         nextFrame.Add(f => { f.pointer = position; f.pointerHeld = false; f.pointerUp = true; });
 
+    /// <summary>A finger on the screen in the next frame, in the given phase.</summary>
+    public void Touch(int fingerId, Vector2 position, TouchPhase phase) =>
+        nextFrame.Add(f => f.touches.Add(new Touch(fingerId, position, phase)));
+
     public void Scroll(Vector2 delta) => nextFrame.Add(f => f.wheel += delta);
 
     public void Type(string text) => nextFrame.Add(f => f.typed += text);
