@@ -1,5 +1,3 @@
-using System.Collections.Concurrent;
-
 namespace Plumbrook.Platform;
 
 /// <summary>
@@ -10,7 +8,7 @@ namespace Plumbrook.Platform;
 public sealed class SimulatedDevice : Behaviour, IOrvelDevice
 {
     static SimulatedDevice? instance;
-    readonly ConcurrentQueue<Action> requests = new();
+    MainThreadInbox inbox = null!;
     DeviceScreen? showing;
 
     /// <summary>Puts the device in place: the SDK's screens, app launches and "market" addresses go through it.</summary>
@@ -19,6 +17,7 @@ public sealed class SimulatedDevice : Behaviour, IOrvelDevice
         if (instance != null && !instance.destroyed && instance.gameObject.scene.isLoaded) return instance;
         var go = new GameObject("Simulated Device");
         instance = go.AddComponent<SimulatedDevice>();
+        instance.inbox = go.AddComponent<MainThreadInbox>();
         DontDestroyOnLoad(go);
         Orvel.device = instance;
         AndroidRuntime.launchApp = instance.LaunchApp;
@@ -29,11 +28,6 @@ public sealed class SimulatedDevice : Behaviour, IOrvelDevice
     /// <summary>The page that shows now, if any.</summary>
     internal DeviceScreen? current => showing;
 
-    protected internal override void Update()
-    {
-        while (requests.TryDequeue(out var request)) request();
-    }
-
     protected internal override void OnDestroy()
     {
         if (instance == this) instance = null;
@@ -41,7 +35,7 @@ public sealed class SimulatedDevice : Behaviour, IOrvelDevice
         AndroidRuntime.launchApp = null;
     }
 
-    void OnMainThread(Action request) => requests.Enqueue(request);
+    void OnMainThread(Action request) => inbox.Post(request);
 
     /// <summary>Runs a device action on the main thread, during the device's next update.</summary>
     internal static void Post(Action request) => instance?.OnMainThread(request);

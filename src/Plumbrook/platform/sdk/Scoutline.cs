@@ -19,6 +19,8 @@ public static class Scoutline
     /// <summary>For tests: when set, attribution requests fail with this text.</summary>
     internal static string? injectedFailure;
 
+    static MainThreadInbox? inbox;
+
     public static string installFile => Path.Combine(Application.persistentDataPath, InstallFileName);
 
     public static string eventsFile => Path.Combine(Application.persistentDataPath, EventsFileName);
@@ -29,7 +31,7 @@ public static class Scoutline
     /// </summary>
     public static void RequestAttribution(Action<ScoutlineAttribution> onSuccess, Action<string> onError)
     {
-        var mainThread = ScoutlineCallbacks.Ensure();
+        var mainThread = MainThreadInbox.Ensure(ref inbox, "Scoutline");
         var file = installFile;
         var failure = injectedFailure;
         var network = AppOptions.current.network ?? Organic;
