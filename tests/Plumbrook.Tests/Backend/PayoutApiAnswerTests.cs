@@ -4,21 +4,8 @@ using Velmora.Corvana;
 namespace Plumbrook.Tests.Backend;
 
 /// <summary>The payout client against a scripted server: headers, bodies, argument checks and odd answers.</summary>
-public sealed class PayoutApiAnswerTests : IDisposable
+public sealed class PayoutApiAnswerTests : ScriptedServerTests
 {
-    const string Uuid = "player-1";
-
-    readonly BackendHost backend = new();
-    readonly StubServer stub = new();
-
-    public PayoutApiAnswerTests() => backend.PointClientsAt(stub.BaseUrl, "client-token");
-
-    public void Dispose()
-    {
-        stub.Dispose();
-        backend.Dispose();
-    }
-
     static PayoutOption Option() => new() { Id = new PayoutId { Type = "voucher", Id = 3 }, Name = "Voucher" };
 
     Outcome<PayoutOption> Request(PayoutOption option, string? network = "Organic")

@@ -5,21 +5,8 @@ using Velmora.Backend;
 namespace Plumbrook.Tests.Backend;
 
 /// <summary>The wallet client against a scripted server: the odd answers the real service never gives.</summary>
-public sealed class WalletApiAnswerTests : IDisposable
+public sealed class WalletApiAnswerTests : ScriptedServerTests
 {
-    const string Uuid = "player-1";
-
-    readonly BackendHost backend = new();
-    readonly StubServer stub = new();
-
-    public WalletApiAnswerTests() => backend.PointClientsAt(stub.BaseUrl, "client-token");
-
-    public void Dispose()
-    {
-        stub.Dispose();
-        backend.Dispose();
-    }
-
     string Url(string path) => stub.BaseUrl + path;
 
     Outcome<WalletBalance?> Balance()
