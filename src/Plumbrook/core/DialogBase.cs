@@ -11,10 +11,11 @@ public class DialogBase : Behaviour
     public static int activeDialogs { get; private set; }
 
     /// <summary>The back key went down while the dialog was enabled.</summary>
-    public Action? OnNavigateBack;
+    /// <remarks>Events, so a caller can only add or remove its own listener, never wipe the chain's.</remarks>
+    public event Action? OnNavigateBack;
 
     /// <summary>Fired by <see cref="Close"/> while the dialog is still active, unless closing without callbacks.</summary>
-    public Action? OnClose;
+    public event Action? OnClose;
 
     // Internal Dependencies
     public Button? PrimaryButton;

@@ -76,11 +76,11 @@ public class OnboardingTests : IDisposable
         Assert.Equal(new[] { "start", "shown permission", "shown permission" }, chain);
         Assert.True(d[1].gameObject.activeSelf);
         Assert.True(Corvana.Player!.GamePlayPaused);
-        Assert.Single(Base(d[1]).OnClose!.GetInvocationList());
 
+        // Registered twice, the chain would run twice on this close and show the terms twice.
         d[0].show = true;
         Base(d[1]).Close();
-        Assert.Equal("shown terms", chain.Last());
+        Assert.Equal(new[] { "start", "shown permission", "shown permission", "shown terms" }, chain);
         Assert.False(d[1].gameObject.activeSelf);
         Assert.True(d[0].gameObject.activeSelf);
     }
