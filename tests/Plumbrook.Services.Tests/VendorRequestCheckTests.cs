@@ -17,6 +17,7 @@ public sealed class VendorRequestCheckTests(ServicesFixture fixture)
         (HttpMethod.Get, "/apps?installed=false", null),
         (HttpMethod.Post, $"/apps/{Game}/install", null),
         (HttpMethod.Post, $"/apps/{Game}/playtime", """{"sessionId":"s","seconds":5000}"""),
+        (HttpMethod.Get, $"/apps/{Game}/totals", null),
         (HttpMethod.Post, $"/apps/{Game}/click", """{"subId1":"a","subId2":"b"}"""),
         (HttpMethod.Post, $"/apps/{Game}/view", """{"subId1":"a","subId2":"b"}"""),
         (HttpMethod.Post, "/events", """{"eventId":12}"""),

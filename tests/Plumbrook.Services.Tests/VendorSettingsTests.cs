@@ -16,23 +16,28 @@ public sealed class VendorSettingsTests : IDisposable
         await using var vendor = await OwnService.StartAsync(s =>
         {
             s.VendorWalletUrl = walletUrl;
-            s.VendorPlayTimeFactor = 60;
+            s.VendorPlayTimeFactor = 7;
         });
         string user = ServiceUnderTest.NewUser();
         var (package, first, second) = await vendor.Service.SixtySecondGameAsync(user);
         await vendor.Service.InstallAsync(user, package);
 
         // Nothing listens at the wallet's address yet: the report keeps the time but says the reward is not booked.
-        var refused = await vendor.Service.PlayAsync(user, package, "s1", 1);
+        var refused = await vendor.Service.PlayAsync(user, package, "s1", 9);
         Assert.Equal((HttpStatusCode.BadGateway, 14), (refused.Status, refused.ErrorCode));
-        Assert.Equal(60, Assert.Single(await vendor.Service.AppsAsync(user, installed: true)).GetProperty("secondsPlayed").GetInt64());
+        Assert.Equal(63, Assert.Single(await vendor.Service.AppsAsync(user, installed: true)).GetProperty("secondsPlayed").GetInt64());
 
         await using var wallet = await OwnService.StartAsync(_ => { }, walletUrl);
-        var app = VendorRequests.Ok(await vendor.Service.PlayAsync(user, package, "s1", 1));
-        VendorRequests.Ok(await vendor.Service.PlayAsync(user, package, "s1", 1));
+        var app = VendorRequests.Ok(await vendor.Service.PlayAsync(user, package, "s1", 9));
+        VendorRequests.Ok(await vendor.Service.PlayAsync(user, package, "s1", 9));
 
-        Assert.Equal(60, app.GetProperty("secondsPlayed").GetInt64());
-        Assert.Equal(second.Seconds - 60, app.GetProperty("remainingUntilNextReward").GetInt64());
+        // 9 real seconds count as 63; what remains is in real seconds, a part of one counting as a whole.
+        long remaining = (long)Math.Ceiling((second.Seconds - 63) / 7.0);
+        Assert.Equal((63L, remaining), (app.GetProperty("secondsPlayed").GetInt64(), app.GetProperty("remainingUntilNextReward").GetInt64()));
+        var totals = VendorRequests.Ok(await vendor.Service.TotalsAsync(user, package));
+        Assert.Equal((63L, first.Coins, remaining),
+            (totals.GetProperty("secondsPlayed").GetInt64(), totals.GetProperty("coinsCredited").GetInt64(),
+                totals.GetProperty("remainingUntilNextReward").GetInt64()));
         Assert.Equal([("orvel", first.Coins / 100m)], (await wallet.Service.EntriesAsync(user)).Select(e => (e.Type, e.Amount)));
         Assert.Equal(0m, await vendor.Service.BalanceAsync(user));
     }

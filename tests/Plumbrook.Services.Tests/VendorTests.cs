@@ -142,6 +142,42 @@ public sealed class VendorTests(ServicesFixture fixture)
     }
 
     [Theory, InlineData(StoreKind.Sqlite), PostgresStore]
+    public async Task TotalsOfAGameAreWhatItsPlayTimeCountedAndCredited(StoreKind kind)
+    {
+        var service = await fixture.ServiceAsync(kind);
+        string user = ServiceUnderTest.NewUser(), other = ServiceUnderTest.NewUser();
+        var (package, first, second) = await service.SixtySecondGameAsync(user);
+        var levels = (await service.AppsAsync(user, installed: false)).Single(a => a.GetProperty("packageName").GetString() == package)
+            .GetProperty("rewardConfig").EnumerateArray().ToList();
+
+        var unknown = await service.TotalsAsync(user, "com.nobody.nothing");
+        Assert.Equal((HttpStatusCode.NotFound, 12), (unknown.Status, unknown.ErrorCode));
+        var notInstalled = await service.TotalsAsync(user, package);
+        Assert.Equal((HttpStatusCode.Conflict, 13), (notInstalled.Status, notInstalled.ErrorCode));
+
+        await service.InstallAsync(user, package);
+        await service.InstallAsync(other, package);
+        Assert.Equal($$"""{"packageName":"{{package}}","secondsPlayed":0,"coinsCredited":0,"nextRewardLevel":{{levels[0].GetRawText()}},"remainingUntilNextReward":60}""",
+            VendorRequests.Ok(await service.TotalsAsync(user, package)).GetRawText());
+
+        // Two sessions add up; only the levels reached count as credited.
+        await service.PlayAsync(user, package, "s1", 40);
+        VendorRequests.Ok(await service.PlayAsync(user, package, "s2", 25));
+        var totals = VendorRequests.Ok(await service.TotalsAsync(user, package));
+        Assert.Equal((65L, first.Coins, 2, second.Seconds - 65),
+            (totals.GetProperty("secondsPlayed").GetInt64(), totals.GetProperty("coinsCredited").GetInt64(),
+                totals.GetProperty("nextRewardLevel").GetProperty("level").GetInt32(), totals.GetProperty("remainingUntilNextReward").GetInt64()));
+
+        long last = levels[^1].GetProperty("seconds").GetInt64();
+        VendorRequests.Ok(await service.PlayAsync(user, package, "s3", last));
+        var done = VendorRequests.Ok(await service.TotalsAsync(user, package));
+        Assert.Equal((65 + last, levels.Sum(l => l.GetProperty("value").GetInt64()), JsonValueKind.Null, 0L),
+            (done.GetProperty("secondsPlayed").GetInt64(), done.GetProperty("coinsCredited").GetInt64(),
+                done.GetProperty("nextRewardLevel").ValueKind, done.GetProperty("remainingUntilNextReward").GetInt64()));
+        Assert.Equal(0, VendorRequests.Ok(await service.TotalsAsync(other, package)).GetProperty("coinsCredited").GetInt64());
+    }
+
+    [Theory, InlineData(StoreKind.Sqlite), PostgresStore]
     public async Task ConsentIsKeptPerPlayerAndReportedByInit(StoreKind kind)
     {
         var service = await fixture.ServiceAsync(kind);

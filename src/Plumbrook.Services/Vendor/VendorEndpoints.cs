@@ -28,6 +28,7 @@ internal static partial class VendorEndpoints
         sdk.MapGet("/apps", ListAppsAsync);
         sdk.MapPost("/apps/{packageName}/install", InstallAsync);
         sdk.MapPost("/apps/{packageName}/playtime", ReportPlayTimeAsync);
+        sdk.MapGet("/apps/{packageName}/totals", GetTotalsAsync);
         sdk.MapPost("/apps/{packageName}/click", (string packageName, HttpContext context, IVendorStore store) =>
             ReportAsync(packageName, context, store, AppReportKind.Click));
         sdk.MapPost("/apps/{packageName}/view", (string packageName, HttpContext context, IVendorStore store) =>
@@ -57,7 +58,7 @@ internal static partial class VendorEndpoints
     }
 
     /// <summary>The games the player has installed, or those not installed yet, in display order.</summary>
-    static async Task<IResult> ListAppsAsync(HttpContext context, IVendorStore store)
+    static async Task<IResult> ListAppsAsync(HttpContext context, IVendorStore store, ServicesSettings settings)
     {
         bool installed;
         switch (context.Request.Query["installed"].ToString())
@@ -70,17 +71,17 @@ internal static partial class VendorEndpoints
         string mediaBase = MediaBase(context.Request);
         var apps = PartnerCatalog.Games
             .Where(game => states.ContainsKey(game.PackageName) == installed)
-            .Select(game => ToBody(game, states.GetValueOrDefault(game.PackageName), mediaBase))
+            .Select(game => ToBody(game, states.GetValueOrDefault(game.PackageName), mediaBase, settings))
             .ToList();
         return Wire.Json(new AppListBody(apps));
     }
 
-    static async Task<IResult> InstallAsync(string packageName, HttpContext context, IVendorStore store)
+    static async Task<IResult> InstallAsync(string packageName, HttpContext context, IVendorStore store, ServicesSettings settings)
     {
         if (PartnerCatalog.Find(packageName) is not { } game)
             return UnknownApp();
         var state = await store.InstallAsync(VendorRequestFilter.UserId(context), game.PackageName, context.RequestAborted);
-        return Wire.Json(ToBody(game, state, MediaBase(context.Request)));
+        return Wire.Json(ToBody(game, state, MediaBase(context.Request), settings));
     }
 
     /// <summary>
@@ -105,7 +106,7 @@ internal static partial class VendorEndpoints
         var report = await store.RecordPlayTimeAsync(userId, game.PackageName, body.SessionId,
             body.Seconds * settings.VendorPlayTimeFactor, context.RequestAborted);
         if (report is null)
-            return Wire.Error(StatusCodes.Status409Conflict, ErrorCodes.PartnerAppNotInstalled, "the app is not installed");
+            return NotInstalled();
 
         bool allBooked = true;
         foreach (var level in game.LevelsReached(report.State.SecondsPlayed).Where(l => !report.CreditedLevels.Contains(l.Level)))
@@ -118,7 +119,20 @@ internal static partial class VendorEndpoints
         if (!allBooked)
             return Wire.Error(StatusCodes.Status502BadGateway, ErrorCodes.WalletUnavailable,
                 "the play time is kept, but the wallet did not book the reward; the next report tries again");
-        return Wire.Json(ToBody(game, report.State, MediaBase(context.Request)));
+        return Wire.Json(ToBody(game, report.State, MediaBase(context.Request), settings));
+    }
+
+    /// <summary>One installed game's figures for the player, in one answer, so every screen shows the same ones.</summary>
+    static async Task<IResult> GetTotalsAsync(string packageName, HttpContext context, IVendorStore store, ServicesSettings settings)
+    {
+        if (PartnerCatalog.Find(packageName) is not { } game)
+            return UnknownApp();
+        if (await store.GetTotalsAsync(VendorRequestFilter.UserId(context), game.PackageName, context.RequestAborted) is not { } totals)
+            return NotInstalled();
+        long played = totals.State.SecondsPlayed;
+        var next = game.NextLevel(played);
+        return Wire.Json(new TotalsBody(game.PackageName, played, totals.CoinsCredited,
+            next is null ? null : RewardLevelBody.From(next), RealSecondsUntil(next, played, settings)));
     }
 
     static async Task<IResult> ReportAsync(string packageName, HttpContext context, IVendorStore store, AppReportKind kind)
@@ -188,15 +202,22 @@ internal static partial class VendorEndpoints
         return media;
     }
 
-    static AppBody ToBody(PartnerGame game, PlayState? state, string mediaBase)
+    static AppBody ToBody(PartnerGame game, PlayState? state, string mediaBase, ServicesSettings settings)
     {
         long played = state?.SecondsPlayed ?? 0;
         var next = game.NextLevel(played);
         return new AppBody(game.PackageName, game.Name, game.Description, mediaBase + game.IconName, mediaBase + game.LandscapeName,
             game.VideoFile is null ? "null" : mediaBase + game.VideoFile, state?.InstalledAt,
             game.Levels.Select(RewardLevelBody.From).ToList(), next is null ? null : RewardLevelBody.From(next),
-            next is null ? 0 : next.Seconds - played, played);
+            RealSecondsUntil(next, played, settings), played);
     }
+
+    /// <summary>
+    /// The seconds the player still has to play for <paramref name="next"/>, on the clock the game counts down: counted
+    /// seconds run faster than real ones by the play-time factor, so a part of a real second still to go is a whole one.
+    /// </summary>
+    static long RealSecondsUntil(RewardStep? next, long played, ServicesSettings settings) =>
+        next is null ? 0 : (next.Seconds - played + settings.VendorPlayTimeFactor - 1) / settings.VendorPlayTimeFactor;
 
     static string MediaBase(HttpRequest request) => $"{request.Scheme}://{request.Host}{request.PathBase}{MediaPath}";
 
@@ -204,6 +225,8 @@ internal static partial class VendorEndpoints
         subId1 is { Length: > MaxSubIdLength } || subId2 is { Length: > MaxSubIdLength }
             ? Wire.BadRequest(ErrorCodes.InvalidValue, $"sub-ids must be at most {MaxSubIdLength} characters")
             : null;
+
+    static IResult NotInstalled() => Wire.Error(StatusCodes.Status409Conflict, ErrorCodes.PartnerAppNotInstalled, "the app is not installed");
 
     static IResult UnknownApp() => Wire.Error(StatusCodes.Status404NotFound, ErrorCodes.UnknownPartnerApp, "no such partner app");
 

@@ -78,10 +78,13 @@ public static class OrvelSdkHelper
         return Math.Round((decimal)coins / 100m, 2, MidpointRounding.AwayFromZero);
     }
 
-    /// <summary>The coins already earned: the levels in order up to the first that reaches the next level.</summary>
-    public static int PartnerAppCollectedCoins(IEnumerable<RewardLevel> pLevels, RewardLevel pNextLevel)
+    /// <summary>
+    /// The coins already earned: the levels in order up to the first that reaches the next level. Without a next
+    /// level the game's last level is reached, so every level counts.
+    /// </summary>
+    public static int PartnerAppCollectedCoins(IEnumerable<RewardLevel> pLevels, RewardLevel? pNextLevel)
     {
-        int limit = pNextLevel.Level - 1;
+        int limit = pNextLevel == null ? int.MaxValue : pNextLevel.Level - 1;
         double sum = 0;
         foreach (var level in pLevels)
         {

@@ -27,6 +27,9 @@ public static class VendorRequests
     public static Task<Reply> PlayAsync(this ServiceUnderTest service, string user, string package, string session, long seconds) =>
         service.VendorAsync(HttpMethod.Post, $"/apps/{package}/playtime", user, $$"""{"sessionId":"{{session}}","seconds":{{seconds}}}""");
 
+    public static Task<Reply> TotalsAsync(this ServiceUnderTest service, string user, string package) =>
+        service.VendorAsync(HttpMethod.Get, $"/apps/{package}/totals", user);
+
     public static async Task<JsonElement> InstallAsync(this ServiceUnderTest service, string user, string package) =>
         Ok(await service.VendorAsync(HttpMethod.Post, $"/apps/{package}/install", user));
 

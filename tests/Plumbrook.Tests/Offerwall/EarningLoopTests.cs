@@ -44,6 +44,17 @@ public class EarningLoopTests : IAsyncLifetime
         return answer!;
     }
 
+    /// <summary>The SDK's totals of one app, or the failure it reported.</summary>
+    static (OrvelPlayTotals? totals, Exception? error) Totals(string packageName)
+    {
+        OrvelPlayTotals? answer = null;
+        var probe = new CallbackProbe();
+        var success = probe.Named("success");
+        Orvel.RequestPlayTotals(packageName, t => { answer = t; success(); }, probe.Failure());
+        var call = probe.Single();
+        return (answer, call.error);
+    }
+
     [Fact]
     public async Task Playing_past_the_first_level_credits_its_coins_once_even_when_reported_twice()
     {
@@ -65,6 +76,25 @@ public class EarningLoopTests : IAsyncLifetime
         Assert.Equal(before + coins / 100m, await vendor.BalanceAsync(Player));
         Assert.Equal(65, after.GetSecondsPlayed());
         Assert.Equal(2, after.GetNextRewardLevel()!.Level);
+    }
+
+    [Fact]
+    public async Task The_totals_of_an_installed_game_come_in_one_answer_and_an_uninstalled_one_is_refused_by_name()
+    {
+        var game = FirstLevelOfAMinute(Offers(installed: false));
+        var levels = game.GetRewardConfig();
+        var (none, error) = Totals(game.GetPackageName());
+        Assert.Null(none);
+        Assert.Equal(OrvelErrorCode.AppNotInstalled, Assert.IsType<OrvelException>(error).code);
+        Assert.Equal(OrvelErrorCode.AppNotFound, Assert.IsType<OrvelException>(Totals("com.nobody.nothing").error).code);
+
+        await Orvel.InstallPartnerApp(game.GetPackageName());
+        await Orvel.ReportPlayTime(game.GetPackageName(), "session-1", 70);
+        var (totals, _) = Totals(game.GetPackageName());
+
+        Assert.Equal((game.GetPackageName(), 70L, levels[0].Value, levels[1], levels[1].Seconds - 70),
+            (totals!.GetPackageName(), totals.GetSecondsPlayed(), totals.GetCoinsCredited(), totals.GetNextRewardLevel(),
+                totals.GetRemainingUntilNextReward()));
     }
 
     [Fact]

@@ -26,18 +26,21 @@ public class RewardedAppTests : IDisposable
     public void Reward_per_minute_counts_the_first_level_over_a_sixty_second_window(RewardLevel[] levels, decimal expected) =>
         Assert.Equal(expected, OrvelSdkHelper.ConvertOrvelRewardToCurrencyPerMinute(levels));
 
-    public static TheoryData<RewardLevel[], int, int> Collected => new()
+    public static TheoryData<RewardLevel[], int?, int> Collected => new()
     {
         { [L(1, 60, 10), L(2, 120, 20), L(3, 180, 30)], 3, 30 },
         { [L(1, 60, 10), L(3, 180, 30), L(2, 120, 20)], 3, 10 }, // stops at the first level that reaches the next
         { [L(1, 60, 10)], 1, 0 },
         { [], 2, 0 },
+        // No next level: the game's last level is reached, and every level is collected.
+        { [L(1, 60, 10), L(2, 120, 20), L(3, 180, 30)], null, 60 },
+        { [], null, 0 },
     };
 
     [Theory]
     [MemberData(nameof(Collected))]
-    public void Collected_coins_sum_the_levels_before_the_next_one(RewardLevel[] levels, int next, int expected) =>
-        Assert.Equal(expected, OrvelSdkHelper.PartnerAppCollectedCoins(levels, L(next, 0, 0)));
+    public void Collected_coins_sum_the_levels_before_the_next_one(RewardLevel[] levels, int? next, int expected) =>
+        Assert.Equal(expected, OrvelSdkHelper.PartnerAppCollectedCoins(levels, next is { } level ? L(level, 0, 0) : null));
 
     [Theory]
     [InlineData(null, true)]

@@ -26,6 +26,9 @@ internal interface IVendorStore
     /// <summary>Keeps the longest report per session; null when the game is not installed, and nothing is written then.</summary>
     Task<PlayReport?> RecordPlayTimeAsync(string userId, string packageName, string sessionId, long seconds, CancellationToken ct);
 
+    /// <summary>The game's play state and credited coins; null when the player has not installed it.</summary>
+    Task<GameTotals?> GetTotalsAsync(string userId, string packageName, CancellationToken ct);
+
     /// <summary>Notes that the wallet booked the level's coins, so later reports do not ask it again.</summary>
     Task MarkCreditedAsync(string userId, string packageName, RewardStep level, CancellationToken ct);
 

@@ -146,6 +146,22 @@ internal sealed class SqlVendorStore(SqlDatabase database) : IVendorStore
             return new PlayReport(state, credited);
         }, ct);
 
+    public async Task<GameTotals?> GetTotalsAsync(string userId, string packageName, CancellationToken ct)
+    {
+        await using var connection = await database.OpenAsync(ct);
+        await using var command = Command(connection, null,
+            "SELECT i.installed_at_ms, " +
+            "COALESCE((SELECT SUM(s.seconds) FROM vendor_sessions s WHERE s.user_id = i.user_id AND s.package_name = i.package_name), 0), " +
+            "COALESCE((SELECT SUM(c.coins) FROM vendor_credits c WHERE c.user_id = i.user_id AND c.package_name = i.package_name), 0) " +
+            "FROM vendor_installs i WHERE i.user_id = @user AND i.package_name = @package",
+            ("@user", userId), ("@package", packageName));
+        await using var reader = await command.ExecuteReaderAsync(ct);
+        if (!await reader.ReadAsync(ct))
+            return null;
+        var state = new PlayState(FromMs(reader.GetInt64(0)), Convert.ToInt64(reader.GetValue(1)));
+        return new GameTotals(state, Convert.ToInt64(reader.GetValue(2)));
+    }
+
     public Task MarkCreditedAsync(string userId, string packageName, RewardStep level, CancellationToken ct) =>
         database.WriteAsync(async (connection, transaction) =>
         {

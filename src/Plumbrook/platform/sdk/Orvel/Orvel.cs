@@ -60,7 +60,8 @@ public static class Orvel
     {
         if (session == null || device == null)
         {
-            Run(() => throw new OrvelException(session == null ? NotInitialised : "no device to ask on"), onSuccess, onFailure);
+            Run(() => throw (session == null ? new OrvelException(NotInitialised, null, OrvelErrorCode.NotInitialized)
+                : new OrvelException("no device to ask on")), onSuccess, onFailure);
             return;
         }
         device.OpenUsageAccessSettings(bringBackAfterAccept, granted => Run(async () =>
@@ -90,6 +91,21 @@ public static class Orvel
                         $"&subId2={Uri.EscapeDataString(subId2 ?? "")}";
             var list = await Send<AppList>(Live(), HttpMethod.Get, query, null);
             answer = new PartnerApps(list.apps.Select(a => new OrvelPartnerApp(a)).ToList());
+        }, () => onSuccess(answer!), onFailure);
+    }
+
+    /// <summary>
+    /// The vendor's figures for one installed partner app (seconds played, coins credited, the next level and the
+    /// seconds it still needs) in one answer; fails for an app that is not installed.
+    /// </summary>
+    public static void RequestPlayTotals(string packageName, Action<OrvelPlayTotals> onSuccess, Action<Exception> onFailure)
+    {
+        OrvelPlayTotals? answer = null;
+        Run(async () =>
+        {
+            var record = await Send<OrvelTotalsRecord>(Live(), HttpMethod.Get,
+                $"/apps/{Uri.EscapeDataString(packageName ?? "")}/totals", null);
+            answer = new OrvelPlayTotals(record);
         }, () => onSuccess(answer!), onFailure);
     }
 
@@ -210,7 +226,7 @@ public static class Orvel
 
     const string NotInitialised = "the Orvel SDK is not initialised";
 
-    static OrvelSession Live() => session ?? throw new OrvelException(NotInitialised);
+    static OrvelSession Live() => session ?? throw new OrvelException(NotInitialised, null, OrvelErrorCode.NotInitialized);
 
     /// <summary>
     /// Runs on an SDK worker thread. Whatever escapes (a caller's callback that throws) is logged rather than lost
@@ -245,16 +261,46 @@ public static class Orvel
         request.Headers.Add("X-ORVEL-API-KEY", live.apiKey);
         request.Headers.Add("X-ORVEL-USER", live.userId);
         if (body != null) request.Content = JsonContent.Create(body, options: json);
-        using var response = await http.SendAsync(request);
-        if (!response.IsSuccessStatusCode)
-            throw new OrvelException($"the vendor answered {(int)response.StatusCode} {response.ReasonPhrase} to {path}");
+        using var response = await SendOrFail(request, path);
+        if (!response.IsSuccessStatusCode) throw await Refusal(response, path);
         if (typeof(T) == typeof(Empty)) return default!;
         try
         {
             return await response.Content.ReadFromJsonAsync<T>(json)
-                   ?? throw new OrvelException($"the vendor sent an empty answer to {path}");
+                   ?? throw new OrvelException($"the vendor sent an empty answer to {path}", null, OrvelErrorCode.ServerError);
         }
-        catch (JsonException e) { throw new OrvelException($"the vendor's answer to {path} is not valid", e); }
+        catch (JsonException e)
+        {
+            throw new OrvelException($"the vendor's answer to {path} is not valid", e, OrvelErrorCode.ServerError);
+        }
+    }
+
+    static async Task<HttpResponseMessage> SendOrFail(HttpRequestMessage request, string path)
+    {
+        try { return await http.SendAsync(request); }
+        catch (Exception e) when (e is HttpRequestException or TaskCanceledException)
+        {
+            throw new OrvelException($"the vendor cannot be reached for {path}: {e.Message}", e, OrvelErrorCode.NetworkError);
+        }
+    }
+
+    /// <summary>The vendor's refusal with the reason its answer gives, when it gives one.</summary>
+    static async Task<OrvelException> Refusal(HttpResponseMessage response, string path)
+    {
+        VendorError? error = null;
+        try { error = await response.Content.ReadFromJsonAsync<VendorError>(json); }
+        catch (Exception e) when (e is JsonException or NotSupportedException or HttpRequestException) { }
+        var code = error?.errorCode switch
+        {
+            12 => OrvelErrorCode.AppNotFound,
+            13 => OrvelErrorCode.AppNotInstalled,
+            15 => OrvelErrorCode.TermsNotAccepted,
+            17 => OrvelErrorCode.UsagePermissionMissing,
+            _ => (int)response.StatusCode >= 500 ? OrvelErrorCode.ServerError : OrvelErrorCode.Unknown,
+        };
+        var reason = string.IsNullOrEmpty(error?.error) ? "" : ": " + error.error;
+        return new OrvelException($"the vendor answered {(int)response.StatusCode} {response.ReasonPhrase} to {path}{reason}",
+            null, code);
     }
 
     /// <summary>Forgets the session and puts back the shipped settings; a fresh start of the SDK, for tests.</summary>
@@ -274,4 +320,6 @@ public static class Orvel
     sealed record AppList(List<OrvelAppRecord> apps);
 
     sealed record Empty;
+
+    sealed record VendorError(int errorCode, string? error);
 }
