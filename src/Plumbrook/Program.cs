@@ -31,7 +31,14 @@ public static class Program
         Runtime.Boot(options.dataDir ?? Application.persistentDataPath);
         using var localServices = LocalServices.Start(
             Application.isDebugBuild ? EnvironmentConfigFile.LoadShipped().Sandbox : null, Application.persistentDataPath);
-        SceneManager.LoadScene(AppScenes.Register(options));
+        string scene;
+        try { scene = AppScenes.Register(options); }
+        catch (FormatException e)
+        {
+            Console.Error.WriteLine($"Plumbrook: {e.Message}");
+            return 2;
+        }
+        SceneManager.LoadScene(scene);
         SimulatedDevice.Install();
         if (options.openUrl != null) Application.OpenURL(options.openUrl);
         WindowHost.renderer = new UiFrameRenderer();

@@ -83,52 +83,34 @@ public class GalleryTests
             Assert.Equal((WindowHost.DefaultWidth, WindowHost.DefaultHeight), (shot.width, shot.height));
 
             using var layout = Gallery();
-            var teal = GalleryWidgets.Teal;
-            Assert.InRange(Share(shot, RectOf("Header"), teal), 0.6, 1);
-            Assert.InRange(Share(shot, RectOf("Title"), Color.white), 0.05, 0.7);
+            var teal = Theme.Primary;
+            Assert.InRange(Screenshots.Share(shot, RectOf("Header"), teal), 0.6, 1);
+            Assert.InRange(Screenshots.Share(shot, RectOf("Title"), Color.white), 0.05, 0.7);
             var richText = RectOf("Rich Text");
-            Assert.InRange(Share(shot, richText, GalleryWidgets.Ink), 0.03, 0.5);
-            Assert.InRange(Share(shot, richText, GalleryWidgets.Coral), 0.001, 0.2);
-            Assert.InRange(Share(shot, richText, teal), 0.002, 0.2);
-            Assert.InRange(Share(shot, RectOf("Collect Button"), teal), 0.5, 1);
-            Assert.InRange(Share(shot, RectOf("Collect Button"), Color.white), 0.02, 0.4);
-            Assert.InRange(Share(shot, RectOf("Locked Button"), teal), 0, 0.05);
-            Assert.InRange(Share(shot, RectOf("Slider"), teal), 0.05, 0.9);
-            Assert.InRange(Share(shot, RectOf("Input Field"), GalleryWidgets.Paper), 0.5, 1);
-            Assert.InRange(Share(shot, RectOf("Input Field"), GalleryWidgets.Muted, 0.25f), 0.005, 0.3);
+            Assert.InRange(Screenshots.Share(shot, richText, Theme.Ink), 0.03, 0.5);
+            Assert.InRange(Screenshots.Share(shot, richText, Theme.Accent), 0.001, 0.2);
+            Assert.InRange(Screenshots.Share(shot, richText, teal), 0.002, 0.2);
+            Assert.InRange(Screenshots.Share(shot, RectOf("Collect Button"), teal), 0.5, 1);
+            Assert.InRange(Screenshots.Share(shot, RectOf("Collect Button"), Color.white), 0.02, 0.4);
+            Assert.InRange(Screenshots.Share(shot, RectOf("Locked Button"), teal), 0, 0.05);
+            Assert.InRange(Screenshots.Share(shot, RectOf("Slider"), teal), 0.05, 0.9);
+            Assert.InRange(Screenshots.Share(shot, RectOf("Input Field"), Theme.Paper), 0.5, 1);
+            Assert.InRange(Screenshots.Share(shot, RectOf("Input Field"), Theme.Muted, 0.25f), 0.005, 0.3);
             var picture = RectOf("Picture");
-            Assert.InRange(Share(shot, picture, new Color(0.27f, 0.52f, 0.33f), 0.1f), 0.05, 0.6);
-            Assert.InRange(Share(shot, picture, new Color(0.55f, 0.76f, 0.9f), 0.15f), 0.05, 0.8);
-            Assert.InRange(Share(shot, RectOf("Sofa"), GalleryWidgets.TealLight), 0.5, 1);
-            Assert.InRange(Share(shot, RectOf("Desk"), Color.Lerp(GalleryWidgets.TealLight, teal, 0.8f), 0.05f), 0.5, 1);
+            Assert.InRange(Screenshots.Share(shot, picture, new Color(0.27f, 0.52f, 0.33f), 0.1f), 0.05, 0.6);
+            Assert.InRange(Screenshots.Share(shot, picture, new Color(0.55f, 0.76f, 0.9f), 0.15f), 0.05, 0.8);
+            Assert.InRange(Screenshots.Share(shot, RectOf("Sofa"), Theme.PrimaryLight), 0.5, 1);
+            Assert.InRange(Screenshots.Share(shot, RectOf("Desk"), Color.Lerp(Theme.PrimaryLight, teal, 0.8f), 0.05f), 0.5, 1);
             var viewport = RectOf("Viewport");
-            Assert.InRange(Share(shot, viewport, GalleryWidgets.Paper), 0.3, 0.95);
-            Assert.InRange(Share(shot, viewport, GalleryWidgets.Ink, 0.2f), 0.002, 0.3);
+            Assert.InRange(Screenshots.Share(shot, viewport, Theme.Paper), 0.3, 0.95);
+            Assert.InRange(Screenshots.Share(shot, viewport, Theme.Ink, 0.2f), 0.002, 0.3);
             // Below the list the rows are clipped away: only the card's white shows under the viewport.
             var underList = new Rect(viewport.x, viewport.yMax + 2, viewport.width, 8);
-            Assert.InRange(Share(shot, underList, Color.white, 0.02f), 0.95, 1);
+            Assert.InRange(Screenshots.Share(shot, underList, Color.white, 0.02f), 0.95, 1);
         }
         finally
         {
             if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
         }
-    }
-
-    /// <summary>The share of a rectangle's pixels within <paramref name="tolerance"/> (per channel) of a colour.</summary>
-    static double Share(Texture2D shot, Rect area, Color color, float tolerance = 0.12f)
-    {
-        int x0 = (int)MathF.Ceiling(area.x), y0 = (int)MathF.Ceiling(area.y);
-        int x1 = (int)MathF.Floor(area.xMax), y1 = (int)MathF.Floor(area.yMax);
-        int match = 0, total = 0;
-        for (int y = y0; y < y1; y++)
-        for (int x = x0; x < x1; x++)
-        {
-            var p = shot.GetPixel(x, y);
-            total++;
-            if (MathF.Abs(p.r - color.r) <= tolerance && MathF.Abs(p.g - color.g) <= tolerance && MathF.Abs(p.b - color.b) <= tolerance)
-                match++;
-        }
-        Assert.True(total > 0, $"empty area {area}");
-        return match / (double)total;
     }
 }

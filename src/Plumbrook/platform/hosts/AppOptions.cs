@@ -9,6 +9,7 @@ public sealed class AppOptions
     public string? screenshot;
     public string? network, channel;
     public string? openUrl;
+    public string? scene;
 
     /// <summary>The options of this run; parts of the app that take a command-line setting read it here.</summary>
     public static AppOptions current { get; internal set; } = new();
@@ -20,6 +21,7 @@ public sealed class AppOptions
           --frames N         stop after N frames and exit 0
           --screenshot FILE  write a PNG of the last frame before exit (window mode)
           --gallery          show the gallery of UI controls instead of the app
+          --scene NAME       open one screen alone with sample data ("scenes" lists them all)
           --network NAME     attribution network to report on first start (testing campaigns)
           --channel NAME     attribution channel to report on first start (testing campaigns)
           --open URL         open an address at start, like a link tapped outside the app
@@ -44,6 +46,7 @@ public sealed class AppOptions
                 case "--network": options.network = Value(); break;
                 case "--channel": options.channel = Value(); break;
                 case "--open": options.openUrl = Value(); break;
+                case "--scene": options.scene = Value(); break;
                 case "--frames":
                     var text = Value();
                     options.frames = int.TryParse(text, out var n) && n > 0

@@ -79,9 +79,15 @@ internal sealed class RichTextParser
         float s = size;
         var st = style;
         float advance;
+        bool icon = false;
+        if (sprite < 0 && TextIcons.IndexOf(codepoint) is var iconIndex and >= 0)
+        {
+            sprite = iconIndex;
+            icon = true;
+        }
         if (sprite >= 0)
         {
-            var r = sprites[sprite].rect;
+            var r = (icon ? TextIcons.Get(sprite) : sprites[sprite]).rect;
             advance = s * (r.width / r.height) * 1.05f;
         }
         else if (codepoint is '\n') advance = 0;
@@ -89,11 +95,11 @@ internal sealed class RichTextParser
         else advance = s * SystemFonts.For(st).face.Advance(codepoint);
         chars[count++] = new TextChar
         {
-            codepoint = sprite >= 0 ? 0 : codepoint, sprite = (short)sprite, size = s, advance = advance,
+            codepoint = sprite >= 0 && !icon ? 0 : codepoint, sprite = (short)sprite, icon = icon, size = s, advance = advance,
             style = st, underline = underline > 0, link = (short)openLink,
             hasColor = colors.Count > 0, color = colors.Count > 0 ? colors[^1] : default,
         };
-        if (sprite >= 0) plain.Append('\uFFFC');
+        if (sprite >= 0 && !icon) plain.Append('\uFFFC');
         else if (codepoint > 0xFFFF) plain.Append(char.ConvertFromUtf32(codepoint));
         else plain.Append((char)codepoint);
     }

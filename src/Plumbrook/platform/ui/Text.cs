@@ -277,7 +277,7 @@ public class Text : Graphic
 
     void PaintSprite(IUiPainter painter, in UIFrame frame, Rect clip, ref TextChar ch, Color color)
     {
-        var sprite = spritesValue[ch.sprite];
+        var sprite = ch.icon ? TextIcons.Get(ch.sprite) : spritesValue[ch.sprite];
         var topLeft = frame.ToScreen(new Vector2(ch.x, ch.y));
         float h = ch.size * frame.scale.Y, w = h * sprite.rect.width / sprite.rect.height;
         var dest = new Rect(MathF.Round(topLeft.X), MathF.Round(topLeft.Y), w, h);

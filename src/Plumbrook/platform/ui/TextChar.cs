@@ -1,6 +1,6 @@
 namespace Plumbrook.Platform;
 
-/// <summary>One shown character of a label (a glyph or an inline sprite) with its style and its place.</summary>
+/// <summary>One shown character of a label (a glyph, an inline sprite or an icon) with its style and its place.</summary>
 internal struct TextChar
 {
     public int codepoint;
@@ -9,6 +9,8 @@ internal struct TextChar
     public bool hasColor, underline;
     public FontStyle style;
     public short link, sprite;
+    /// <summary>The sprite is one of <see cref="TextIcons"/>, standing for <see cref="codepoint"/>.</summary>
+    public bool icon;
 
     // Placement by the layout, in the label's units from its top-left corner: the em box's left and top.
     public float x, y;

@@ -3,28 +3,6 @@ namespace Plumbrook;
 /// <summary>The gallery's pictures, drawn in code so the gallery needs no files.</summary>
 internal static class GalleryPictures
 {
-    /// <summary>A faceted diamond, the game's currency.</summary>
-    public static Sprite Diamond()
-    {
-        const int size = 64;
-        var texture = new Texture2D(size, size) { name = "diamond" };
-        var light = new Color(0.55f, 0.85f, 1f);
-        var dark = new Color(0.16f, 0.55f, 0.86f);
-        for (int y = 0; y < size; y++)
-        for (int x = 0; x < size; x++)
-        {
-            float u = (x + 0.5f) / size - 0.5f, v = (y + 0.5f) / size;
-            // A crown (top third) over a point (the rest); the left half is lit.
-            bool inside = v < 0.33f ? MathF.Abs(u) < 0.3f + v * 0.6f && v > 0.08f : MathF.Abs(u) < 0.5f * (1 - (v - 0.33f) / 0.6f);
-            if (!inside) continue;
-            var c = u < 0 ? light : dark;
-            if (v < 0.33f) c = Color.Lerp(c, Color.white, 0.35f);
-            texture.SetPixel(x, y, c);
-        }
-        texture.Apply();
-        return Sprite.Create(texture, new Rect(0, 0, size, size), new Vector2(0.5f, 0.5f));
-    }
-
     /// <summary>A small landscape: sky, sun and hills.</summary>
     public static Sprite Landscape()
     {

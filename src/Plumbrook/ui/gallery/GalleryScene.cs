@@ -1,5 +1,5 @@
 using Velmora.Corvana;
-using static Plumbrook.GalleryWidgets;
+using static UiBuild;
 
 namespace Plumbrook;
 
@@ -18,14 +18,14 @@ public static class GalleryScene
         _ = new GameObject("EventSystem", typeof(EventSystem));
         var root = new GameObject("Gallery", typeof(RectTransform));
         var canvas = root.AddComponent<Canvas>();
-        canvas.referenceResolution = new Vector2(1080, 1920);
-        Panel(root.transform, "Background", Paper).raycastTarget = false;
-        var safeArea = Fill(root.transform, "SafeArea");
+        canvas.referenceResolution = Theme.ReferenceResolution;
+        Panel(root.transform, "Background", Theme.Paper).raycastTarget = false;
+        var safeArea = Stretch(root.transform, "SafeArea");
         root.AddComponent<SafeAreaCanvas>();
 
-        var diamond = GalleryPictures.Diamond();
+        var diamond = ThemeIcons.Diamond;
         var status = Header(safeArea, diamond);
-        var page = Fill(safeArea, "Page", 0, 170, 0, 0);
+        var page = Stretch(safeArea, "Page", 0, 170, 0, 0);
         var layout = page.gameObject.AddComponent<VerticalLayoutGroup>();
         layout.padding = new RectOffset(36, 36, 32, 32);
         layout.spacing = 22;
@@ -47,10 +47,10 @@ public static class GalleryScene
         bar.anchorMax = new Vector2(1, 0);
         bar.pivot = Vector2.Zero;
         bar.sizeDelta = new Vector2(0, 170);
-        bar.gameObject.AddComponent<Image>().color = Teal;
-        var title = Label(Fill(bar, "Title", 44, 24, 300, 80), "UI gallery", 56, Color.white, TextAnchor.MiddleLeft, FontStyle.Bold);
+        bar.gameObject.AddComponent<Image>().color = Theme.Primary;
+        var title = Label(Stretch(bar, "Title", 44, 24, 300, 80), "UI gallery", 56, Color.white, TextAnchor.MiddleLeft, FontStyle.Bold);
         title.name = "Title";
-        var status = Label(Fill(bar, "Status", 44, 96, 300, 22), "Tap a link, a button or a row", 30,
+        var status = Label(Stretch(bar, "Status", 44, 96, 300, 22), "Tap a link, a button or a row", 30,
             new Color(1, 1, 1, 0.85f));
         status.gameObject.AddComponent<FadeIn>().playOnEnable = false;
         var badge = Box(bar, "Balance");
@@ -74,7 +74,7 @@ public static class GalleryScene
                                 "<color=#E4572E>coral</color> and <color=#1F7A6D80>half-clear</color>. Read the " +
                                 "<link=\"terms\"><u><color=#1F7A6D>terms</color></u></link> and the " +
                                 "<link=\"privacy\"><u><color=#1F7A6D>privacy policy</color></u></link>.\n" +
-                                "Café • Müller → 4,99 € • Łódź • <sprite index=0> 1 250", 36, Ink, TextAnchor.UpperLeft);
+                                "Café • Müller → 4,99 € • Łódź • <sprite index=0> 1 250", 36, Theme.Ink, TextAnchor.UpperLeft);
         label.name = "Rich Text";
         label.sprites = new[] { diamond };
         label.raycastTarget = true;
@@ -87,32 +87,32 @@ public static class GalleryScene
         var body = Card(page, "Buttons", 184);
         var row = body.gameObject.AddComponent<HorizontalLayoutGroup>();
         row.spacing = 24;
-        var primary = Button(body, "Collect", Teal, Color.white);
+        var primary = Button(body, "Collect", Theme.Primary, Color.white);
         var caption = primary.GetComponentInChildren<Text>()!;
         int collected = 0;
         primary.onClick.AddListener(() => caption.text = "Collected " + ++collected);
-        Button(body, "Details", TealLight, Teal);
-        Button(body, "Locked", Teal, Color.white).interactable = false;
+        Button(body, "Details", Theme.PrimaryLight, Theme.Primary);
+        Button(body, "Locked", Theme.Primary, Color.white).interactable = false;
     }
 
     static void SliderAndInputCard(Transform page)
     {
         var body = Card(page, "Slider and input", 244);
-        var sliderRow = Fill(body, "Slider Row");
+        var sliderRow = Stretch(body, "Slider Row");
         sliderRow.anchorMax = new Vector2(1, 0);
         sliderRow.sizeDelta = new Vector2(0, 60);
-        var sliderArea = Fill(sliderRow, "Slider Area", 0, 0, 140, 0);
+        var sliderArea = Stretch(sliderRow, "Slider Area", 0, 0, 140, 0);
         var slider = Slider(sliderArea, 0.35f);
-        var value = Label(Fill(sliderRow, "Value", 0, 0, 0, 0), "35 %", 34, Ink, TextAnchor.MiddleRight, FontStyle.Bold);
+        var value = Label(Stretch(sliderRow, "Value", 0, 0, 0, 0), "35 %", 34, Theme.Ink, TextAnchor.MiddleRight, FontStyle.Bold);
         slider.onValueChanged.AddListener(v => value.text = MathF.Round(v * 100) + " %");
-        var inputRow = Fill(body, "Input Row", 0, 68, 0, 0);
+        var inputRow = Stretch(body, "Input Row", 0, 68, 0, 0);
         InputField(inputRow, "you@example.com");
     }
 
     static void PicturesCard(Transform page, Text status)
     {
         var body = Card(page, "Pictures", 226);
-        var picture = Fill(body, "Picture", 0, 0, 0, 0);
+        var picture = Stretch(body, "Picture", 0, 0, 0, 0);
         picture.anchorMax = new Vector2(0.45f, 1);
         picture.sizeDelta = Vector2.Zero;
         var image = picture.gameObject.AddComponent<Image>();
@@ -120,21 +120,21 @@ public static class GalleryScene
         image.preserveAspect = true;
         picture.gameObject.AddComponent<ClickHandler>().onClick.AddListener(() => Show(status, "Picture tapped"));
 
-        var bars = Fill(body, "Bars", 0, 0, 0, 0);
+        var bars = Stretch(body, "Bars", 0, 0, 0, 0);
         bars.anchorMin = new Vector2(0.5f, 0);
         bars.sizeDelta = Vector2.Zero;
         float y = 0;
-        foreach (var (caption, amount, color) in new[] { ("Level 4", 0.65f, Teal), ("Daily goal", 0.3f, Coral) })
+        foreach (var (caption, amount, color) in new[] { ("Level 4", 0.65f, Theme.Primary), ("Daily goal", 0.3f, Theme.Accent) })
         {
-            var line = Fill(bars, caption, 0, y, 0, 0);
+            var line = Stretch(bars, caption, 0, y, 0, 0);
             line.anchorMax = new Vector2(1, 0);
             line.sizeDelta = new Vector2(0, 60);
-            var text = Label(Fill(line, "Caption"), caption + "  <b>" + MathF.Round(amount * 100) + " %</b>", 30, Ink,
+            var text = Label(Stretch(line, "Caption"), caption + "  <b>" + MathF.Round(amount * 100) + " %</b>", 30, Theme.Ink,
                 TextAnchor.UpperLeft);
             text.rectTransform.sizeDelta = new Vector2(0, -26);
-            var track = Fill(line, "Track", 0, 38, 0, 0);
+            var track = Stretch(line, "Theme.Track", 0, 38, 0, 0);
             var trackImage = track.gameObject.AddComponent<Image>();
-            trackImage.color = Track;
+            trackImage.color = Theme.Track;
             trackImage.cornerRadius = 11;
             var fill = Panel(track, "Fill", color, 11);
             fill.type = ImageType.Filled;
@@ -158,10 +158,10 @@ public static class GalleryScene
         {
             var tile = Box(body, names[i]);
             var image = tile.gameObject.AddComponent<Image>();
-            image.color = Color.Lerp(TealLight, Teal, i / (float)(names.Length - 1) * 0.8f);
+            image.color = Color.Lerp(Theme.PrimaryLight, Theme.Primary, i / (float)(names.Length - 1) * 0.8f);
             image.cornerRadius = 18;
             if (i == 0) tile.gameObject.AddComponent<LayoutElement>().preferredHeight = 66;
-            Label(tile, names[i], 28, i < 4 ? Teal : Color.white, TextAnchor.MiddleCenter, FontStyle.Bold);
+            Label(tile, names[i], 28, i < 4 ? Theme.Primary : Color.white, TextAnchor.MiddleCenter, FontStyle.Bold);
         }
     }
 
@@ -169,13 +169,13 @@ public static class GalleryScene
     {
         var card = Box(page, "List Card");
         var background = card.gameObject.AddComponent<Image>();
-        background.color = CardBackground;
+        background.color = Theme.Card;
         background.cornerRadius = 28;
         card.gameObject.AddComponent<LayoutElement>().flexibleHeight = 1;
-        var scrollView = Fill(card, "Scroll View", 24, 24, 24, 24);
+        var scrollView = Stretch(card, "Scroll View", 24, 24, 24, 24);
         var scroll = scrollView.gameObject.AddComponent<ScrollRect>();
         scroll.horizontal = false;
-        var viewport = Fill(scrollView, "Viewport", 0, 0, 30, 0);
+        var viewport = Stretch(scrollView, "Viewport", 0, 0, 30, 0);
         viewport.gameObject.AddComponent<RectMask2D>();
         viewport.gameObject.AddComponent<Image>().color = Color.clear;
         var content = Box(viewport, "Content");
@@ -212,7 +212,7 @@ public static class GalleryScene
         var row = Box(content, "Row 1");
         row.gameObject.AddComponent<LayoutElement>().preferredHeight = 104;
         var image = row.gameObject.AddComponent<Image>();
-        image.color = Paper;
+        image.color = Theme.Paper;
         image.cornerRadius = 20;
         row.gameObject.AddComponent<Button>().onClick.AddListener(() => Show(status, "Row 1 tapped"));
         var icon = Box(row, "Icon");
@@ -224,13 +224,13 @@ public static class GalleryScene
         iconImage.color = IconColor(1);
         iconImage.cornerRadius = 16;
         iconImage.raycastTarget = false;
-        Label(Fill(row, "Name", 110, 0, 200, 0), "Partner game 1", 32, Ink);
-        var reward = Label(Fill(row, "Reward", 0, 0, 26, 0), "+10 <sprite index=0>", 32, Teal, TextAnchor.MiddleRight, FontStyle.Bold);
+        Label(Stretch(row, "Name", 110, 0, 200, 0), "Partner game 1", 32, Theme.Ink);
+        var reward = Label(Stretch(row, "Reward", 0, 0, 26, 0), "+10 <sprite index=0>", 32, Theme.Primary, TextAnchor.MiddleRight, FontStyle.Bold);
         reward.sprites = new[] { diamond };
         return row;
     }
 
-    static Color IconColor(int i) => Color.Lerp(Coral, Teal, i % 7 / 6f);
+    static Color IconColor(int i) => Color.Lerp(Theme.Accent, Theme.Primary, i % 7 / 6f);
 
     static void Show(Text status, string message)
     {

@@ -1,0 +1,13 @@
+using Plumbrook;
+
+/// <summary>
+/// The screens the browser knows, one line each. Each sample's builder and data live beside the screen it shows.
+/// </summary>
+internal static class SampleScenes
+{
+    public static void Register()
+    {
+        ScreenBrowser.Add("gallery", "Every control of the UI toolkit", GalleryScene.Build);
+        ScreenBrowser.Add("theme", "The palette, type sizes, buttons, a screen header and a dialog", ThemeSample.Build);
+    }
+}
