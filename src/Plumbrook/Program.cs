@@ -28,7 +28,13 @@ public static class Program
             return 1;
         }
         AppOptions.current = options;
-        Runtime.Boot(options.dataDir ?? Application.persistentDataPath);
+        var dataDir = options.dataDir ?? Application.persistentDataPath;
+        if (DataDirectory.Problem(dataDir) is { } problem)
+        {
+            Console.Error.WriteLine($"Plumbrook: {problem}");
+            return 1;
+        }
+        Runtime.Boot(dataDir);
         using var localServices = LocalServices.Start(
             Application.isDebugBuild ? EnvironmentConfigFile.LoadShipped().Sandbox : null, Application.persistentDataPath);
         string scene;

@@ -57,7 +57,7 @@ public class PlayerPrefsTests : IDisposable
 
         PlayerPrefs.SetString("name", "second");
         PlayerPrefs.Save();
-        Assert.False(File.Exists(file + ".tmp"));
+        Assert.Equal(new[] { file + ".tmp" }, Directory.GetFiles(host.dataDir, "*.tmp"));
         Restart();
         Assert.Equal("second", PlayerPrefs.GetString("name"));
     }
@@ -67,6 +67,12 @@ public class PlayerPrefsTests : IDisposable
     [InlineData("{\"a\": {\"int\": \"text\"}}")]
     [InlineData("{\"a\": {\"colour\": 1}}")]
     [InlineData("[1, 2]")]
+    [InlineData("{\"Currency\":{\"float\":null}}")]
+    [InlineData("{\"Email\":{\"string\":null}}")]
+    [InlineData("{\"a\": 3}")]
+    [InlineData("{\"a\": {}}")]
+    [InlineData("{\"a\": {\"int\": 1.5}}")]
+    [InlineData("7")]
     public void A_corrupt_file_is_kept_aside_logged_and_the_store_starts_empty(string content)
     {
         File.WriteAllText(file, content);
@@ -97,5 +103,30 @@ public class PlayerPrefsTests : IDisposable
         {
             if (level == Debug.Level.Error) errors.Add(text);
         }
+    }
+
+    [Fact]
+    public async Task A_save_succeeds_while_another_process_holds_a_temporary_file_open_and_saves_race_safely()
+    {
+        // Another process in the middle of its own save holds its temporary file without sharing.
+        using var other = new FileStream(file + ".tmp", FileMode.Create, FileAccess.Write, FileShare.None);
+        PlayerPrefs.SetString("name", "kept");
+        var savers = Enumerable.Range(0, 4).Select(_ => Task.Run(() =>
+        {
+            for (int i = 0; i < 25; i++) PlayerPrefs.Save();
+        })).ToArray();
+        await Task.WhenAll(savers);
+        Restart();
+        Assert.Equal("kept", PlayerPrefs.GetString("name"));
+        Assert.Single(Directory.GetFiles(host.dataDir, "*.tmp"));
+    }
+
+    [Fact]
+    public void The_store_is_readable_by_its_owner_only()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        PlayerPrefs.SetString("Email", "a@b.c");
+        PlayerPrefs.Save();
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(file));
     }
 }

@@ -64,4 +64,21 @@ public class ProgramTests : IDisposable
         }
         finally { Raylib_cs.Raylib.UnloadImage(image); }
     }
+
+    [Fact]
+    public void A_data_directory_that_is_a_file_or_cannot_be_written_is_named_in_one_line()
+    {
+        Directory.CreateDirectory(dataDir);
+        var file = Path.Combine(dataDir, "a-file");
+        File.WriteAllText(file, "");
+        var run = AppProcess.Run(["--headless", "--frames", "1", "--data-dir", file]);
+        Assert.Equal(1, run.ExitCode);
+        var line = Assert.Single(run.Errors.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains("is a file", line);
+
+        var inside = Path.Combine(file, "below");
+        run = AppProcess.Run(["--headless", "--frames", "1", "--data-dir", inside]);
+        Assert.Equal(1, run.ExitCode);
+        Assert.Contains("cannot be written", Assert.Single(run.Errors.Split('\n', StringSplitOptions.RemoveEmptyEntries)));
+    }
 }

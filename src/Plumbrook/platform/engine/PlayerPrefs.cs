@@ -56,15 +56,34 @@ public static class PlayerPrefs
     {
         var target = path;
         Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-        var temporary = target + ".tmp";
-        using (var file = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
+        // A name of its own per save: two processes saving into one folder never open the same temporary file.
+        var temporary = $"{target}.{Environment.ProcessId}-{Guid.NewGuid():N}{TemporarySuffix}";
+        try
         {
-            using (var json = new Utf8JsonWriter(file, new JsonWriterOptions { Indented = true }))
-                Write(json, store);
-            file.Flush(flushToDisk: true);
+            using (var file = new FileStream(temporary, OwnerOnlyNewFile))
+            {
+                using (var json = new Utf8JsonWriter(file, new JsonWriterOptions { Indented = true }))
+                    Write(json, store);
+                file.Flush(flushToDisk: true);
+            }
+            File.Move(temporary, target, overwrite: true);
         }
-        File.Move(temporary, target, overwrite: true);
+        finally
+        {
+            if (File.Exists(temporary)) File.Delete(temporary);
+        }
     }
+
+    const string TemporarySuffix = ".tmp";
+
+    // The store holds the player's e-mail address: readable by its owner only.
+    static FileStreamOptions OwnerOnlyNewFile => OperatingSystem.IsWindows()
+        ? new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None }
+        : new FileStreamOptions
+        {
+            Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None,
+            UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite,
+        };
 
     static void Write(Utf8JsonWriter json, Dictionary<string, object> entries)
     {
@@ -85,6 +104,7 @@ public static class PlayerPrefs
 
     static Dictionary<string, object> Load(string file)
     {
+        RemoveAbandonedTemporaries(file);
         if (!File.Exists(file)) return new Dictionary<string, object>();
         try
         {
@@ -92,7 +112,7 @@ public static class PlayerPrefs
             return Read(document.RootElement);
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException
-                                      or FormatException or InvalidOperationException or KeyNotFoundException)
+                                      or FormatException or InvalidOperationException)
         {
             var aside = $"{file}.corrupt-{DateTime.UtcNow:yyyyMMdd-HHmmss}";
             try { File.Move(file, aside, overwrite: true); }
@@ -105,18 +125,37 @@ public static class PlayerPrefs
         }
     }
 
+    /// <summary>Temporary files of saves that were cut off (a killed process); a minute old, no save still writes them.</summary>
+    static void RemoveAbandonedTemporaries(string file)
+    {
+        var folder = Path.GetDirectoryName(file)!;
+        if (!Directory.Exists(folder)) return;
+        foreach (var temporary in Directory.EnumerateFiles(folder, Path.GetFileName(file) + ".*" + TemporarySuffix))
+        {
+            try
+            {
+                if (DateTime.UtcNow - File.GetLastWriteTimeUtc(temporary) > TimeSpan.FromMinutes(1)) File.Delete(temporary);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
+    }
+
+    /// <summary>Reads the store's entries; anything not shaped as the store writes it is a <see cref="FormatException"/>.</summary>
     static Dictionary<string, object> Read(JsonElement root)
     {
+        if (root.ValueKind != JsonValueKind.Object) throw new FormatException("the store is not a JSON object");
         var entries = new Dictionary<string, object>();
         foreach (var entry in root.EnumerateObject())
         {
+            if (entry.Value.ValueKind != JsonValueKind.Object) throw new FormatException($"key \"{entry.Name}\" holds no typed value");
             var typed = entry.Value.EnumerateObject().Single();
             entries[entry.Name] = typed.Name switch
             {
-                "int" => typed.Value.GetInt32(),
-                "float" => float.Parse(typed.Value.GetString()!, NumberStyles.Float, CultureInfo.InvariantCulture),
-                "string" => typed.Value.GetString()!,
-                _ => throw new FormatException($"unknown kind \"{typed.Name}\" for key \"{entry.Name}\""),
+                "int" when typed.Value.ValueKind == JsonValueKind.Number => typed.Value.GetInt32(),
+                "float" when typed.Value.ValueKind == JsonValueKind.String =>
+                    float.Parse(typed.Value.GetString()!, NumberStyles.Float, CultureInfo.InvariantCulture),
+                "string" when typed.Value.ValueKind == JsonValueKind.String => typed.Value.GetString()!,
+                _ => throw new FormatException($"key \"{entry.Name}\" holds a {typed.Value.ValueKind} as \"{typed.Name}\""),
             };
         }
         return entries;
