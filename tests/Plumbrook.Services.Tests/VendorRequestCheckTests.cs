@@ -14,6 +14,7 @@ public sealed class VendorRequestCheckTests(ServicesFixture fixture)
         (HttpMethod.Post, "/init", """{"subId1":"a","subId2":"b"}"""),
         (HttpMethod.Post, "/consent/tos", null),
         (HttpMethod.Post, "/consent/usage", null),
+        (HttpMethod.Delete, "/consent/usage", null),
         (HttpMethod.Get, "/apps?installed=false", null),
         (HttpMethod.Post, $"/apps/{Game}/install", null),
         (HttpMethod.Post, $"/apps/{Game}/playtime", """{"sessionId":"s","seconds":5000}"""),

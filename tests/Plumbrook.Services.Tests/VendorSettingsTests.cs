@@ -21,6 +21,7 @@ public sealed class VendorSettingsTests : IDisposable
         string user = ServiceUnderTest.NewUser();
         var (package, first, second) = await vendor.Service.SixtySecondGameAsync(user);
         await vendor.Service.InstallAsync(user, package);
+        await vendor.Service.ConsentAsync(user);
 
         // Nothing listens at the wallet's address yet: the report keeps the time but says the reward is not booked.
         var refused = await vendor.Service.PlayAsync(user, package, "s1", 9);

@@ -92,6 +92,7 @@ public sealed class VendorTests(ServicesFixture fixture)
         var service = await fixture.ServiceAsync(kind);
         string user = ServiceUnderTest.NewUser();
         var (package, first, second) = await service.SixtySecondGameAsync(user);
+        await service.ConsentAsync(user);
         var notInstalled = await service.PlayAsync(user, package, "s1", 65);
         Assert.Equal((HttpStatusCode.Conflict, 13), (notInstalled.Status, notInstalled.ErrorCode));
         await service.InstallAsync(user, package);
@@ -123,6 +124,42 @@ public sealed class VendorTests(ServicesFixture fixture)
     }
 
     [Theory, InlineData(StoreKind.Sqlite), PostgresStore]
+    public async Task PlayTimeIsRefusedWithItsReasonUntilTheTermsAndUsageAccessAreGivenAndAgainOnceAccessIsWithdrawn(StoreKind kind)
+    {
+        var service = await fixture.ServiceAsync(kind);
+        string user = ServiceUnderTest.NewUser();
+        var (package, first, _) = await service.SixtySecondGameAsync(user);
+        await service.InstallAsync(user, package);
+
+        (string? Consent, HttpMethod? Method, int ErrorCode, string Reason)[] steps =
+        [
+            (null, null, 15, "terms of service"),
+            ("/consent/usage", HttpMethod.Post, 15, "terms of service"),
+            ("/consent/usage", HttpMethod.Delete, 15, "terms of service"),
+            ("/consent/tos", HttpMethod.Post, 17, "usage access"),
+        ];
+        foreach (var (consent, method, code, reason) in steps)
+        {
+            if (consent is not null)
+                VendorRequests.Ok(await service.VendorAsync(method!, consent, user));
+            var refused = await service.PlayAsync(user, package, "s1", 65);
+            Assert.Equal((consent, HttpStatusCode.Conflict, code), (consent, refused.Status, refused.ErrorCode));
+            Assert.Contains(reason, refused.Json.GetProperty("error").GetString());
+        }
+        Assert.Equal(0, VendorRequests.Ok(await service.TotalsAsync(user, package)).GetProperty("secondsPlayed").GetInt64());
+        Assert.Empty(await service.EntriesAsync(user));
+
+        VendorRequests.Ok(await service.VendorAsync(HttpMethod.Post, "/consent/usage", user));
+        VendorRequests.Ok(await service.PlayAsync(user, package, "s1", 65));
+        VendorRequests.Ok(await service.VendorAsync(HttpMethod.Delete, "/consent/usage", user));
+        var withdrawn = await service.PlayAsync(user, package, "s1", 600);
+
+        Assert.Equal((HttpStatusCode.Conflict, 17), (withdrawn.Status, withdrawn.ErrorCode));
+        Assert.Equal(65, VendorRequests.Ok(await service.TotalsAsync(user, package)).GetProperty("secondsPlayed").GetInt64());
+        Assert.Equal(first.Coins / 100m, await service.ConsistentBalanceAsync(user));
+    }
+
+    [Theory, InlineData(StoreKind.Sqlite), PostgresStore]
     public async Task PlayingEveryLevelLeavesNoNextLevel(StoreKind kind)
     {
         var service = await fixture.ServiceAsync(kind);
@@ -132,6 +169,7 @@ public sealed class VendorTests(ServicesFixture fixture)
         var levels = game.GetProperty("rewardConfig").EnumerateArray().ToList();
         long last = levels[^1].GetProperty("seconds").GetInt64();
         await service.InstallAsync(user, package);
+        await service.ConsentAsync(user);
 
         // One report that reaches every level at once pays them all.
         var app = VendorRequests.Ok(await service.PlayAsync(user, package, "long", last));
@@ -157,6 +195,7 @@ public sealed class VendorTests(ServicesFixture fixture)
 
         await service.InstallAsync(user, package);
         await service.InstallAsync(other, package);
+        await service.ConsentAsync(user);
         Assert.Equal($$"""{"packageName":"{{package}}","secondsPlayed":0,"coinsCredited":0,"nextRewardLevel":{{levels[0].GetRawText()}},"remainingUntilNextReward":60}""",
             VendorRequests.Ok(await service.TotalsAsync(user, package)).GetRawText());
 
@@ -191,10 +230,18 @@ public sealed class VendorTests(ServicesFixture fixture)
             ("/consent/usage", null, """{"tosAccepted":true,"usageAccepted":true}"""),
             ("/consent/tos", null, """{"tosAccepted":true,"usageAccepted":true}"""),
             ("/init", """{"subId1":null}""", """{"tosAccepted":true,"usageAccepted":true}"""),
+            // Usage access turned off on the phone is withdrawn; the terms stay accepted.
+            ("DELETE /consent/usage", null, """{"tosAccepted":true,"usageAccepted":false}"""),
+            ("/init", init, """{"tosAccepted":true,"usageAccepted":false}"""),
+            ("DELETE /consent/usage", null, """{"tosAccepted":true,"usageAccepted":false}"""),
+            ("/consent/usage", null, """{"tosAccepted":true,"usageAccepted":true}"""),
         ];
 
-        foreach (var (path, body, expected) in steps)
-            Assert.Equal((path, expected), (path, VendorRequests.Ok(await service.VendorAsync(HttpMethod.Post, path, user, body)).GetRawText()));
+        foreach (var (step, body, expected) in steps)
+        {
+            var (method, path) = step.StartsWith("DELETE ") ? (HttpMethod.Delete, step[7..]) : (HttpMethod.Post, step);
+            Assert.Equal((step, expected), (step, VendorRequests.Ok(await service.VendorAsync(method, path, user, body)).GetRawText()));
+        }
         Assert.Equal("""{"tosAccepted":false,"usageAccepted":false}""",
             VendorRequests.Ok(await service.VendorAsync(HttpMethod.Post, "/init", other, init)).GetRawText());
     }

@@ -19,5 +19,6 @@ public static class ErrorCodes
     public const int WalletUnavailable = 14;
     public const int TermsNotAccepted = 15;
     public const int ShuttingDown = 16;
+    public const int UsageAccessNotGranted = 17;
     public const int Internal = 99;
 }

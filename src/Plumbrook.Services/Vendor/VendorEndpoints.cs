@@ -25,6 +25,7 @@ internal static partial class VendorEndpoints
         sdk.MapPost("/init", StartAsync);
         sdk.MapPost("/consent/tos", (HttpContext context, IVendorStore store) => AcceptAsync(context, store, ConsentKind.Tos));
         sdk.MapPost("/consent/usage", (HttpContext context, IVendorStore store) => AcceptAsync(context, store, ConsentKind.Usage));
+        sdk.MapDelete("/consent/usage", WithdrawUsageAsync);
         sdk.MapGet("/apps", ListAppsAsync);
         sdk.MapPost("/apps/{packageName}/install", InstallAsync);
         sdk.MapPost("/apps/{packageName}/playtime", ReportPlayTimeAsync);
@@ -57,6 +58,12 @@ internal static partial class VendorEndpoints
         return Wire.Json(new ConsentBody(consent.TosAccepted, consent.UsageAccepted));
     }
 
+    static async Task<IResult> WithdrawUsageAsync(HttpContext context, IVendorStore store)
+    {
+        var consent = await store.WithdrawUsageAsync(VendorRequestFilter.UserId(context), context.RequestAborted);
+        return Wire.Json(new ConsentBody(consent.TosAccepted, consent.UsageAccepted));
+    }
+
     /// <summary>The games the player has installed, or those not installed yet, in display order.</summary>
     static async Task<IResult> ListAppsAsync(HttpContext context, IVendorStore store, ServicesSettings settings)
     {
@@ -85,7 +92,8 @@ internal static partial class VendorEndpoints
     }
 
     /// <summary>
-    /// Keeps the session's longest report and credits every level the total play time reached. A level counts as
+    /// Refuses the report of a player who has not accepted the terms and granted usage access. Otherwise keeps the
+    /// session's longest report and credits every level the total play time reached. A level counts as
     /// credited only once the wallet said so, and the wallet books each level's key once, so retries and
     /// concurrent reports never pay twice; when the wallet fails, the next report tries again.
     /// </summary>
@@ -103,6 +111,14 @@ internal static partial class VendorEndpoints
             return Wire.BadRequest(ErrorCodes.InvalidValue, $"seconds must be from 0 to {MaxSessionSeconds}");
 
         string userId = VendorRequestFilter.UserId(context);
+        // Play time is read from the phone's usage data: without the terms and usage access there is none to count.
+        var consent = await store.GetConsentAsync(userId, context.RequestAborted);
+        if (!consent.TosAccepted)
+            return Wire.Error(StatusCodes.Status409Conflict, ErrorCodes.TermsNotAccepted,
+                "the player has not accepted the terms of service, so play time is not counted");
+        if (!consent.UsageAccepted)
+            return Wire.Error(StatusCodes.Status409Conflict, ErrorCodes.UsageAccessNotGranted,
+                "the player has not granted usage access, so play time is not counted");
         var report = await store.RecordPlayTimeAsync(userId, game.PackageName, body.SessionId,
             body.Seconds * settings.VendorPlayTimeFactor, context.RequestAborted);
         if (report is null)

@@ -27,6 +27,13 @@ public static class VendorRequests
     public static Task<Reply> PlayAsync(this ServiceUnderTest service, string user, string package, string session, long seconds) =>
         service.VendorAsync(HttpMethod.Post, $"/apps/{package}/playtime", user, $$"""{"sessionId":"{{session}}","seconds":{{seconds}}}""");
 
+    /// <summary>Accepts the terms and grants usage access, without which play time is not counted.</summary>
+    public static async Task ConsentAsync(this ServiceUnderTest service, string user)
+    {
+        Ok(await service.VendorAsync(HttpMethod.Post, "/consent/tos", user));
+        Ok(await service.VendorAsync(HttpMethod.Post, "/consent/usage", user));
+    }
+
     public static Task<Reply> TotalsAsync(this ServiceUnderTest service, string user, string package) =>
         service.VendorAsync(HttpMethod.Get, $"/apps/{package}/totals", user);
 

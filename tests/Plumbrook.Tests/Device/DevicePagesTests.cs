@@ -87,6 +87,90 @@ public class DevicePagesTests : IAsyncLifetime
         Assert.False(Orvel.HasAcceptedUsagePermission());
     }
 
+    string SwitchState() => device.current!.GetComponentsInChildren<Text>()
+        .Select(t => t.text).Single(t => t is "Permitted" or "Not permitted");
+
+    void InitAgain()
+    {
+        var init = new CallbackProbe();
+        Orvel.Init(vendor.tokens.VendorApiKey, new OrvelOptions { userId = "player-pages" }, "n", "c",
+            init.Named("success"), init.Failure());
+        Assert.Equal("success", init.Single().name);
+    }
+
+    [Fact]
+    public async Task Usage_access_turned_off_in_the_settings_is_off_for_the_sdk_the_vendor_and_the_page()
+    {
+        var grant = Await(p => { Orvel.RequestUsagePermission(true, p.Named("success"), p.Failure()); return true; });
+        Tap("");
+        host.StepSeconds(1);
+        Assert.Equal("success", Answer(grant).name);
+        Assert.True((await vendor.ConsentAsync("player-pages")).usage);
+
+        Application.OpenURL("settings://usage-access");
+        host.StepFrames(2);
+        Assert.IsType<UsageAccessScreen>(device.current);
+        Assert.Equal("Permitted", SwitchState());
+        Tap("");
+        Assert.Equal("Not permitted", SwitchState());
+        Assert.False(Orvel.HasAcceptedUsagePermission());
+        Assert.False(Velmora.Corvana.Corvana.HasAppUsagePermission);
+        await WaitFor(async () => !(await vendor.ConsentAsync("player-pages")).usage);
+
+        host.PressKey(KeyCode.Escape);
+        host.StepFrames(3);
+        Assert.Null(device.current);
+        InitAgain();
+        Assert.False(Orvel.HasAcceptedUsagePermission());
+        Application.OpenURL("settings://usage-access");
+        host.StepFrames(2);
+        Assert.Equal("Not permitted", SwitchState());
+    }
+
+    [Fact]
+    public async Task A_switch_changed_while_the_sdk_was_down_reaches_the_vendor_at_the_next_start()
+    {
+        Orvel.Reset();
+        Orvel.serverUrl = vendor.orvelUrl;
+        Orvel.device = device;
+        Application.OpenURL("settings://usage-access");
+        host.StepFrames(2);
+        Tap("");
+        Assert.False((await vendor.ConsentAsync("player-pages")).usage);
+
+        InitAgain();
+
+        Assert.True(Orvel.HasAcceptedUsagePermission());
+        Assert.True((await vendor.ConsentAsync("player-pages")).usage);
+    }
+
+    [Fact]
+    public void Asking_for_usage_access_that_is_already_on_succeeds_when_the_player_goes_back()
+    {
+        Application.OpenURL("settings://usage-access");
+        host.StepFrames(2);
+        Tap("");
+        host.PressKey(KeyCode.Escape);
+        host.StepFrames(3);
+
+        var probe = Await(p => { Orvel.RequestUsagePermission(true, p.Named("success"), p.Failure()); return true; });
+        Assert.Equal("Permitted", SwitchState());
+        host.PressKey(KeyCode.Escape);
+        host.StepFrames(3);
+        Assert.Equal("success", Answer(probe).name);
+    }
+
+    async Task WaitFor(Func<Task<bool>> condition)
+    {
+        for (int i = 0; i < 100; i++)
+        {
+            if (await condition()) return;
+            host.Step();
+            await Task.Delay(20);
+        }
+        Assert.Fail("the condition never held");
+    }
+
     FaceVerificationListener Listener(CallbackProbe p) => new()
     {
         onSuccess = p.Named("success"), onCancelled = p.Named("cancelled"),

@@ -15,6 +15,7 @@ public class EarningLoopTests : IAsyncLifetime
         Orvel.Reset();
         vendor = await LocalVendor.StartAsync();
         Orvel.serverUrl = vendor.orvelUrl;
+        await vendor.GiveConsentAsync(Player);
         var init = new CallbackProbe();
         Orvel.Init(vendor.tokens.VendorApiKey, new OrvelOptions { userId = Player }, "Organic", "Organic",
             init.Named("success"), init.Failure());

@@ -46,6 +46,31 @@ public sealed class LocalVendor : IAsyncDisposable
         return json.RootElement.GetProperty("balance").GetDecimal();
     }
 
+    /// <summary>What the vendor has recorded of the player's consent, as the SDK's start call reads it.</summary>
+    public async Task<(bool tos, bool usage)> ConsentAsync(string userId)
+    {
+        using var json = await SendAsync(HttpMethod.Post, "/init", userId, """{"subId1":"n","subId2":"c"}""");
+        return (json.RootElement.GetProperty("tosAccepted").GetBoolean(), json.RootElement.GetProperty("usageAccepted").GetBoolean());
+    }
+
+    /// <summary>Accepts the terms and grants usage access at the vendor, as the onboarding would.</summary>
+    public async Task GiveConsentAsync(string userId)
+    {
+        (await SendAsync(HttpMethod.Post, "/consent/tos", userId, null)).Dispose();
+        (await SendAsync(HttpMethod.Post, "/consent/usage", userId, null)).Dispose();
+    }
+
+    async Task<System.Text.Json.JsonDocument> SendAsync(HttpMethod method, string path, string userId, string? body)
+    {
+        using var request = new HttpRequestMessage(method, orvelUrl + path);
+        request.Headers.Add("X-ORVEL-API-KEY", tokens.VendorApiKey);
+        request.Headers.Add("X-ORVEL-USER", userId);
+        if (body != null) request.Content = new StringContent(body, System.Text.Encoding.UTF8, "application/json");
+        using var response = await http.SendAsync(request);
+        response.EnsureSuccessStatusCode();
+        return System.Text.Json.JsonDocument.Parse(await response.Content.ReadAsStringAsync());
+    }
+
     public async ValueTask DisposeAsync()
     {
         http.Dispose();

@@ -15,6 +15,9 @@ internal interface IVendorStore
     /// <summary>Records the consent; the first acceptance's time stays.</summary>
     Task<ConsentState> AcceptAsync(string userId, ConsentKind kind, CancellationToken ct);
 
+    /// <summary>Forgets the usage access, which the player turned off on the phone; granting it again starts a new time.</summary>
+    Task<ConsentState> WithdrawUsageAsync(string userId, CancellationToken ct);
+
     Task<ConsentState> GetConsentAsync(string userId, CancellationToken ct);
 
     /// <summary>The player's installed games by package name.</summary>

@@ -88,6 +88,15 @@ internal sealed class SqlVendorStore(SqlDatabase database) : IVendorStore
             return await ReadConsentAsync(connection, transaction, userId, ct);
         }, ct);
 
+    public Task<ConsentState> WithdrawUsageAsync(string userId, CancellationToken ct) =>
+        database.WriteAsync(async (connection, transaction) =>
+        {
+            await EnsureUserAsync(connection, transaction, userId, ct);
+            await ExecuteAsync(connection, transaction,
+                "UPDATE vendor_users SET usage_accepted_at_ms = NULL WHERE user_id = @user", ct, ("@user", userId));
+            return await ReadConsentAsync(connection, transaction, userId, ct);
+        }, ct);
+
     public async Task<ConsentState> GetConsentAsync(string userId, CancellationToken ct)
     {
         await using var connection = await database.OpenAsync(ct);

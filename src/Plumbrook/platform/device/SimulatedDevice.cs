@@ -22,6 +22,7 @@ public sealed class SimulatedDevice : Behaviour, IOrvelDevice
         Orvel.device = instance;
         AndroidRuntime.launchApp = instance.LaunchApp;
         Application.RegisterUrlScheme("market", instance.OpenStoreAddress);
+        Application.RegisterUrlScheme("settings", instance.OpenSettingsAddress);
         return instance;
     }
 
@@ -39,6 +40,14 @@ public sealed class SimulatedDevice : Behaviour, IOrvelDevice
 
     /// <summary>Runs a device action on the main thread, during the device's next update.</summary>
     internal static void Post(Action request) => instance?.OnMainThread(request);
+
+    public bool HasUsageAccess() => DeviceSettings.usageAccess;
+
+    public event Action<bool> UsageAccessChanged
+    {
+        add => DeviceSettings.usageAccessChanged += value;
+        remove => DeviceSettings.usageAccessChanged -= value;
+    }
 
     public void OpenUsageAccessSettings(bool bringBackAfterAccept, Action<bool> closed) =>
         OnMainThread(() => Show<UsageAccessScreen>(s => { s.bringBack = bringBackAfterAccept; s.closed = closed; }));
@@ -69,6 +78,17 @@ public sealed class SimulatedDevice : Behaviour, IOrvelDevice
         OnMainThread(() => Show<StorePageScreen>(s => s.Describe(packageName, packageName == Application.identifier
             ? Application.productName
             : packageName, "")));
+    }
+
+    /// <summary>"settings://usage-access": the system's usage-access page, where the player can turn access off again.</summary>
+    void OpenSettingsAddress(string url)
+    {
+        if (new Uri(url).Host != "usage-access")
+        {
+            Debug.LogWarning($"the phone has no settings page at {url}");
+            return;
+        }
+        OnMainThread(() => Show<UsageAccessScreen>(_ => { }));
     }
 
     internal void ShowGame(string packageName, string title) =>

@@ -6,7 +6,13 @@ namespace Plumbrook.Platform;
 /// </summary>
 public interface IOrvelDevice
 {
-    /// <summary>Opens the usage-access settings; <paramref name="closed"/> says whether access was granted.</summary>
+    /// <summary>Whether the app has usage access in the system settings right now; read on SDK threads too.</summary>
+    bool HasUsageAccess();
+
+    /// <summary>Raised on the main thread when the player turns the app's usage access on or off.</summary>
+    event Action<bool> UsageAccessChanged;
+
+    /// <summary>Opens the usage-access settings; <paramref name="closed"/> says whether access is on when the page closes.</summary>
     void OpenUsageAccessSettings(bool bringBackAfterAccept, Action<bool> closed);
 
     /// <summary>Opens the camera and liveness check; <paramref name="closed"/> gets what the player did.</summary>

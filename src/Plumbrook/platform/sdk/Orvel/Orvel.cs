@@ -24,8 +24,24 @@ public static class Orvel
     /// <summary>The vendor's server, for example "http://127.0.0.1:5180/orvel/v1"; config/orvel.json by default.</summary>
     public static string serverUrl = OrvelSettings.LoadServerUrl();
 
-    /// <summary>The screens outside the app; the simulated device sets it at start.</summary>
-    public static IOrvelDevice? device;
+    static IOrvelDevice? phone;
+    // One change of the vendor's usage record at a time, so a quick on-off ends with the vendor holding "off".
+    static readonly SemaphoreSlim usageSync = new(1, 1);
+
+    /// <summary>
+    /// The phone outside the app; the simulated device sets it at start. Its usage-access switch is the permission
+    /// itself: the SDK reads it live and tells the vendor whenever it changes.
+    /// </summary>
+    public static IOrvelDevice? device
+    {
+        get => phone;
+        set
+        {
+            if (phone != null) phone.UsageAccessChanged -= OnUsageAccessChanged;
+            phone = value;
+            if (phone != null) phone.UsageAccessChanged += OnUsageAccessChanged;
+        }
+    }
 
     public static void Init(string apiKey, OrvelOptions options, string subId1, string subId2, Action onSuccess,
         Action<Exception> onFailure)
@@ -39,6 +55,8 @@ public static class Orvel
             var consent = await Send<ConsentRecord>(attempt, HttpMethod.Post, "/init", new { subId1, subId2 });
             tosAccepted = consent.tosAccepted;
             usageAccepted = consent.usageAccepted;
+            // The phone may have changed the switch while the app was away: the vendor hears the phone's state.
+            await SyncUsageAccess(attempt);
             session = attempt;
         }, onSuccess, onFailure);
     }
@@ -47,7 +65,8 @@ public static class Orvel
 
     public static bool HasAcceptedTOS() => session != null && tosAccepted;
 
-    public static bool HasAcceptedUsagePermission() => session != null && usageAccepted;
+    /// <summary>The phone's usage-access switch as it is now; without a phone, what the vendor recorded.</summary>
+    public static bool HasAcceptedUsagePermission() => session != null && (phone?.HasUsageAccess() ?? usageAccepted);
 
     public static void SetTosAccepted(Action onSuccess, Action<Exception> onFailure) => Run(async () =>
     {
@@ -66,10 +85,37 @@ public static class Orvel
         }
         device.OpenUsageAccessSettings(bringBackAfterAccept, granted => Run(async () =>
         {
-            if (!granted) throw new OrvelException("usage access was not granted");
-            await Send<ConsentRecord>(Live(), HttpMethod.Post, "/consent/usage", null);
-            usageAccepted = true;
+            if (!granted)
+                throw new OrvelException("usage access was not granted", null, OrvelErrorCode.UsagePermissionMissing);
+            await SyncUsageAccess(Live());
+            if (!usageAccepted) throw new OrvelException("the vendor did not record usage access");
         }, onSuccess, onFailure));
+    }
+
+    static void OnUsageAccessChanged(bool granted)
+    {
+        var live = session;
+        if (live == null) return;
+        OnSdkThread(async () =>
+        {
+            try { await SyncUsageAccess(live); }
+            catch (OrvelException e) { Debug.LogWarning($"orvel: usage access not passed on to the vendor: {e.Message}"); }
+        });
+    }
+
+    /// <summary>Records the phone's switch at the vendor when the two differ; the switch is read once the turn comes.</summary>
+    static async Task SyncUsageAccess(OrvelSession live)
+    {
+        if (phone == null) return;
+        await usageSync.WaitAsync();
+        try
+        {
+            bool granted = phone?.HasUsageAccess() ?? usageAccepted;
+            if (granted == usageAccepted) return;
+            var consent = await Send<ConsentRecord>(live, granted ? HttpMethod.Post : HttpMethod.Delete, "/consent/usage", null);
+            usageAccepted = consent.usageAccepted;
+        }
+        finally { usageSync.Release(); }
     }
 
     /// <summary>Readies the offer pages; nothing to do on this platform, kept for callers that must call it first.</summary>
