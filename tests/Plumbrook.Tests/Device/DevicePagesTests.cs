@@ -160,6 +160,36 @@ public class DevicePagesTests : IAsyncLifetime
         Assert.Equal("success", Answer(probe).name);
     }
 
+    string[] Texts() => device.current!.GetComponentsInChildren<Text>().Select(t => t.text).ToArray();
+
+    string[] Buttons() => device.current!.GetComponentsInChildren<Button>()
+        .Select(b => b.GetComponentInChildren<Text>()?.text ?? "").ToArray();
+
+    [Theory]
+    [InlineData("com.nobody.nothing", "Game not found", "The store has no game with this name.")]
+    [InlineData("com.tinmoth.lanternhop", "Lantern Hop", "")]
+    public async Task A_store_address_looks_the_game_up_and_offers_an_install_only_for_a_game_the_store_has(
+        string package, string title, string status)
+    {
+        Application.OpenURL("market://details?id=" + package);
+        host.StepFrames(2);
+        await WaitFor(() => Task.FromResult(!Texts().Contains("Looking for this game…")));
+
+        Assert.Contains(title, Texts());
+        Assert.Contains(status, Texts());
+        Assert.Equal(status.Length == 0, Buttons().Contains("Install"));
+    }
+
+    [Fact]
+    public void Our_own_store_page_shows_installed_as_a_state_not_a_button()
+    {
+        Application.OpenURL("market://details?id=" + Application.identifier);
+        host.StepFrames(2);
+
+        Assert.Contains("✓ Installed", Texts());
+        Assert.Equal(["◀"], Buttons());
+    }
+
     async Task WaitFor(Func<Task<bool>> condition)
     {
         for (int i = 0; i < 100; i++)

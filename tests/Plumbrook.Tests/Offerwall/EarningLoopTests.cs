@@ -136,7 +136,7 @@ public class EarningLoopTests : IAsyncLifetime
         Assert.IsType<PartnerGameScreen>(device.current);
 
         host.StepSeconds(66);
-        Assert.Contains(device.current!.GetComponentsInChildren<Text>(), t => t.text.StartsWith("Played 1:0"));
+        Assert.StartsWith("1:0", ((PartnerGameScreen)device.current!).session.text);
         host.PressKey(KeyCode.Escape);
         host.StepFrames(3);
         Assert.Null(device.current);

@@ -21,14 +21,15 @@ public sealed class LocalVendor : IAsyncDisposable
 
     public string orvelUrl => baseUrl + "/orvel/v1";
 
-    public static async Task<LocalVendor> StartAsync()
+    /// <param name="playTimeFactor">How much faster than real seconds play time counts.</param>
+    public static async Task<LocalVendor> StartAsync(int playTimeFactor = 1)
     {
         var dataDir = Path.Combine(Path.GetTempPath(), "plumbrook-vendor-" + Guid.NewGuid().ToString("N"));
         var tokens = ServiceTokens.LoadOrCreate(dataDir);
         var settings = new ServicesSettings
         {
             ClientToken = tokens.ClientToken, ServiceToken = tokens.ServiceToken, VendorApiKey = tokens.VendorApiKey,
-            DataDir = dataDir,
+            DataDir = dataDir, VendorPlayTimeFactor = playTimeFactor,
         };
         var app = await ServicesHost.StartAsync(settings, "http://127.0.0.1:0", CancellationToken.None);
         return new LocalVendor(app, dataDir, tokens);

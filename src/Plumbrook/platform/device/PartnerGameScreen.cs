@@ -1,31 +1,41 @@
 namespace Plumbrook.Platform;
 
 /// <summary>
-/// A partner game: tap the bubble before it jumps away. The time played shows on screen and goes to the
-/// vendor every few seconds and when the player goes home; repeated reports of one session never add up twice.
+/// A partner game: tap the bubble before it jumps away. The time played goes to the vendor every few seconds and
+/// when the player goes home; repeated reports of one session never add up twice. The page shows this session's
+/// time beside the total the vendor counted, the next reward, and the coins of every reward level reached.
 /// </summary>
 internal sealed class PartnerGameScreen : DeviceScreen
 {
-    const float ReportEverySeconds = 5, JumpEverySeconds = 1.4f;
+    const float ReportEverySeconds = 5, JumpEverySeconds = 1.4f, PopSeconds = 0.18f, CoinsShownSeconds = 2.5f;
+    const float BubbleRadius = 110;
 
-    string packageName = "", title = "";
+    string packageName = "", title = "", iconUrl = "";
     readonly string sessionId = Guid.NewGuid().ToString("N");
     double played, lastReport = double.NegativeInfinity;
-    // What the vendor last said about the next reward, and the play time it was said at.
-    RewardLevel? nextReward;
-    long remainingAtReport;
-    double playedAtReport;
-    long shownRemaining = -1;
-    float nextJump;
+    // The vendor's last totals, and this session's play time when they came.
+    OrvelPlayTotals? totals;
+    double playedAtTotals;
+    long shownRemaining = -1, shownSecond = -1;
+    float nextJump, popStarted = float.NegativeInfinity, coinsShownUntil;
     int score;
-    long shownSecond = -1;
-    Text clock = null!, scoreLabel = null!, rewardLabel = null!;
-    RectTransform bubble = null!;
+    // Cleared while the vendor refuses the reports: no countdown runs for time that does not count.
+    bool counting = true;
+    Text scoreLabel = null!, titleLabel = null!;
+    Image sky = null!, bubbleImage = null!;
+    // What the player reads and taps, open to tests.
+    internal Text session = null!, counted = null!, rewardLabel = null!, notice = null!, coinsLabel = null!;
+    internal Image bar = null!, playArea = null!, coinsToast = null!;
+    internal RectTransform bubble = null!;
+    Color theme;
 
-    public void Describe(string pPackageName, string pTitle)
+    static readonly Color Warning = new(0.80f, 0.27f, 0.16f);
+
+    public void Describe(string pPackageName, string pTitle, string pIconUrl = "")
     {
         packageName = pPackageName;
         title = pTitle;
+        iconUrl = pIconUrl;
     }
 
     static readonly Color[] themes =
@@ -34,7 +44,7 @@ internal sealed class PartnerGameScreen : DeviceScreen
         new(0.56f, 0.39f, 0.82f), new(0.89f, 0.35f, 0.62f), new(0.15f, 0.65f, 0.65f), new(0.45f, 0.55f, 0.25f),
     };
 
-    /// <summary>A colour of the partner's own, the same on every visit.</summary>
+    /// <summary>A colour of the partner's own until its icon tells the real one, the same on every visit.</summary>
     static Color Theme(string packageName)
     {
         uint hash = 2166136261;
@@ -44,38 +54,108 @@ internal sealed class PartnerGameScreen : DeviceScreen
 
     protected override void Layout()
     {
-        var theme = Theme(packageName);
-        DeviceUi.Panel(root, "Sky", theme * 0.35f + new Color(0.6f, 0.6f, 0.6f, 0.65f), Vector2.Zero, Vector2.One);
-        var bar = DeviceUi.Panel(root, "Bar", theme, new(0, 0), new(1, 0), new(0, 0), new(0, 190)).transform;
-        DeviceUi.Button(bar, "◀ Home", new Color(1, 1, 1, 0.9f), DeviceUi.Ink, new(0, 0.5f), new(0, 0.5f),
+        sky = DeviceUi.Panel(root, "Sky", Color.white, Vector2.Zero, Vector2.One);
+        bar = DeviceUi.Panel(root, "Bar", Color.white, new(0, 0), new(1, 0), new(0, 0), new(0, 190));
+        DeviceUi.Button(bar.transform, "◀ Home", new Color(1, 1, 1, 0.9f), DeviceUi.Ink, new(0, 0.5f), new(0, 0.5f),
             new(30, -55), new(290, 55), Close);
-        DeviceUi.Label(bar, title, 52, Color.white, TextAnchor.MiddleLeft, new(0, 0), new(1, 1), new(320, 0), new(-20, 0));
-        clock = DeviceUi.Label(root, "", 64, DeviceUi.Ink, TextAnchor.MiddleCenter, new(0, 0), new(1, 0),
-            new(0, 220), new(0, 320));
-        scoreLabel = DeviceUi.Label(root, "Score 0", 48, DeviceUi.Ink, TextAnchor.MiddleCenter, new(0, 0), new(1, 0),
-            new(0, 320), new(0, 400));
-        rewardLabel = DeviceUi.Label(root, "", 38, DeviceUi.Muted, TextAnchor.MiddleCenter, new(0, 0), new(1, 0),
-            new(0, 400), new(0, 460));
+        titleLabel = DeviceUi.Label(bar.transform, title, 52, Color.white, TextAnchor.MiddleLeft, new(0, 0), new(1, 1),
+            new(320, 0), new(-20, 0));
+        BuildFigures();
+        playArea = DeviceUi.Panel(root, "Play area", Color.white, new(0, 0), new(1, 1), new(40, 640), new(-40, -220), 40);
+        playArea.raycastTarget = false;
         DeviceUi.Label(root, "Tap the bubble before it jumps away!", 40, DeviceUi.Muted, TextAnchor.MiddleCenter,
             new(0, 1), new(1, 1), new(0, -200), new(0, -100));
-        var target = DeviceUi.Button(root, "", theme, Color.white, new(0.5f, 0.5f), new(0.5f, 0.5f),
-            new(-110, -110), new(110, 110), Pop);
-        target.GetComponent<Image>()!.cornerRadius = 110;
+        var target = DeviceUi.Button(playArea.transform, "", Color.white, Color.white, new(0.5f, 0.5f), new(0.5f, 0.5f),
+            new(-BubbleRadius, -BubbleRadius), new(BubbleRadius, BubbleRadius), Pop);
+        bubbleImage = target.GetComponent<Image>()!;
+        bubbleImage.cornerRadius = BubbleRadius;
         bubble = target.rectTransform;
+        BuildCoinsToast();
+        Paint(Theme(packageName));
         ShowClock();
+        if (title.Length == 0 || title == packageName || iconUrl.Length == 0) LookUp();
+        else PartnerLookup.LoadPicture(iconUrl, TakeIconColours);
+        FetchTotals();
+    }
+
+    void BuildFigures()
+    {
+        Figure("This session", 0, out session);
+        Figure("Counted in all", 0.5f, out counted);
+        rewardLabel = DeviceUi.Label(root, "", 38, DeviceUi.Ink, TextAnchor.MiddleCenter, new(0, 0), new(1, 0),
+            new(40, 400), new(-40, 460));
+        notice = DeviceUi.Label(root, "", 34, Warning, TextAnchor.MiddleCenter, new(0, 0), new(1, 0), new(40, 460), new(-40, 530));
+        scoreLabel = DeviceUi.Label(root, "Score 0", 44, DeviceUi.Ink, TextAnchor.MiddleCenter, new(0, 0), new(1, 0),
+            new(0, 540), new(0, 620));
+    }
+
+    /// <summary>A caption with its figure under it, in the left or right half of the page.</summary>
+    void Figure(string caption, float left, out Text value)
+    {
+        DeviceUi.Label(root, caption, 34, DeviceUi.Muted, TextAnchor.MiddleCenter, new(left, 0), new(left + 0.5f, 0),
+            new(0, 220), new(0, 270));
+        value = DeviceUi.Label(root, "", 64, DeviceUi.Ink, TextAnchor.MiddleCenter, new(left, 0), new(left + 0.5f, 0),
+            new(0, 270), new(0, 380));
+    }
+
+    void BuildCoinsToast()
+    {
+        coinsToast = DeviceUi.Panel(playArea.transform, "Coins", new Color(0.89f, 0.34f, 0.18f), new(0.5f, 0), new(0.5f, 0),
+            new(-230, 40), new(230, 150), 55);
+        coinsToast.raycastTarget = false;
+        coinsLabel = DeviceUi.Label(coinsToast.transform, "", 52, Color.white, TextAnchor.MiddleCenter, Vector2.Zero, Vector2.One);
+        coinsToast.gameObject.SetActive(false);
+    }
+
+    /// <summary>Colours the page after the game's own colour: a pale sky, a lighter play area, the bar and bubble in full.</summary>
+    void Paint(Color color)
+    {
+        theme = color;
+        sky.color = Color.Lerp(color, Color.white, 0.82f);
+        playArea.color = Color.Lerp(color, Color.white, 0.6f);
+        bar.color = color;
+        bubbleImage.color = color;
+        // White on a light game colour would not read; the title turns dark there.
+        titleLabel.color = Luminance(color) > 0.55f ? DeviceUi.Ink : Color.white;
+    }
+
+    static float Luminance(Color c) => 0.2126f * c.r + 0.7152f * c.g + 0.0722f * c.b;
+
+    /// <summary>A game opened by package alone learns its title and icon from the vendor's lists.</summary>
+    void LookUp()
+    {
+        if (!Orvel.IsInitialized()) return;
+        PartnerLookup.Find(packageName, app =>
+        {
+            if (app == null || destroying) return;
+            titleLabel.text = title = app.GetName();
+            PartnerLookup.LoadPicture(app.GetIconURL(), TakeIconColours);
+        }, e => Debug.LogWarning($"{packageName}: not looked up: {e.Message}"));
+    }
+
+    /// <summary>The icon's tile colour, read beside its emblem, becomes the game's colour.</summary>
+    void TakeIconColours(Texture2D icon)
+    {
+        if (destroying) return;
+        Color tile = icon.GetPixel(icon.width / 8, icon.height / 2);
+        if (tile.a > 0.5f) Paint(new Color(tile.r, tile.g, tile.b));
     }
 
     void Pop()
     {
         score++;
         scoreLabel.text = "Score " + score;
+        popStarted = Time.time;
         Jump();
     }
 
+    /// <summary>Moves the bubble to a random place where all of it stays inside the play area.</summary>
     void Jump()
     {
         nextJump = Time.time + JumpEverySeconds;
-        bubble.anchoredPosition = new Vector2(Random.Range(-380f, 380f), Random.Range(-520f, 560f));
+        var area = playArea.rectTransform.rect;
+        float reachX = Math.Max(0, area.width / 2 - BubbleRadius - 20), reachY = Math.Max(0, area.height / 2 - BubbleRadius - 20);
+        bubble.anchoredPosition = new Vector2(Random.Range(-reachX, reachX), Random.Range(-reachY, reachY));
     }
 
     protected internal override void Update()
@@ -84,8 +164,20 @@ internal sealed class PartnerGameScreen : DeviceScreen
         played += Time.deltaTime;
         ShowClock();
         ShowNextReward();
+        ShowTapFeedback();
+        if (coinsToast.gameObject.activeSelf && Time.time >= coinsShownUntil) coinsToast.gameObject.SetActive(false);
         if (Time.time >= nextJump) Jump();
         if (played - lastReport >= ReportEverySeconds) Report();
+    }
+
+    /// <summary>A tapped bubble comes up large and light at its new place and settles within a moment.</summary>
+    void ShowTapFeedback()
+    {
+        float t = (Time.time - popStarted) / PopSeconds;
+        if (t > 1.5f) return;
+        float grow = t < 1 ? 0.35f * (1 - t) : 0;
+        bubble.localScale = new Vector3(1 + grow, 1 + grow, 1);
+        bubbleImage.color = Color.Lerp(theme, Color.white, grow);
     }
 
     void ShowClock()
@@ -93,16 +185,17 @@ internal sealed class PartnerGameScreen : DeviceScreen
         long second = (long)played;
         if (second == shownSecond) return;
         shownSecond = second;
-        clock.text = "Played " + DeviceUi.Clock(played);
+        session.text = DeviceUi.Clock(played);
     }
 
     void ShowNextReward()
     {
-        if (nextReward == null) return;
-        long remaining = Math.Max(0, remainingAtReport - (long)(played - playedAtReport));
+        var next = totals?.GetNextRewardLevel();
+        if (next == null || !counting) return;
+        long remaining = Math.Max(0, totals!.GetRemainingUntilNextReward() - (long)(played - playedAtTotals));
         if (remaining == shownRemaining) return;
         shownRemaining = remaining;
-        rewardLabel.text = $"Next reward: {nextReward.Value} coins in {DeviceUi.Clock(remaining)}";
+        rewardLabel.text = $"Next reward: {next.Value} coins in {DeviceUi.Clock(remaining)}";
     }
 
     void Report()
@@ -113,21 +206,65 @@ internal sealed class PartnerGameScreen : DeviceScreen
         {
             if (t.IsFaulted)
             {
-                Debug.LogWarning($"{title}: play time not reported: {t.Exception!.GetBaseException().Message}");
+                var error = t.Exception!.GetBaseException();
+                Debug.LogWarning($"{title}: play time not reported: {error.Message}");
+                SimulatedDevice.Post(() => NotCounted(error));
                 return;
             }
-            SimulatedDevice.Post(() => Reported(t.Result, seconds));
+            SimulatedDevice.Post(Counted);
         }, TaskScheduler.Default);
     }
 
-    void Reported(OrvelPartnerApp app, long seconds)
+    void Counted()
     {
         if (destroying) return;
-        nextReward = app.GetNextRewardLevel();
-        remainingAtReport = app.GetRemainingUntilNextReward();
-        playedAtReport = seconds;
+        counting = true;
+        notice.text = "";
+        FetchTotals();
+    }
+
+    /// <summary>Tells the player in plain words why the time does not count, or will count later.</summary>
+    void NotCounted(Exception error)
+    {
+        if (destroying) return;
+        counting = false;
+        rewardLabel.text = "";
+        var app = Application.productName;
+        notice.text = (error as OrvelException)?.code switch
+        {
+            OrvelErrorCode.TermsNotAccepted => $"Your play time is not counted: accept the terms in {app} first.",
+            OrvelErrorCode.UsagePermissionMissing => $"Your play time is not counted: allow usage access for {app}.",
+            OrvelErrorCode.NotInitialized => $"Your play time is not counted: open {app} first.",
+            OrvelErrorCode.AppNotFound or OrvelErrorCode.AppNotInstalled => "This game is not available right now.",
+            _ => "Your play time could not be sent just now; it counts at the next try.",
+        };
+    }
+
+    void FetchTotals()
+    {
+        if (!Orvel.IsInitialized()) return;
+        double asked = played;
+        Orvel.RequestPlayTotals(packageName, answer => SimulatedDevice.Post(() => ShowTotals(answer, asked)),
+            e => Debug.LogWarning($"{title}: totals not fetched: {e.Message}"));
+    }
+
+    void ShowTotals(OrvelPlayTotals answer, double asked)
+    {
+        if (destroying) return;
+        long newCoins = totals == null ? 0 : answer.GetCoinsCredited() - totals.GetCoinsCredited();
+        totals = answer;
+        playedAtTotals = asked;
         shownRemaining = -1;
-        if (nextReward == null) rewardLabel.text = "Every reward of this game is yours.";
+        counted.text = DeviceUi.Clock(answer.GetSecondsPlayed());
+        if (answer.GetNextRewardLevel() == null) rewardLabel.text = "Every reward of this game is yours.";
+        if (newCoins > 0) ShowCoins(newCoins);
+    }
+
+    void ShowCoins(long coins)
+    {
+        coinsLabel.text = $"+{coins} coins";
+        coinsToast.gameObject.SetActive(true);
+        coinsShownUntil = Time.time + CoinsShownSeconds;
     }
 
     protected internal override void OnDestroy() => Report();

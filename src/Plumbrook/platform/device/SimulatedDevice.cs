@@ -57,8 +57,8 @@ public sealed class SimulatedDevice : Behaviour, IOrvelDevice
 
     public void OpenPartnerApp(OrvelPartnerApp app) => OnMainThread(() =>
     {
-        if (DeviceApps.IsInstalled(app.GetPackageName())) ShowGame(app.GetPackageName(), app.GetName());
-        else Show<StorePageScreen>(s => s.Describe(app.GetPackageName(), app.GetName(), app.GetDescription()));
+        if (DeviceApps.IsInstalled(app.GetPackageName())) ShowGame(app.GetPackageName(), app.GetName(), app.GetIconURL());
+        else Show<StorePageScreen>(s => s.Describe(app.GetPackageName(), app.GetName(), app.GetDescription(), app.GetIconURL()));
     });
 
     /// <summary>Starts an installed partner app; false when the package is not installed.</summary>
@@ -91,8 +91,8 @@ public sealed class SimulatedDevice : Behaviour, IOrvelDevice
         OnMainThread(() => Show<UsageAccessScreen>(_ => { }));
     }
 
-    internal void ShowGame(string packageName, string title) =>
-        Show<PartnerGameScreen>(s => s.Describe(packageName, title));
+    internal void ShowGame(string packageName, string title, string iconUrl = "") =>
+        Show<PartnerGameScreen>(s => s.Describe(packageName, title, iconUrl));
 
     /// <summary>Replaces whatever page shows with a new one; the app loses focus if it had it.</summary>
     void Show<T>(Action<T> configure) where T : DeviceScreen, new()

@@ -1,19 +1,26 @@
 namespace Plumbrook.Platform;
 
-/// <summary>A store page: the app's name and description, and a button that installs or opens it.</summary>
+/// <summary>
+/// A store page: the app's name and description, and a button that installs or opens it. A page opened by a bare
+/// address looks the app up first and offers nothing to install when the store has no such game; our own app's
+/// page shows that it is installed.
+/// </summary>
 internal sealed class StorePageScreen : DeviceScreen
 {
-    string packageName = "", title = "", description = "";
-    static readonly HttpClient pictures = new() { Timeout = TimeSpan.FromSeconds(10) };
+    const string NotAvailable = "This game is not available right now. Please try again later.";
+
+    string packageName = "", title = "", description = "", iconUrl = "";
     Text action = null!, status = null!, titleLabel = null!, descriptionLabel = null!, initial = null!;
     Image icon = null!;
-    bool installing, lookedUp;
+    Button button = null!;
+    bool installing, lookingUp;
 
-    public void Describe(string pPackageName, string pTitle, string pDescription)
+    public void Describe(string pPackageName, string pTitle, string pDescription, string pIconUrl = "")
     {
         packageName = pPackageName;
         title = pTitle;
         description = pDescription;
+        iconUrl = pIconUrl;
     }
 
     bool isOwnApp => packageName == Application.identifier;
@@ -29,69 +36,98 @@ internal sealed class StorePageScreen : DeviceScreen
         titleLabel = DeviceUi.Label(root, title, 64, DeviceUi.Ink, TextAnchor.UpperLeft, new(0, 0), new(1, 0), new(340, 240), new(-40, 330));
         DeviceUi.Label(root, packageName, 34, DeviceUi.Muted, TextAnchor.UpperLeft, new(0, 0), new(1, 0), new(340, 340), new(-40, 390));
         descriptionLabel = DeviceUi.Label(root, description, 42, DeviceUi.Ink, TextAnchor.UpperLeft, new(0, 0), new(1, 0), new(60, 680), new(-60, 980));
-        var button = DeviceUi.Button(root, "", DeviceUi.Accent, Color.white, new(0, 0), new(1, 0), new(60, 520), new(-60, 640), Act);
+        button = DeviceUi.Button(root, "", DeviceUi.Accent, Color.white, new(0, 0), new(1, 0), new(60, 520), new(-60, 640), Act);
         action = button.GetComponentInChildren<Text>()!;
         status = DeviceUi.Label(root, "", 36, DeviceUi.Muted, TextAnchor.MiddleCenter, new(0, 0), new(1, 0), new(60, 990), new(-60, 1060));
-        ShowState();
+        if (isOwnApp) ShowInstalledState();
+        else if (description.Length == 0) StartLookUp();
+        else
+        {
+            PartnerLookup.LoadPicture(iconUrl, ShowIcon);
+            ShowAction();
+        }
+    }
+
+    /// <summary>Our own app is on the phone already: a state to read, nothing to press.</summary>
+    void ShowInstalledState()
+    {
+        button.gameObject.SetActive(false);
+        var chip = DeviceUi.Panel(root, "Installed", new Color(0.90f, 0.94f, 0.99f), new(0, 0), new(1, 0),
+            new(60, 520), new(-60, 640), 24);
+        chip.raycastTarget = false;
+        DeviceUi.Label(chip.transform, "✓ Installed", 44, DeviceUi.Accent, TextAnchor.MiddleCenter, Vector2.Zero, Vector2.One);
+    }
+
+    void StartLookUp()
+    {
+        lookingUp = true;
+        button.gameObject.SetActive(false);
+        status.text = "Looking for this game…";
     }
 
     protected internal override void Update()
     {
         base.Update();
-        if (!lookedUp && description.Length == 0 && !isOwnApp && Orvel.IsInitialized()) LookUp();
+        // The page may open before the app has started the SDK; the look-up waits for it.
+        if (lookingUp && Orvel.IsInitialized()) LookUp();
     }
 
-    /// <summary>A page opened from a bare address learns the app's name and text from the vendor's lists.</summary>
     void LookUp()
     {
-        lookedUp = true;
-        foreach (var installedOnly in new[] { false, true })
+        lookingUp = false;
+        PartnerLookup.Find(packageName, app =>
         {
-            Action<PartnerApps> found = apps => SimulatedDevice.Post(() =>
-            {
-                var app = apps.apps.FirstOrDefault(a => a.GetPackageName() == packageName);
-                if (app == null || destroying) return;
-                titleLabel.text = title = app.GetName();
-                initial.text = Initial(title);
-                descriptionLabel.text = description = app.GetDescription();
-                ShowIcon(app.GetIconURL());
-            });
-            Action<Exception> failed = e => Debug.LogWarning($"store page: {packageName} not looked up: {e.Message}");
-            if (installedOnly) Orvel.RequestInstalledPartnerApps("", "", found, failed);
-            else Orvel.RequestPartnerApps("", "", found, failed);
-        }
+            if (destroying) return;
+            if (app == null) ShowNotFound();
+            else ShowFound(app);
+        }, e =>
+        {
+            Debug.LogWarning($"store page: {packageName} not looked up: {e.Message}");
+            if (!destroying) status.text = NotAvailable;
+        });
+    }
+
+    void ShowNotFound()
+    {
+        titleLabel.text = "Game not found";
+        initial.text = "?";
+        icon.color = DeviceUi.Muted;
+        status.text = "The store has no game with this name.";
+    }
+
+    void ShowFound(OrvelPartnerApp app)
+    {
+        titleLabel.text = title = app.GetName();
+        initial.text = Initial(title);
+        descriptionLabel.text = description = app.GetDescription();
+        status.text = "";
+        PartnerLookup.LoadPicture(iconUrl = app.GetIconURL(), ShowIcon);
+        ShowAction();
     }
 
     static string Initial(string name) => name.Length > 0 ? name[..1].ToUpperInvariant() : "?";
 
-    /// <summary>Replaces the lettered tile by the app's own icon once it has downloaded.</summary>
-    void ShowIcon(string url)
+    /// <summary>Replaces the lettered tile by the app's own icon.</summary>
+    void ShowIcon(Texture2D texture)
     {
-        if (!Uri.TryCreate(url, UriKind.Absolute, out var address) || address.Scheme is not ("http" or "https")) return;
-        pictures.GetByteArrayAsync(address).ContinueWith(download => SimulatedDevice.Post(() =>
-        {
-            if (destroying || !download.IsCompletedSuccessfully) return;
-            var texture = new Texture2D(1, 1);
-            try { texture.LoadImage(download.Result); }
-            catch (ImageDecodeException e)
-            {
-                Debug.LogWarning($"store page: the icon of {packageName} is not a picture: {e.Message}");
-                return;
-            }
-            icon.sprite = Sprite.Create(texture, new Rect(0, 0, texture.width, texture.height), new Vector2(0.5f, 0.5f));
-            icon.color = Color.white;
-            initial.text = "";
-        }), TaskScheduler.Default);
+        if (destroying) return;
+        icon.sprite = PartnerLookup.Whole(texture);
+        icon.color = Color.white;
+        initial.text = "";
     }
 
-    void ShowState() => action.text = isOwnApp ? "Installed" : DeviceApps.IsInstalled(packageName) ? "Open" : "Install";
+    void ShowAction()
+    {
+        button.gameObject.SetActive(true);
+        action.text = DeviceApps.IsInstalled(packageName) ? "Open" : "Install";
+    }
 
     void Act()
     {
-        if (isOwnApp || installing) return;
+        if (installing) return;
         if (DeviceApps.IsInstalled(packageName))
         {
-            SimulatedDevice.Post(() => SimulatedDevice.Install().ShowGame(packageName, title));
+            SimulatedDevice.Post(() => SimulatedDevice.Install().ShowGame(packageName, title, iconUrl));
             return;
         }
         installing = true;
@@ -106,12 +142,15 @@ internal sealed class StorePageScreen : DeviceScreen
         if (destroying) return;
         if (install.IsFaulted)
         {
-            status.text = "Could not install: " + install.Exception!.GetBaseException().Message;
-            ShowState();
+            Debug.LogWarning($"store page: {packageName} not installed: {install.Exception!.GetBaseException().Message}");
+            status.text = install.Exception!.GetBaseException() is OrvelException { code: OrvelErrorCode.AppNotFound }
+                ? "The store has no game with this name."
+                : NotAvailable;
+            ShowAction();
             return;
         }
         DeviceApps.Add(packageName, install.Result.GetInstallDate() ?? DateTime.UtcNow);
         status.text = title + " is installed.";
-        ShowState();
+        ShowAction();
     }
 }

@@ -1,0 +1,170 @@
+using Plumbrook.Tests.Offerwall;
+using Plumbrook.Tests.Sdk;
+using Velmora.Corvana;
+
+namespace Plumbrook.Tests.Device;
+
+/// <summary>
+/// A partner game on the simulated phone, played through the SDK against the real vendor, whose play time counts
+/// ten times faster than real seconds.
+/// </summary>
+public class PartnerGameTests : IAsyncLifetime
+{
+    const string StarSort = "com.glimmerly.starsort";
+    const int Factor = 10;
+    HeadlessHost host = null!;
+    LocalVendor vendor = null!;
+    SimulatedDevice device = null!;
+    string player = "";
+
+    public async Task InitializeAsync()
+    {
+        host = new HeadlessHost { frameTime = 0.25f };
+        Orvel.Reset();
+        vendor = await LocalVendor.StartAsync(Factor);
+        Orvel.serverUrl = vendor.orvelUrl;
+        device = SimulatedDevice.Install();
+        _ = new GameObject("EventSystem").AddComponent<EventSystem>();
+    }
+
+    public async Task DisposeAsync()
+    {
+        Orvel.Reset();
+        await vendor.DisposeAsync();
+        host.Dispose();
+    }
+
+    /// <summary>Starts the SDK for a new player, with or without the terms and usage access.</summary>
+    async Task StartAsync(bool consent)
+    {
+        player = "player-" + Guid.NewGuid().ToString("N")[..12];
+        if (consent)
+        {
+            await vendor.GiveConsentAsync(player);
+            DeviceSettings.usageAccess = true;
+        }
+        var init = new CallbackProbe();
+        Orvel.Init(vendor.tokens.VendorApiKey, new OrvelOptions { userId = player }, "n", "c", init.Named("success"), init.Failure());
+        Assert.Equal("success", init.Single().name);
+    }
+
+    async Task<PartnerGameScreen> OpenAsync(string packageName)
+    {
+        var installed = await Orvel.InstallPartnerApp(packageName);
+        DeviceApps.Add(packageName, installed.GetInstallDate()!.Value);
+        device.OpenPartnerApp(installed);
+        host.StepFrames(2);
+        return Assert.IsType<PartnerGameScreen>(device.current);
+    }
+
+    OrvelPartnerApp Installed(string packageName)
+    {
+        PartnerApps? answer = null;
+        var probe = new CallbackProbe();
+        var success = probe.Named("success");
+        Orvel.RequestInstalledPartnerApps("n", "c", apps => { answer = apps; success(); }, probe.Failure());
+        Assert.Equal("success", probe.Single().name);
+        return answer!.apps.Single(a => a.GetPackageName() == packageName);
+    }
+
+    OrvelPlayTotals Totals(string packageName)
+    {
+        OrvelPlayTotals? answer = null;
+        var probe = new CallbackProbe();
+        var success = probe.Named("success");
+        Orvel.RequestPlayTotals(packageName, t => { answer = t; success(); }, probe.Failure());
+        Assert.Equal("success", probe.Single().name);
+        return answer!;
+    }
+
+    async Task WaitUntil(Func<bool> condition, string what)
+    {
+        for (int i = 0; i < 400; i++)
+        {
+            if (condition()) return;
+            host.Step();
+            await Task.Delay(10);
+        }
+        Assert.Fail("never: " + what);
+    }
+
+    [Fact]
+    public async Task A_game_played_to_its_last_level_pays_every_level_once_and_all_of_them_count_as_collected()
+    {
+        await StartAsync(consent: true);
+        var levels = Installed(StarSort, install: true).GetRewardConfig();
+        var game = await OpenAsync(StarSort);
+
+        // Each level reached shows its own coins for a moment.
+        foreach (var level in levels)
+            await WaitUntil(() => game.coinsToast.gameObject.activeSelf && game.coinsLabel.text == $"+{level.Value} coins",
+                $"+{level.Value} coins");
+        await WaitUntil(() => game.rewardLabel.text == "Every reward of this game is yours.", "the last level");
+        host.PressKey(KeyCode.Escape);
+        host.StepFrames(3);
+
+        long all = levels.Sum(l => l.Value);
+        var app = OrvelOfferApp.From(Installed(StarSort));
+        Assert.Null(app.nextLevelReward);
+        Assert.Equal(all, OrvelSdkHelper.PartnerAppCollectedCoins(app.rewardConfig, app.nextLevelReward));
+        var totals = Totals(StarSort);
+        Assert.Equal((all, (RewardLevel?)null, 0L), (totals.GetCoinsCredited(), totals.GetNextRewardLevel(), totals.GetRemainingUntilNextReward()));
+        Assert.Equal(all / 100m, await vendor.BalanceAsync(player));
+    }
+
+    OrvelPartnerApp Installed(string packageName, bool install)
+    {
+        if (!install) return Installed(packageName);
+        PartnerApps? answer = null;
+        var probe = new CallbackProbe();
+        var success = probe.Named("success");
+        Orvel.RequestPartnerApps("n", "c", apps => { answer = apps; success(); }, probe.Failure());
+        Assert.Equal("success", probe.Single().name);
+        return answer!.apps.Single(a => a.GetPackageName() == packageName);
+    }
+
+    [Fact]
+    public async Task Play_time_before_consent_is_not_counted_and_the_game_says_why_until_it_is_given()
+    {
+        await StartAsync(consent: false);
+        var game = await OpenAsync(StarSort);
+
+        await WaitUntil(() => game.notice.text.Contains("accept the terms"), "the terms notice");
+        Assert.Equal("", game.rewardLabel.text);
+        var tos = new CallbackProbe();
+        Orvel.SetTosAccepted(tos.Named("success"), tos.Failure());
+        Assert.Equal("success", tos.Single().name);
+        await WaitUntil(() => game.notice.text.Contains("allow usage access"), "the usage notice");
+        Assert.Equal(0, Totals(StarSort).GetSecondsPlayed());
+
+        DeviceSettings.usageAccess = true;
+        await WaitUntil(() => game.notice.text == "" && game.counted.text != "0:00", "counting");
+        Assert.StartsWith("Next reward: ", game.rewardLabel.text);
+        Assert.True(Totals(StarSort).GetSecondsPlayed() > 0);
+    }
+
+    [Fact]
+    public async Task The_bubble_stays_in_the_play_area_grows_when_tapped_and_takes_the_icons_colour()
+    {
+        await StartAsync(consent: true);
+        var game = await OpenAsync(StarSort);
+        var area = game.playArea.rectTransform;
+        for (int i = 0; i < 120; i++)
+        {
+            host.Step();
+            var bubble = game.bubble.screenRect;
+            Assert.True(area.screenRect.Contains(new Vector2(bubble.xMin, bubble.yMin)) && area.screenRect.Contains(new Vector2(bubble.xMax, bubble.yMax)),
+                $"bubble {bubble} left the play area {area.screenRect}");
+        }
+
+        host.Tap(game.bubble.screenRect.center);
+        host.StepFrames(2);
+        Assert.True(game.bubble.localScale.X > 1.05f, "a tap makes the bubble pop");
+        host.StepSeconds(0.5f);
+        Assert.Equal(1f, game.bubble.localScale.X);
+
+        // Star Sort's icon is a deep indigo tile.
+        await WaitUntil(() => Math.Abs(game.bar.color.r - 0x3B / 255f) < 0.04f && Math.Abs(game.bar.color.b - 0x8C / 255f) < 0.04f,
+            "the icon's colour on the bar");
+    }
+}
