@@ -1,11 +1,75 @@
+using System.Collections;
+using System.Globalization;
+using Velmora.Backend;
+using Velmora.Corvana;
+
 /// <summary>
 /// The house game's controller: turns the player's real-money earnings into diamonds, and diamonds into
-/// furniture.
+/// furniture. It counts the wallet's entries into a persisted total, unlocks the next piece once the diamonds
+/// reach its cost, reacts to the kit's lifecycle with dialogs and speech, and asks for a store review once the
+/// balance first reaches a payout. It also drives the kit: every focus gain starts the kit and its onboarding.
 /// </summary>
 public class GameManager : Behaviour
 {
     /// <summary>Diamonds per unit of wallet currency.</summary>
     public const int MoneyToDiamondFactor = 1000;
+
+    public const string PrefsTotal = "pb_progression_total";
+    public const string PrefsLastUpdate = "pb_progression_last_update";
+    public const string PrefsSpentDiamonds = "pb_progression_spent_diamonds";
+    public const string PrefsReviewShown = "pb_review_shown";
+    public const string PrefsWelcomeBubble = "displayed_welcome_bubble";
+
+    // Numbers in the store never follow the device's format: a change of language must not change the total.
+    const NumberStyles StoredNumber = NumberStyles.Number & ~NumberStyles.AllowThousands;
+
+    public static GameManager? active;
+
+    /// <summary>The sum of every wallet entry counted so far, in wallet currency.</summary>
+    public static decimal Total { get; internal set; }
+
+    /// <summary>When the newest counted entry was booked; the minimum date when none was counted.</summary>
+    public static DateTime LastUpdate { get; private set; } = DateTime.MinValue;
+
+    public static bool speechSuccessfulPayout;
+
+    /// <summary>Diamonds spent on purchases; read from and written to the store on every access.</summary>
+    public static int SpentDiamonds
+    {
+        get => PlayerPrefs.GetInt(PrefsSpentDiamonds);
+        set
+        {
+            PlayerPrefs.SetInt(PrefsSpentDiamonds, value);
+            PlayerPrefs.Save();
+        }
+    }
+
+    /// <summary>The diamonds the total gives, less those spent; negative when more was spent than the total gives.</summary>
+    public static int Diamonds => MoneyToDiamonds(Total) - SpentDiamonds;
+
+    /// <summary>Whether the welcome speech was already due once; reading it marks it as due.</summary>
+    public static bool hasSeenWelcomeBubble
+    {
+        get
+        {
+            bool seen = PlayerPrefs.HasKey(PrefsWelcomeBubble);
+            PlayerPrefs.SetInt(PrefsWelcomeBubble, 1);
+            PlayerPrefs.Save();
+            return seen;
+        }
+    }
+
+    // Set in the scene.
+    public DialogBase? payouts;
+    public DialogBase? progression;
+    public DialogBase? levelUp;
+    /// <summary>Shown once the balance exceeds the cheapest payout, until the store review was launched.</summary>
+    public DialogBase? review;
+    /// <summary>The house game's screen, switched on at the end of onboarding.</summary>
+    public GameObject? gameCanvas;
+
+    /// <summary>False until the first end of onboarding in this run.</summary>
+    public bool isReturningToApp;
 
     /// <summary>
     /// The diamonds an amount of money is worth: the amount times 1000, rounded up (any fraction of a thousandth
@@ -18,5 +82,191 @@ public class GameManager : Behaviour
         if (pAmount >= limit) return int.MaxValue;
         if (pAmount <= -limit) return int.MinValue;
         return decimal.ToInt32(decimal.Ceiling(pAmount * MoneyToDiamondFactor));
+    }
+
+    protected internal override void Awake()
+    {
+        if (active != null && active.IsLive())
+        {
+            Destroy(gameObject);
+            return;
+        }
+        active = this;
+        Events.Onboarding.onEnd += ShowBackToAppMessage;
+        Events.Onboarding.onEnd += WalletManager.TryUpdatingPlayerBalance;
+    }
+
+    protected internal override void OnDestroy()
+    {
+        if (active != this) return;
+        // The controller lives for the whole run on a phone; here a new engine run may follow in the same process.
+        Events.Onboarding.onEnd -= ShowBackToAppMessage;
+        Events.Onboarding.onEnd -= WalletManager.TryUpdatingPlayerBalance;
+        active = null;
+    }
+
+    protected internal override void OnEnable()
+    {
+        Events.Onboarding.onEnd += OnOnboardingFinished;
+        Events.Payout.OnSuccessfulPayout += OnPayoutSuccess;
+    }
+
+    protected internal override void OnDisable()
+    {
+        Events.Onboarding.onEnd -= OnOnboardingFinished;
+        Events.Payout.OnSuccessfulPayout -= OnPayoutSuccess;
+    }
+
+    protected internal override void OnApplicationFocus(bool hasFocus)
+    {
+        if (!hasFocus) return;
+        Corvana.Init(Corvana.Player ?? PlayerBase.Create<DefaultPlayer>(), Corvana.ShowOnboarding,
+            static () => Log.Error("Failed initializing corvana."));
+    }
+
+    /// <summary>
+    /// Reloads the total and brings it up to date with the wallet's entries: only entries booked after the
+    /// newest one counted so far are added, so overlapping runs never count an entry twice.
+    /// </summary>
+    public void Init(Initializer? pInitializer = null)
+    {
+        LoadStoredProgress();
+        WalletAPI.GetWalletList(Corvana.Player?.Uuid ?? "", entries =>
+        {
+            CountNewEntries(entries ?? Array.Empty<WalletEntry>());
+            PlayerPrefs.SetString(PrefsTotal, Total.ToString(CultureInfo.InvariantCulture));
+            PlayerPrefs.SetString(PrefsLastUpdate, LastUpdate.ToString("O", CultureInfo.InvariantCulture));
+            PlayerPrefs.Save();
+            PB_Events.OnTotalUpdated?.Invoke();
+            CheckIfFirstPayoutReached();
+            pInitializer?.Success();
+        }, e =>
+        {
+            Log.Debug("progression: wallet entries not loaded: " + e.Message);
+            pInitializer?.Fail();
+        });
+    }
+
+    /// <summary>
+    /// The stored total and the time of its newest entry. When either cannot be read back, both start over,
+    /// so the next answer counts every entry again instead of adding them to a wrong base or twice.
+    /// </summary>
+    static void LoadStoredProgress()
+    {
+        if (!PlayerPrefs.HasKey(PrefsTotal)) LastUpdate = DateTime.MinValue;
+        else if (decimal.TryParse(PlayerPrefs.GetString(PrefsTotal), StoredNumber, CultureInfo.InvariantCulture, out var total))
+            Total = total;
+        else
+        {
+            StartOver(PrefsTotal);
+            return;
+        }
+        if (!PlayerPrefs.HasKey(PrefsLastUpdate)) LastUpdate = DateTime.MinValue;
+        else if (DateTime.TryParse(PlayerPrefs.GetString(PrefsLastUpdate), CultureInfo.InvariantCulture,
+                     DateTimeStyles.RoundtripKind, out var lastUpdate))
+            LastUpdate = lastUpdate;
+        else StartOver(PrefsLastUpdate);
+    }
+
+    static void StartOver(string unreadableKey)
+    {
+        Log.Error($"progression: stored {unreadableKey} `{PlayerPrefs.GetString(unreadableKey)}` is unreadable; counting every wallet entry again");
+        Total = 0;
+        LastUpdate = DateTime.MinValue;
+    }
+
+    // The wallet lists its entries oldest first; one listed after a newer one is passed over for good.
+    static void CountNewEntries(WalletEntry[] entries)
+    {
+        foreach (var entry in entries)
+        {
+            // LastUpdate rises during the walk, so this also passes over entries older than one just counted.
+            if (entry == null || !IsLater(entry.CreatedAt, LastUpdate)) continue;
+            Total += (decimal)entry.Amount;
+            LastUpdate = entry.CreatedAt;
+        }
+    }
+
+    // Times with an offset arrive as local times; compare everything on one clock.
+    static bool IsLater(DateTime a, DateTime b) =>
+        (a.Kind == DateTimeKind.Local ? a.ToUniversalTime() : a) > (b.Kind == DateTimeKind.Local ? b.ToUniversalTime() : b);
+
+    /// <summary>
+    /// Offers the store review once the balance is above the cheapest payout, until a review was launched.
+    /// </summary>
+    public void CheckIfFirstPayoutReached()
+    {
+        if (PlayerPrefs.HasKey(PrefsReviewShown)) return;
+        PayoutAPI.GetPayoutOptions(Corvana.Player?.Uuid ?? "", categories =>
+        {
+            var lowest = LowestPayout(categories);
+            var player = Corvana.Player;
+            if (lowest == null || player == null || player.Currency <= lowest.Value || review == null) return;
+            review.Show();
+            review.OnClose -= ShowInAppReview;
+            review.OnClose += ShowInAppReview;
+        }, static _ => { });
+    }
+
+    // Among equal prices the first listed wins.
+    static decimal? LowestPayout(PayoutCategory[]? categories)
+    {
+        decimal? lowest = null;
+        foreach (var category in categories ?? Array.Empty<PayoutCategory>())
+        foreach (var option in category?.Options ?? Array.Empty<PayoutOption>())
+            if (option?.Payout is { } price && (lowest == null || price.Amount < lowest))
+                lowest = price.Amount;
+        return lowest;
+    }
+
+    /// <summary>Starts the store review routine.</summary>
+    public void ShowInAppReview() => StartCoroutine(InAppReview());
+
+    IEnumerator InAppReview()
+    {
+        var request = StoreReview.RequestReviewFlow();
+        yield return request;
+        if (request.Error != StoreReviewErrorCode.NoError)
+        {
+            Log.Error("Error while requesting in-app review: " + request.Error);
+            yield break;
+        }
+        var launch = StoreReview.LaunchReviewFlow(request.GetResult());
+        yield return launch;
+        if (launch.Error != StoreReviewErrorCode.NoError)
+        {
+            Log.Error("Error while launching in-app review: " + launch.Error);
+            yield break;
+        }
+        Events.Rating.OnShown?.Invoke();
+        PlayerPrefs.SetInt(PrefsReviewShown, 1);
+        PlayerPrefs.Save();
+    }
+
+    void ShowBackToAppMessage()
+    {
+        if (!isReturningToApp) isReturningToApp = true;
+    }
+
+    void OnOnboardingFinished()
+    {
+        Init();
+        if (gameCanvas != null) gameCanvas.SetActive(true);
+        _ = hasSeenWelcomeBubble;
+    }
+
+    void OnPayoutSuccess(PayoutOption pOption)
+    {
+        speechSuccessfulPayout = true;
+        ShowInAppReview();
+    }
+
+    /// <summary>A fresh engine run in the same process (the tests) starts from the process's start state.</summary>
+    internal static void ForgetProcessState()
+    {
+        active = null;
+        Total = 0;
+        LastUpdate = DateTime.MinValue;
+        speechSuccessfulPayout = false;
     }
 }

@@ -20,10 +20,17 @@ public static class MainScene
         canvas.transform.SetParent(root.transform, false);
         canvas.AddComponent<Canvas>();
         kit.UiMainCanvas = canvas;
+
+        // The house game's screen lies under every other screen and dialog of the kit's canvas.
+        var gameScreen = GameScreenBuilder.Build(canvas.transform);
+        gameScreen.gameObject.SetActive(false);
+        var game = new GameObject("GameManager").AddComponent<GameManager>();
+        game.gameCanvas = gameScreen.gameObject;
+
+        // Dialogs of the house game, above the full screens.
+        game.review = ReviewDialogBuilder.Build(canvas.transform);
+
         // The balance is polled by the wallet manager, which the kit's wallet step starts.
         new GameObject("WalletManager").AddComponent<WalletManager>();
-
-        // The kit alone drives start-up until the house game brings its own controller.
-        root.AddComponent<DefaultInitializer>();
     }
 }

@@ -2,7 +2,8 @@ namespace Plumbrook.Platform;
 
 /// <summary>
 /// The phone around the app: installed partner apps, their store pages and games, the usage-access settings
-/// page and the face check's camera. Opening any of them takes focus from the app; leaving gives it back.
+/// page, the face check's camera and the store's review sheet. Opening any of them takes focus from the app;
+/// leaving gives it back.
 /// SDK threads may ask for a page; the request is carried out on the main thread.
 /// </summary>
 public sealed class SimulatedDevice : Behaviour, IOrvelDevice
@@ -54,6 +55,14 @@ public sealed class SimulatedDevice : Behaviour, IOrvelDevice
 
     public void OpenFaceCheck(Action<FaceCheckOutcome> closed) =>
         OnMainThread(() => Show<FaceCheckScreen>(s => s.closed = closed));
+
+    /// <summary>Shows the store's review sheet; false when there is no phone to show it on.</summary>
+    internal static bool OpenReviewSheet(string appName, Action closed)
+    {
+        if (instance == null || instance.destroyed) return false;
+        instance.OnMainThread(() => instance.Show<ReviewSheetScreen>(s => { s.appName = appName; s.closed = closed; }));
+        return true;
+    }
 
     public void OpenPartnerApp(OrvelPartnerApp app) => OnMainThread(() =>
     {

@@ -5,7 +5,8 @@ namespace Plumbrook.Platform;
 /// <summary>
 /// A routine hosted by a behaviour and resumed once per frame after Update. It may yield
 /// null (next frame), <see cref="WaitForSeconds"/>, <see cref="WaitUntil"/>, <see cref="WaitWhile"/>,
-/// another <see cref="Coroutine"/> (until it ends) or a <see cref="Task"/> (until it completes).
+/// another <see cref="Coroutine"/> (until it ends), a <see cref="Task"/> (until it completes) or a
+/// <see cref="CustomYieldInstruction"/> (until it stops waiting).
 /// </summary>
 public sealed class Coroutine
 {
@@ -39,6 +40,7 @@ public sealed class Coroutine
         WaitUntil until => until.predicate(),
         WaitWhile whileTrue => !whileTrue.predicate(),
         Task task => task.IsCompleted,
+        CustomYieldInstruction custom => !custom.keepWaiting,
         // Waiting on another routine: resumed by that routine when it ends (see End).
         Coroutine other => other.isDone,
         _ => true,
