@@ -3,4 +3,7 @@ public static class PB_Events
 {
     /// <summary>The game controller updated the earnings total.</summary>
     public static Action? OnTotalUpdated;
+
+    /// <summary>A piece of furniture was unlocked for the first time.</summary>
+    public static Action<Unlockable>? OnUnlockableUnlocked;
 }

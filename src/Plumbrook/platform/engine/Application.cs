@@ -27,6 +27,9 @@ public static class Application
 
     public static bool isQuitting { get; private set; }
 
+    /// <summary>True while the engine runs a frame, when objects destroyed go at its end rather than at once.</summary>
+    public static bool isPlaying => Engine.inFrame;
+
     /// <summary>Frames per second the host aims for; 0 or less means the display's refresh rate.</summary>
     public static int targetFrameRate { get; set; } = -1;
 

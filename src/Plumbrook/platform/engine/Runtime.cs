@@ -14,5 +14,6 @@ internal static class Runtime
         Input.blockedForApp = false;
         Screen.Reset();
         UiRuntime.Reset();
+        World3DRuntime.Reset();
     }
 }

@@ -126,6 +126,9 @@ public class Transform : Component
 
     public Vector3 forward => Vector3.Transform(-Vector3.UnitZ, rotation);
 
+    /// <summary>Turns the transform so its forward direction points at the world point, keeping up where it can.</summary>
+    public void LookAt(Vector3 worldPoint) => rotation = Orientation.LookRotation(worldPoint - position);
+
     public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, localToWorldMatrix);
 
     void SetLocalFromWorld(Matrix4x4 world)

@@ -12,6 +12,7 @@ public sealed class UiFrameRenderer : IFrameRenderer
     {
         GraphicsDevice.FreePending();
         UiUpdate.Run();
+        SceneRenderer.RenderEnabledCameras(); // the 3D world lies under every canvas
         CanvasTraversal.Draw(painter);
     }
 }

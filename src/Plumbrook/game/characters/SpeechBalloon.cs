@@ -1,0 +1,142 @@
+using System.Collections;
+using Velmora.Corvana;
+
+/// <summary>
+/// Follows the character and types messages letter by letter, keeps each up for a while, and makes an idle
+/// remark after a stretch of silence. A message printed while another is typed takes over where the typing is.
+/// </summary>
+public class SpeechBalloon : Behaviour
+{
+    public const string CharacterTag = "Character";
+    public const string IsPrintingParameter = "isPrinting";
+    const float HoldSeconds = 5f;
+
+    public static SpeechBalloon? active;
+
+    public Text? uiText;
+    public Transform? character;
+    public Animator? animator;
+    public string textEntered = "";
+    public char[] textEnteredSplit = Array.Empty<char>();
+    public char[] textToPrintSplit = Array.Empty<char>();
+    public bool isPrinting;
+    public float offsetY = 1.5f;
+    public bool startPrinting;
+    public float charPrintDelay;
+    public float idleMessageIntervalS = 30f;
+    public StopWatch idleTimer = new();
+
+    public string welcomeMessage = "Welcome to Plumbrook! Let's play some games and earn real money!";
+    public string payoutMessage = "Play games, earn money and claim any voucher you like!";
+    public string payoutSuccessMessage = "Amazing! You got your first payout really fast, let's try other games and earn more!";
+    public List<string> backToAppMessages = new()
+    {
+        "Oh you are back, let's play some games!",
+        "Cool, you are back! Let's play!",
+        "Have you seen these apps? They look so fun!",
+        "Time to relax and play some games!",
+    };
+    public string levelUpMessage = "Great job! Each time we level up, we will get new furniture and earn more!";
+    public List<string> idleMessages = new()
+    {
+        "Our room is so empty, let's play some games and level up for more furniture to earn faster!",
+        "Don't forget to try different games to earn more!",
+        "Earning money by playing games is so much fun!",
+        "I wonder what we will play next!",
+    };
+
+    // Typing shows every prefix of the message once; making them when the message arrives keeps the frames
+    // that type free of allocations.
+    string[] prefixes = Array.Empty<string>();
+    WaitForSeconds? charWait;
+    readonly WaitForSeconds hold = new(HoldSeconds);
+
+    protected internal override void Awake()
+    {
+        if (active != null && active != this && !active.destroying)
+        {
+            Destroy(gameObject);
+            return;
+        }
+        active = this;
+        character = GameObject.FindWithTag(CharacterTag)?.transform;
+        uiText = GetComponentInChildren<Text>(includeInactive: true);
+        animator = GetComponent<Animator>();
+    }
+
+    protected internal override void OnDestroy()
+    {
+        if (active == this) active = null;
+    }
+
+    public void Print(string text)
+    {
+        textEntered = text ?? "";
+        textEnteredSplit = textEntered.ToCharArray();
+        textToPrintSplit = new char[textEnteredSplit.Length];
+        prefixes = new string[textEnteredSplit.Length];
+        for (int i = 0; i < prefixes.Length; i++) prefixes[i] = textEntered[..(i + 1)];
+        animator?.SetBool(IsPrintingParameter, true);
+        startPrinting = true;
+    }
+
+    public void PrintRandom(IReadOnlyList<string> texts)
+    {
+        if (texts.Count == 0) return;
+        Print(texts[Random.Range(0, texts.Count)]);
+    }
+
+    protected internal override void Update()
+    {
+        if (character != null)
+        {
+            var at = character.position;
+            transform.position = new Vector3(at.X, offsetY, at.Z);
+        }
+        if (!isPrinting && idleTimer.Every(idleMessageIntervalS)) PrintRandom(idleMessages);
+        if (startPrinting && !isPrinting)
+        {
+            textToPrintSplit = new char[textEnteredSplit.Length];
+            StartCoroutine(Typing());
+        }
+    }
+
+    IEnumerator Typing()
+    {
+        isPrinting = true;
+        for (int i = 0; i < textEnteredSplit.Length; i++)
+        {
+            textToPrintSplit[i] = textEnteredSplit[i];
+            ShowTyped(i);
+            yield return CharWait();
+        }
+        yield return hold;
+        animator?.SetBool(IsPrintingParameter, false);
+        isPrinting = false;
+        startPrinting = false;
+        idleTimer.Restart();
+    }
+
+    /// <summary>Shows the typed characters; positions not typed yet (after a replacement) show nothing.</summary>
+    void ShowTyped(int last)
+    {
+        if (uiText == null) return;
+        bool whole = true;
+        for (int i = 0; i <= last && whole; i++) whole = textToPrintSplit[i] != '\0';
+        if (whole)
+        {
+            uiText.text = prefixes[last];
+            return;
+        }
+        var shown = new System.Text.StringBuilder(last + 1);
+        for (int i = 0; i <= last; i++)
+            if (textToPrintSplit[i] != '\0') shown.Append(textToPrintSplit[i]);
+        uiText.text = shown.ToString();
+    }
+
+    WaitForSeconds CharWait()
+    {
+        if (charWait == null || charWait.seconds != charPrintDelay) charWait = new WaitForSeconds(charPrintDelay);
+        return charWait;
+    }
+}

@@ -1,0 +1,154 @@
+using Plumbrook.Tests.Engine;
+
+namespace Plumbrook.Tests.Game;
+
+public class SpeechBalloonTests : IDisposable
+{
+    const string Forty = "Forty characters of speech, typed slowly";
+
+    readonly HeadlessHost host = new();
+    readonly Callback before; // updates before the balloon, like a controller made earlier in the scene
+    readonly GameObject character;
+    readonly SpeechBalloon balloon;
+
+    public SpeechBalloonTests()
+    {
+        Debug.writeToConsole = false;
+        before = new GameObject("controller").AddComponent<Callback>();
+        character = new GameObject("Character") { tag = "Character" };
+        character.transform.position = new Vector3(2, 0, 3);
+        balloon = Balloon();
+    }
+
+    public void Dispose()
+    {
+        SpeechBalloon.active = null;
+        host.Dispose();
+    }
+
+    static SpeechBalloon Balloon()
+    {
+        var go = new GameObject("Balloon");
+        go.SetActive(false);
+        go.AddComponent<Animator>();
+        var b = go.AddComponent<SpeechBalloon>();
+        b.charPrintDelay = 0.05f;
+        var label = new GameObject("Label");
+        label.transform.SetParent(go.transform, false);
+        label.AddComponent<Text>();
+        go.SetActive(true);
+        return b;
+    }
+
+    string shown => balloon.uiText!.text;
+
+    [Fact]
+    public void It_finds_its_parts_and_follows_the_character_at_its_height()
+    {
+        Assert.Same(balloon, SpeechBalloon.active);
+        Assert.Same(character.transform, balloon.character);
+        Assert.NotNull(balloon.uiText);
+        Assert.Same(balloon.GetComponent<Animator>(), balloon.animator);
+
+        character.transform.position = new Vector3(-1, 0, 0.5f);
+        host.Step();
+
+        Assert.Equal(new Vector3(-1, 1.5f, 0.5f), balloon.transform.position);
+    }
+
+    [Fact]
+    public void Forty_characters_at_a_twentieth_of_a_second_are_typed_in_about_two_seconds_and_taken_down_five_later()
+    {
+        Assert.Equal(40, Forty.Length);
+        host.Step();
+        balloon.Print(Forty);
+        Assert.True(balloon.animator!.GetBool("isPrinting"));
+        Assert.Equal("", shown); // typing starts at the balloon's next update
+        float printedAt = Time.time;
+
+        while (shown != Forty && Time.time < 10) host.Step();
+        float typed = Time.time - printedAt;
+        while (balloon.isPrinting && Time.time < 20) host.Step();
+        float held = Time.time - printedAt - typed;
+
+        Assert.InRange(typed, 1.95f, 2.2f);
+        Assert.InRange(held, 5f, 5.1f);
+        Assert.False(balloon.animator.GetBool("isPrinting"));
+        Assert.False(balloon.startPrinting);
+        Assert.Equal(Forty, shown);
+    }
+
+    [Fact]
+    public void A_message_printed_while_another_is_typed_takes_over_at_the_current_position()
+    {
+        host.Step();
+        balloon.Print(new string('a', 40));
+        while (shown.Length < 10) host.Step();
+        int typedSoFar = shown.Length;
+
+        balloon.Print(new string('b', 40));
+        var seen = new List<string>();
+        while (balloon.isPrinting && Time.time < 20)
+        {
+            host.Step();
+            seen.Add(shown);
+        }
+
+        Assert.Equal(new string('b', 40 - typedSoFar), shown);
+        Assert.DoesNotContain(new string('b', 40), seen);
+        Assert.DoesNotContain(seen, text => text.Contains('a') && text.Contains('b'));
+        Assert.InRange(Time.time, 2f + 5f, 2.2f + 5f); // one typing of forty places and one hold, not two
+    }
+
+    [Fact]
+    public void After_thirty_seconds_of_silence_an_idle_remark_replaces_a_message_printed_before_the_balloon_updates()
+    {
+        bool printed = false;
+        before.onUpdate = () =>
+        {
+            if (printed || Time.time < 30f) return;
+            printed = true;
+            balloon.Print("This is replaced");
+        };
+        while (!printed) host.Step();
+        host.Step();
+
+        Assert.True(balloon.isPrinting);
+        Assert.Contains(balloon.textEntered, balloon.idleMessages);
+    }
+
+    [Fact]
+    public void The_idle_timer_starts_again_when_a_message_is_taken_down()
+    {
+        host.StepSeconds(20);
+        balloon.Print("Hi!");
+        host.StepSeconds(5.5f); // typed and held: silent again from about 25.2 s
+        Assert.False(balloon.isPrinting);
+
+        host.StepSeconds(29);
+        Assert.Equal("Hi!", balloon.textEntered);
+        host.StepSeconds(1.5f);
+        Assert.Contains(balloon.textEntered, balloon.idleMessages);
+    }
+
+    [Fact]
+    public void An_empty_message_types_nothing_and_is_held_five_seconds()
+    {
+        host.Step();
+        balloon.Print("");
+        host.StepSeconds(4.9f);
+        Assert.True(balloon.isPrinting);
+        Assert.Equal("", shown);
+        host.StepSeconds(0.2f);
+        Assert.False(balloon.isPrinting);
+    }
+
+    [Fact]
+    public void A_second_balloon_destroys_itself()
+    {
+        var second = Balloon();
+        host.Step();
+        Assert.True(second.destroyed);
+        Assert.Same(balloon, SpeechBalloon.active);
+    }
+}
