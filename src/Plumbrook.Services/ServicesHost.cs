@@ -1,3 +1,4 @@
+using System.Net.Sockets;
 using Plumbrook.Services.Http;
 using Plumbrook.Services.Internal;
 using Plumbrook.Services.Payout;
@@ -13,13 +14,20 @@ public static class ServicesHost
 {
     /// <summary>
     /// Starts the services on <paramref name="url"/> (port 0 picks a free one; <see cref="BaseUrl"/> tells which),
-    /// logging warnings and errors only. Dispose the returned app to stop them.
+    /// logging warnings and errors only. Dispose the returned app to stop them. With <paramref name="listenSocket"/>
+    /// (bound to the url's address) they serve on that socket, which then belongs to them; a caller that bound and
+    /// listened on it early has had connections queued there since, which are served once the services run.
+    /// Signals are left to the process that hosts them.
     /// </summary>
-    public static async Task<WebApplication> StartAsync(ServicesSettings settings, string url, CancellationToken ct)
+    public static async Task<WebApplication> StartAsync(ServicesSettings settings, string url, CancellationToken ct,
+        Socket? listenSocket = null)
     {
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = [], ContentRootPath = AppContext.BaseDirectory });
         builder.Configuration.AddInMemoryCollection([new("Logging:LogLevel:Default", "Warning")]);
         builder.Logging.ClearProviders().AddSimpleConsole();
+        builder.Services.AddSingleton<IHostLifetime, EmbeddedLifetime>();
+        if (listenSocket != null)
+            builder.WebHost.UseSockets(sockets => sockets.CreateBoundListenSocket = _ => listenSocket);
         var app = await BuildAsync(builder, settings, ct);
         app.Urls.Clear();
         app.Urls.Add(url);
@@ -87,5 +95,14 @@ public static class ServicesHost
         PayoutEndpoints.Map(client, app);
         InternalEndpoints.Map(service);
         VendorEndpoints.Map(app, settings);
+        InstanceProof.Map(app, settings);
+    }
+
+    /// <summary>No Ctrl+C or SIGTERM handling of its own: the hosting app decides when its services stop.</summary>
+    sealed class EmbeddedLifetime : IHostLifetime
+    {
+        public Task WaitForStartAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+
+        public Task StopAsync(CancellationToken cancellationToken) => Task.CompletedTask;
     }
 }

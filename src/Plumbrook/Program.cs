@@ -21,12 +21,18 @@ public static class Program
             Console.WriteLine(AppOptions.Usage);
             return 0;
         }
+        if (options.headless && options.screenshot != null)
+        {
+            Console.Error.WriteLine("Plumbrook: --screenshot needs a window; leave out --headless (under Xvfb if there is no display).");
+            return 2;
+        }
         if (!options.headless && !WindowHost.DisplayAvailable)
         {
             Console.Error.WriteLine("Plumbrook needs a display to open its window: run it in a desktop session " +
                                     "(or under Xvfb), or pass --headless.");
             return 1;
         }
+        StopSignals.Listen();
         AppOptions.current = options;
         var dataDir = options.dataDir ?? Application.persistentDataPath;
         if (DataDirectory.Problem(dataDir) is { } problem)
@@ -35,8 +41,6 @@ public static class Program
             return 1;
         }
         Runtime.Boot(dataDir);
-        using var localServices = LocalServices.Start(
-            Application.isDebugBuild ? EnvironmentConfigFile.LoadShipped().Sandbox : null, Application.persistentDataPath);
         string scene;
         try { scene = AppScenes.Register(options); }
         catch (FormatException e)
@@ -44,14 +48,35 @@ public static class Program
             Console.Error.WriteLine($"Plumbrook: {e.Message}");
             return 2;
         }
-        SceneManager.LoadScene(scene);
+        // While the window opens, a worker settles the services' address and tokens (and then starts them, which
+        // may end later: early requests wait for them). The kit copies address and tokens when it wakes, below.
+        var settling = Task.Run(() =>
+            LocalServices.Start(Application.isDebugBuild ? EnvironmentConfigFile.LoadShipped().Sandbox : null, dataDir));
+        if (!options.headless) WindowHost.Open();
+        using var localServices = settling.GetAwaiter().GetResult();
+        LoadApp(scene);
         SimulatedDevice.Install();
         if (options.openUrl != null) Application.OpenURL(options.openUrl);
+        Events.Initialization.onSuccess += MarkKitInitialised;
         WindowHost.renderer = new UiFrameRenderer();
         if (options.headless) RunHeadless(options.frames);
         else WindowHost.Run(options.frames, options.screenshot);
-        Application.Quit(); // a run that ended by its frame count quits like any other: listeners hear it, preferences are saved
-        return 0;
+        // Frames, a signal or the app itself ended the run: all quit the same way, listeners hear it, preferences are saved.
+        Application.Quit();
+        return StopSignals.exitCode;
+    }
+
+    /// <summary>Loads the first scene; the dispatcher exists from here on, whichever scene that is.</summary>
+    internal static void LoadApp(string scene)
+    {
+        SceneManager.LoadScene(scene);
+        Dispatcher.Initialize();
+    }
+
+    static void MarkKitInitialised()
+    {
+        Events.Initialization.onSuccess -= MarkKitInitialised;
+        StartupMarks.Mark(StartupMarks.KitInitialised);
     }
 
     /// <summary>Frames on the real clock at the target rate, without a window.</summary>
@@ -63,6 +88,7 @@ public static class Program
         double last = 0;
         for (int frame = 1; !Application.isQuitting && (frames == null || frame <= frames); frame++)
         {
+            if (StopSignals.stopRequested) break;
             double now = clock.Elapsed.TotalSeconds;
             Input.frame.BeginFrame();
             Engine.Step((float)(now - last));

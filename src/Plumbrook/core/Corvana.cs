@@ -91,7 +91,7 @@ public sealed class Corvana : Behaviour
     {
         Debug.Log(isDebug ? "DEV" : "PROD");
         var config = m_Config!;
-        LocalServices.ReplacePlaceholderKeys(config);
+        LocalServices.Current?.ApplyTo(config);
         WalletAPI.ApiKey = config.WalletApiKey;
         WalletAPI.BaseUrl = config.WalletBaseUrl;
         PayoutAPI.ApiKey = config.PayoutApiKey;

@@ -1,3 +1,5 @@
+using System.Net;
+using System.Net.Sockets;
 using System.Text.Json;
 using Plumbrook.Backend;
 using Plumbrook.Services;
@@ -6,19 +8,24 @@ using Velmora.Corvana;
 
 namespace Plumbrook.Tests.Backend;
 
-/// <summary>Hosting the services inside the app when the sandbox record points at a silent local address.</summary>
+/// <summary>Hosting the services inside the app when the sandbox record points at a local address.</summary>
 public sealed class LocalServicesTests : IDisposable
 {
     readonly BackendHost backend = new();
-    readonly string dataDir = Path.Combine(Path.GetTempPath(), "plumbrook-local-services-" + Guid.NewGuid().ToString("N"));
+    readonly string dataDir = NewDataDir(), otherDataDir = NewDataDir();
     readonly string origin = $"http://127.0.0.1:{StubServer.FreePort()}";
     readonly List<LocalServices> started = new();
+    readonly string orvelServer = Orvel.serverUrl;
+
+    static string NewDataDir() => Path.Combine(Path.GetTempPath(), "plumbrook-local-services-" + Guid.NewGuid().ToString("N"));
 
     public void Dispose()
     {
         foreach (var services in started) services.Dispose();
         backend.Dispose();
-        if (Directory.Exists(dataDir)) Directory.Delete(dataDir, recursive: true);
+        Orvel.serverUrl = orvelServer;
+        foreach (var dir in new[] { dataDir, otherDataDir })
+            if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
     }
 
     EnvironmentConfig Record(string url) => new()
@@ -29,17 +36,18 @@ public sealed class LocalServicesTests : IDisposable
         PayoutBaseUrl = url,
     };
 
-    LocalServices Start(EnvironmentConfig? record)
+    LocalServices Start(EnvironmentConfig? record, string? dir = null)
     {
-        var services = LocalServices.Start(record, dataDir);
+        var services = LocalServices.Start(record, dir ?? dataDir);
         started.Add(services);
         return services;
     }
 
-    /// <summary>The record's keys as the kit would copy them, then one balance call through the wallet client.</summary>
-    Outcome<WalletBalance?> BalanceThrough(EnvironmentConfig record, string uuid)
+    /// <summary>The record as the kit would copy it at wake-up, then one balance call through the wallet client.</summary>
+    Outcome<WalletBalance?> BalanceThrough(LocalServices services, string uuid)
     {
-        LocalServices.ReplacePlaceholderKeys(record);
+        var record = Record(origin);
+        services.ApplyTo(record);
         backend.PointClientsAt(record.WalletBaseUrl, record.WalletApiKey);
         var outcome = new Outcome<WalletBalance?>();
         WalletAPI.GetWalletBalance(uuid, outcome.Success, outcome.Failure);
@@ -47,11 +55,21 @@ public sealed class LocalServicesTests : IDisposable
         return outcome;
     }
 
-    [Fact]
-    public void A_silent_local_address_is_hosted_with_tokens_made_once_and_kept_owner_only()
+    void GrantStartBonus(LocalServices services, string uuid)
     {
         var record = Record(origin);
-        var services = Start(record);
+        services.ApplyTo(record);
+        backend.PointClientsAt(record.WalletBaseUrl, record.WalletApiKey);
+        var bonus = new Outcome<StartingBonus?>();
+        WalletAPI.GetStartBonus(uuid, bonus.Success, bonus.Failure);
+        backend.Deliver(bonus);
+        Assert.True(bonus.Succeeded()!.IsAvailable);
+    }
+
+    [Fact]
+    public void A_free_local_address_is_hosted_with_tokens_made_once_and_kept_owner_only()
+    {
+        var services = Start(Record(origin));
         Assert.Equal(new[] { origin }, services.HostedUrls);
 
         string file = Path.Combine(dataDir, ServiceTokens.FileName);
@@ -61,20 +79,79 @@ public sealed class LocalServicesTests : IDisposable
             foreach (var name in new[] { "clientToken", "serviceToken", "vendorApiKey" })
                 Assert.False(string.IsNullOrEmpty(json.RootElement.GetProperty(name).GetString()), name);
 
-        Assert.Equal(0.0, BalanceThrough(record, "player-1").Succeeded()!.Balance);
-        Assert.Equal(services.Tokens!.ClientToken, record.WalletApiKey);
-        Assert.Equal(services.Tokens.ClientToken, record.PayoutApiKey);
+        // Asked at once, before the services have finished starting: the request waits for them.
+        Assert.Equal(0.0, BalanceThrough(services, "player-1").Succeeded()!.Balance);
+        var record = Record(origin);
+        services.ApplyTo(record);
+        Assert.Equal((services.Tokens!.ClientToken, services.Tokens.ClientToken, origin),
+            (record.WalletApiKey, record.PayoutApiKey, record.WalletBaseUrl));
         Assert.True(File.Exists(Path.Combine(dataDir, "services.db")));
     }
 
     [Fact]
-    public void A_second_start_against_an_answering_address_hosts_nothing_and_shares_the_tokens()
+    public void A_second_start_of_the_same_install_uses_the_running_services()
     {
         var first = Start(Record(origin));
+        GrantStartBonus(first, "player-1");
         var second = Start(Record(origin));
         Assert.Empty(second.HostedUrls);
         Assert.Equal(first.Tokens!.ClientToken, second.Tokens!.ClientToken);
-        Assert.True(BalanceThrough(Record(origin), "player-1").successCount == 1);
+        Assert.Equal(0.1, BalanceThrough(second, "player-1").Succeeded()!.Balance);
+    }
+
+    [Fact]
+    public void Two_installs_at_once_each_reach_their_own_services_and_see_their_own_balance()
+    {
+        var first = Start(Record(origin));
+        var second = Start(Record(origin), otherDataDir);
+        var moved = Assert.Single(second.HostedUrls);
+        Assert.NotEqual(origin, moved);
+
+        var record = Record(origin + "/");
+        Orvel.serverUrl = origin + "/orvel/v1";
+        second.ApplyTo(record);
+        Assert.Equal((moved, moved, moved + "/orvel/v1"), (record.WalletBaseUrl, record.PayoutBaseUrl, Orvel.serverUrl));
+
+        GrantStartBonus(first, "player-1");
+        Assert.Equal(0.1, BalanceThrough(first, "player-1").Succeeded()!.Balance);
+        Assert.Equal(0.0, BalanceThrough(second, "player-1").Succeeded()!.Balance);
+    }
+
+    [Fact]
+    public void An_address_held_by_something_else_than_services_moves_to_a_free_port()
+    {
+        var port = new Uri(origin).Port;
+        using var squatter = new TcpListener(IPAddress.Loopback, port);
+        squatter.Start();
+        _ = AnswerGarbageAsync(squatter);
+
+        var services = Start(Record(origin));
+        Assert.NotEqual(origin, Assert.Single(services.HostedUrls));
+        Assert.Equal(0.0, BalanceThrough(services, "player-1").Succeeded()!.Balance);
+    }
+
+    static async Task AnswerGarbageAsync(TcpListener listener)
+    {
+        try
+        {
+            while (true)
+            {
+                using var client = await listener.AcceptTcpClientAsync();
+                await client.GetStream().WriteAsync("SSH-2.0-not-http\r\n"u8.ToArray());
+            }
+        }
+        catch (Exception e) when (e is SocketException or ObjectDisposedException or IOException) { }
+    }
+
+    [Fact]
+    public void Services_that_cannot_start_make_the_waiting_calls_fail_promptly()
+    {
+        Directory.CreateDirectory(Path.Combine(dataDir, "services.db")); // a folder where the database file belongs
+        var services = Start(Record(origin));
+        backend.UseTimeout(30);
+        var outcome = BalanceThrough(services, "player-1");
+        Assert.NotNull(outcome.error);
+        Assert.True(services.Ready.IsCompleted);
     }
 
     [Fact]
@@ -82,17 +159,13 @@ public sealed class LocalServicesTests : IDisposable
     {
         var first = Start(Record(origin));
         string token = first.Tokens!.ClientToken;
-        backend.PointClientsAt(origin, token);
-        var bonus = new Outcome<StartingBonus?>();
-        WalletAPI.GetStartBonus("player-1", bonus.Success, bonus.Failure);
-        backend.Deliver(bonus);
-        Assert.True(bonus.Succeeded()!.IsAvailable);
+        GrantStartBonus(first, "player-1");
         first.Dispose();
 
         var again = Start(Record(origin));
         Assert.Equal(new[] { origin }, again.HostedUrls);
         Assert.Equal(token, again.Tokens!.ClientToken);
-        Assert.Equal(0.1, BalanceThrough(Record(origin), "player-1").Succeeded()!.Balance);
+        Assert.Equal(0.1, BalanceThrough(again, "player-1").Succeeded()!.Balance);
     }
 
     [Fact]
@@ -102,8 +175,9 @@ public sealed class LocalServicesTests : IDisposable
         var services = Start(record);
         Assert.Empty(services.HostedUrls);
         Assert.Null(services.Tokens);
-        LocalServices.ReplacePlaceholderKeys(record);
-        Assert.Equal(LocalServices.ClientTokenPlaceholder, record.WalletApiKey);
+        services.ApplyTo(record);
+        Assert.Equal((LocalServices.ClientTokenPlaceholder, "https://wallet.plumbrook.example"),
+            (record.WalletApiKey, record.WalletBaseUrl));
         Assert.False(File.Exists(Path.Combine(dataDir, ServiceTokens.FileName)));
 
         Assert.Empty(Start(null).HostedUrls);
@@ -112,11 +186,11 @@ public sealed class LocalServicesTests : IDisposable
     [Fact]
     public void A_key_other_than_the_placeholder_is_left_for_services_started_by_hand()
     {
-        Start(Record(origin));
+        var services = Start(Record(origin));
         var record = Record(origin);
         record.WalletApiKey = "my-own-token";
-        LocalServices.ReplacePlaceholderKeys(record);
+        services.ApplyTo(record);
         Assert.Equal("my-own-token", record.WalletApiKey);
-        Assert.NotEqual(LocalServices.ClientTokenPlaceholder, record.PayoutApiKey);
+        Assert.Equal(services.Tokens!.ClientToken, record.PayoutApiKey);
     }
 }

@@ -29,6 +29,15 @@ public class ProgramTests : IDisposable
         Assert.DoesNotContain("   at ", run.Errors);
     }
 
+    [Fact]
+    public void A_screenshot_without_a_window_is_refused_in_one_line()
+    {
+        var run = AppProcess.Run(["--headless", "--screenshot", Path.Combine(dataDir, "shot.png"), "--data-dir", dataDir]);
+        Assert.NotEqual(0, run.ExitCode);
+        var line = Assert.Single(run.Errors.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains("--screenshot needs a window", line);
+    }
+
     [Theory]
     [InlineData(new[] { "--frames", "zero" }, 2, "--frames needs a positive whole number")]
     [InlineData(new[] { "--bogus" }, 2, "unknown option")]

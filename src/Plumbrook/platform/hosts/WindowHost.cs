@@ -30,14 +30,27 @@ public static class WindowHost
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 
-    /// <summary>Opens the window and runs frames until the app quits or <paramref name="frames"/> have run.</summary>
-    public static void Run(int? frames, string? screenshot)
+    static bool opened;
+
+    /// <summary>
+    /// Opens the window. Opening it first lets the rest of start-up run on other threads meanwhile; the scene can
+    /// be loaded after it, since textures upload when they are first drawn.
+    /// </summary>
+    public static void Open()
     {
+        if (opened) return;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
         Raylib.InitWindow(DefaultWidth, DefaultHeight, Application.productName);
         GraphicsDevice.ContextOpened();
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the back button, not a way out
+        opened = true;
+    }
+
+    /// <summary>Runs frames in the window (opening it if needed) until the app quits or <paramref name="frames"/> have run.</summary>
+    public static void Run(int? frames, string? screenshot)
+    {
+        Open();
         var clock = Stopwatch.StartNew();
         Time.realClock = () => clock.Elapsed.TotalSeconds;
         ApplyFrameRate();
@@ -47,7 +60,7 @@ public static class WindowHost
         {
             for (int frame = 1; ; frame++)
             {
-                if (Raylib.WindowShouldClose()) Application.Quit();
+                if (Raylib.WindowShouldClose() || StopSignals.stopRequested) Application.Quit();
                 if (Application.isQuitting) break;
                 bool nowFocused = Raylib.IsWindowFocused();
                 if (nowFocused != focused) Engine.SetFocus(focused = nowFocused);
@@ -58,6 +71,7 @@ public static class WindowHost
                 ApplyFrameRate();
                 bool last = frames.HasValue && frame >= frames.Value;
                 Draw(last ? screenshot : null);
+                if (frame == 1) StartupMarks.Mark(StartupMarks.FirstFrame);
                 if (last) break;
             }
         }
@@ -65,6 +79,7 @@ public static class WindowHost
         {
             GraphicsDevice.ContextClosing();
             Raylib.CloseWindow();
+            opened = false;
         }
     }
 

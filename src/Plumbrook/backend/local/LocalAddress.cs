@@ -1,0 +1,68 @@
+using System.Net;
+using System.Net.Http.Json;
+using System.Net.Sockets;
+using System.Text.Json.Serialization;
+using Plumbrook.Services.Http;
+
+namespace Plumbrook.Backend;
+
+/// <summary>
+/// Finds the loopback address this install's services live on. Binding the record's port is the probe: when it
+/// binds, it is ours. When it is taken, the holder is asked to prove it knows this install's client token; if it
+/// does, those are this install's services and nothing is hosted, otherwise a free port is taken instead.
+/// </summary>
+internal static class LocalAddress
+{
+    const int Backlog = 512;
+    static readonly TimeSpan ProofTimeLimit = TimeSpan.FromSeconds(3);
+
+    /// <summary>A listening socket for this install's services, or null when they already run at <paramref name="origin"/>.</summary>
+    public static LocalServices.HostedOrigin? Claim(Uri origin, string clientToken)
+    {
+        var address = IPAddress.TryParse(origin.DnsSafeHost, out var ip) ? ip : IPAddress.Loopback;
+        var socket = TryListen(new IPEndPoint(address, origin.Port));
+        if (socket != null) return new(Text(origin, origin.Port), socket);
+        if (HoldsToken(origin, clientToken)) return null;
+        socket = TryListen(new IPEndPoint(address, 0))
+                 ?? throw new InvalidOperationException($"no free port on {address} for the local services");
+        return new(Text(origin, ((IPEndPoint)socket.LocalEndPoint!).Port), socket);
+    }
+
+    static string Text(Uri origin, int port) => $"http://{origin.Host}:{port}";
+
+    static Socket? TryListen(IPEndPoint endPoint)
+    {
+        var socket = new Socket(endPoint.AddressFamily, SocketType.Stream, ProtocolType.Tcp);
+        try
+        {
+            socket.Bind(endPoint);
+            socket.Listen(Backlog);
+            return socket;
+        }
+        catch (SocketException)
+        {
+            socket.Dispose();
+            return null;
+        }
+    }
+
+    /// <summary>Whether whoever serves <paramref name="origin"/> proves it holds <paramref name="clientToken"/>.</summary>
+    static bool HoldsToken(Uri origin, string clientToken)
+    {
+        string nonce = InstanceProof.NewNonce();
+        using var http = new HttpClient { Timeout = ProofTimeLimit };
+        try
+        {
+            var answer = http.GetFromJsonAsync<ProofAnswer>(new Uri(origin, InstanceProof.Path + "?nonce=" + nonce))
+                .GetAwaiter().GetResult();
+            return answer?.proof == InstanceProof.For(clientToken, nonce);
+        }
+        catch (Exception e) when (e is HttpRequestException or TaskCanceledException or System.Text.Json.JsonException
+                                      or NotSupportedException)
+        {
+            return false; // not our services, or not services at all
+        }
+    }
+
+    sealed record ProofAnswer([property: JsonPropertyName("proof")] string? proof);
+}
