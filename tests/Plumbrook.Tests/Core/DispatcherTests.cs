@@ -26,6 +26,18 @@ public class DispatcherTests
     }
 
     [Fact]
+    public void QueuedWorkRunsOnceTheAppHasLoadedEvenInASceneWithoutTheKit()
+    {
+        using var kit = new KitHost();
+        SceneManager.RegisterScene("No kit", () => new GameObject("Just a thing"));
+        Plumbrook.Program.LoadApp("No kit");
+        bool ran = false;
+        Dispatcher.RunOnMainThread(() => ran = true);
+        kit.Step();
+        Assert.True(ran);
+    }
+
+    [Fact]
     public void AFailingActionIsLoggedAndTheRestOfTheFrameStillRuns()
     {
         using var kit = new KitHost();
