@@ -1,5 +1,6 @@
 using Plumbrook.Backend;
 using Velmora.Backend;
+using Velmora.Frontend;
 
 namespace Velmora.Corvana;
 
@@ -80,12 +81,9 @@ public sealed class Corvana : Behaviour
                 $"Corvana cannot start: the {(isDebug ? "sandbox" : "production")} configuration record is missing");
             return;
         }
-        SetupDefaultEventLogging();
+        Events.SetupDefaultEventLogging();
         SetBackendKeys();
     }
-
-    static void SetupDefaultEventLogging() =>
-        Log.Debug("default event logging is not in this build yet: events reach no tracking SDK");
 
     void SetBackendKeys()
     {
@@ -132,7 +130,7 @@ public sealed class Corvana : Behaviour
         var tracking = new Initializer(InitScoutlineSDK);
         var offerwall = new Initializer(InitOrvelSDK);
         var wallet = new Initializer(InitWalletApi);
-        var forcedUpdate = new Initializer(CheckAppUpdate);
+        var forcedUpdate = new Initializer(ForceUpdateModule.CheckAndHandleAppUpdate);
         var root = new Initializer(static step =>
         {
             Profiling.Start("firebase");
@@ -235,12 +233,6 @@ public sealed class Corvana : Behaviour
             Log.Error("velmora backend init failed", e);
             step.Fail();
         });
-    }
-
-    static void CheckAppUpdate(Initializer step)
-    {
-        Log.Debug("forced-update module is not in this build yet: update check skipped");
-        step.Success();
     }
 
     protected internal override void OnApplicationFocus(bool hasFocus)

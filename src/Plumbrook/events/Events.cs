@@ -5,7 +5,7 @@ namespace Velmora.Corvana;
 /// remove with += and -=, raise with ?.Invoke. Listeners run in the order they were added, on the raiser's
 /// thread, and their failures reach the raiser.
 /// </summary>
-public static class Events
+public static partial class Events
 {
     public const string PERMISSION_SHOWN_DECLINE = "usage_request_declined";
     public const string WELCOME_BONUS_SHOWN = "registration_welcomebonus_shown";

@@ -1,4 +1,5 @@
 using Velmora.Corvana;
+using Velmora.Frontend;
 
 namespace Plumbrook;
 
@@ -32,5 +33,8 @@ public static class MainScene
 
         // The balance is polled by the wallet manager, which the kit's wallet step starts.
         new GameObject("WalletManager").AddComponent<WalletManager>();
+
+        // Dialogs come after every screen, so they draw on top of them.
+        gameScreen.rating = KitDialogs.Build(kit, canvas.transform);
     }
 }

@@ -10,6 +10,8 @@ public sealed class AppOptions
     public string? network, channel;
     public string? openUrl;
     public string? scene;
+    /// <summary>Development builds: the lowest version code allowed to run, so the forced-update dialog can be seen.</summary>
+    public long? minVersion;
 
     /// <summary>The options of this run; parts of the app that take a command-line setting read it here.</summary>
     public static AppOptions current { get; internal set; } = new();
@@ -26,6 +28,7 @@ public sealed class AppOptions
           --channel NAME     attribution channel to report on first start (testing campaigns)
           --open URL         open an address at start, like a link tapped outside the app
                              (market://details?id=PACKAGE shows that app's store page)
+          --min-version N    development builds: require version code N, as an outdated install sees it
           --help             show this text
         """;
 
@@ -47,6 +50,13 @@ public sealed class AppOptions
                 case "--channel": options.channel = Value(); break;
                 case "--open": options.openUrl = Value(); break;
                 case "--scene": options.scene = Value(); break;
+                case "--min-version":
+                    var code = Value();
+                    if (!Application.isDebugBuild) throw new FormatException("--min-version is only in development builds");
+                    options.minVersion = long.TryParse(code, out var minimum)
+                        ? minimum
+                        : throw new FormatException($"--min-version needs a whole number, not \"{code}\"");
+                    break;
                 case "--frames":
                     var text = Value();
                     options.frames = int.TryParse(text, out var n) && n > 0

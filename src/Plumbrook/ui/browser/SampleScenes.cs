@@ -1,4 +1,5 @@
 using Plumbrook;
+using Velmora.Frontend;
 
 /// <summary>
 /// The screens the browser knows, one line each. Each sample's builder and data live beside the screen it shows.
@@ -11,5 +12,14 @@ internal static class SampleScenes
         ScreenBrowser.Add("theme", "The palette, type sizes, buttons, a screen header and a dialog", ThemeSample.Build);
         ScreenBrowser.Add("game", "The game screen over the room: diamonds, next piece, the ways to earn and cash out", GameScreenSample.Build);
         ScreenBrowser.Add("review", "The dialog that leads a player who can cash out to the store review", ReviewDialogSample.Build);
+        ScreenBrowser.Add("terms", "Terms of service with its two document links", OnboardingSamples.Terms);
+        ScreenBrowser.Add("usage", "Usage access, its phone picture switching on and off", OnboardingSamples.Usage);
+        ScreenBrowser.Add("welcome", "The kit's welcome bonus, shown as money", OnboardingSamples.Welcome);
+        ScreenBrowser.Add("welcome-diamonds", "The house game's welcome bonus, shown as diamonds", OnboardingSamples.WelcomeDiamonds);
+        ScreenBrowser.Add("forceupdate", "The blocking update dialog of an outdated install", OnboardingSamples.ForceUpdate);
+        ScreenBrowser.Add("error", "The generic error dialog", OnboardingSamples.Error);
+        ScreenBrowser.Add("fatal", "The fatal error dialog, whose only way out is quitting", OnboardingSamples.Fatal);
+        ScreenBrowser.Add("rating", "The prompt to rate the app in the store", OnboardingSamples.Rating);
+        ScreenBrowser.Add("update-demo", "The store's in-app update, downloading the next version", OnboardingSamples.UpdateDemo);
     }
 }
