@@ -19,6 +19,7 @@ public static class KitDialogs
             OnboardingBuilder.Terms(canvas),
             OnboardingBuilder.UsagePermission(canvas),
             OnboardingBuilder.HouseWelcomeBonus(canvas),
+            OnboardingBuilder.Character(canvas),
         };
         var rating = ServiceDialogBuilder.Rating(canvas).GetComponent<DialogBase>()!;
         kit.GeneralError = ServiceDialogBuilder.GenericError(canvas).gameObject;

@@ -84,6 +84,47 @@ public static class OnboardingBuilder
     }
 
     /// <summary>
+    /// The character choice: a picture of each character to tap, and a button that confirms the choice and closes
+    /// the dialog, usable once a character is chosen.
+    /// </summary>
+    public static CharacterSelection Character(Transform parent)
+    {
+        var parts = Dialog(parent, "Character Selection", "Who lives here?",
+            "Choose the character who moves into your room. You pick once, so take your time.", "Let's go", null);
+        var confirm = parts.primary!;
+        confirm.interactable = false;
+        var options = Box(parts.card, "Characters").Sized(420);
+        options.SetSiblingIndex(2);
+        Row(options);
+        var selection = Hidden<CharacterSelection>(parts);
+        var choice = parts.root.gameObject.AddComponent<CharacterChoice>();
+        choice.confirm = confirm;
+        choice.maleFrame = CharacterOption(options, "Male", OnboardingPictures.Portrait(female: false),
+            () => selection.SelectCharacterType((int)ActorType.Male));
+        choice.femaleFrame = CharacterOption(options, "Female", OnboardingPictures.Portrait(female: true),
+            () => selection.SelectCharacterType((int)ActorType.Female));
+        var dialog = parts.root.gameObject.GetComponent<DialogBase>()!;
+        confirm.onClick.AddListener(() => dialog.Close());
+        return selection;
+    }
+
+    /// <summary>A framed picture of one character with its name under it; returns the frame, which shows the choice.</summary>
+    static Image CharacterOption(Transform row, string name, Sprite portrait, Action select)
+    {
+        var frame = Box(row, name + " Option");
+        var frameImage = Fill(frame, Theme.Track, Theme.CardRadius, blocksTaps: true);
+        var button = frame.gameObject.AddComponent<Button>();
+        button.targetGraphic = frameImage;
+        button.colors = Theme.ButtonColors;
+        button.onClick.AddListener(select);
+        var inside = Stretch(frame, "Inside", 8, 8, 8, 8);
+        Fill(inside, Theme.Card, Theme.CardRadius - 8);
+        Fill(Pinned(inside, "Portrait", new Vector2(0.5f, 0), new Vector2(260, 260), new Vector2(0, 28)), Color.white).sprite = portrait;
+        Label(Stretch(inside, "Name", 0, 300, 0, 16), name, Theme.ButtonSize, Theme.Ink, TextAnchor.MiddleCenter, FontStyle.Bold);
+        return frameImage;
+    }
+
+    /// <summary>
     /// Hides the freshly made dialog, then gives it its dialog base (with the card's buttons) and its behaviour,
     /// so both wake with their fields set when the dialog first shows.
     /// </summary>

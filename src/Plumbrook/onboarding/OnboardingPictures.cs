@@ -72,12 +72,15 @@ public static class OnboardingPictures
             texture = new Texture2D(w, h) { name = name };
         }
 
-        public void RoundedRect(float x, float y, float width, float height, float radius, Color color) =>
+        public void RoundedRect(float x, float y, float width, float height, float radius, Color color)
+        {
+            radius = MathF.Min(radius, MathF.Min(width, height) / 2);
             Shape(x, y, x + width, y + height, color, (px, py) =>
             {
                 float cx = Math.Clamp(px, x + radius, x + width - radius), cy = Math.Clamp(py, y + radius, y + height - radius);
                 return radius - Distance(px - cx, py - cy);
             });
+        }
 
         public void Circle(float cx, float cy, float radius, Color color) =>
             Shape(cx - radius, cy - radius, cx + radius, cy + radius, color, (px, py) => radius - Distance(px - cx, py - cy));

@@ -20,6 +20,8 @@ internal static class OnboardingSamples
         dialog.gameObject.SetActive(true);
     }
 
+    public static void Character() => OnboardingBuilder.Character(Stage("Character")).gameObject.SetActive(true);
+
     public static void ForceUpdate()
     {
         var module = ServiceDialogBuilder.ForceUpdate(Stage("Force Update"));

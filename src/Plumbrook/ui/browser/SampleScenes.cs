@@ -16,6 +16,7 @@ internal static class SampleScenes
         ScreenBrowser.Add("usage", "Usage access, its phone picture switching on and off", OnboardingSamples.Usage);
         ScreenBrowser.Add("welcome", "The kit's welcome bonus, shown as money", OnboardingSamples.Welcome);
         ScreenBrowser.Add("welcome-diamonds", "The house game's welcome bonus, shown as diamonds", OnboardingSamples.WelcomeDiamonds);
+        ScreenBrowser.Add("character", "The choice of the character who lives in the room", OnboardingSamples.Character);
         ScreenBrowser.Add("forceupdate", "The blocking update dialog of an outdated install", OnboardingSamples.ForceUpdate);
         ScreenBrowser.Add("error", "The generic error dialog", OnboardingSamples.Error);
         ScreenBrowser.Add("fatal", "The fatal error dialog, whose only way out is quitting", OnboardingSamples.Fatal);
