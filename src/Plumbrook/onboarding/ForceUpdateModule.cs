@@ -52,9 +52,11 @@ public sealed class ForceUpdateModule : Behaviour
     {
         if (CurrentVersion >= MinimumRequiredVersion)
         {
+            Log.Debug($"update check: version {CurrentVersion} meets the minimum {MinimumRequiredVersion}");
             step?.Success();
             return;
         }
+        Log.Debug($"update check: version {CurrentVersion} is below the minimum {MinimumRequiredVersion}");
         UpdateAvailable = true;
         var module = instance != null && instance.isActiveAndEnabled ? instance : null;
         if (module?.ForceUpdateDialog != null)

@@ -37,6 +37,8 @@ public class KitStartupTests
         return outcome;
     }
 
+    static readonly string UpdateCheckPassed = $"update check: version {Application.versionCode} meets the minimum -1";
+
     [Fact]
     public void CompleteStartUpRunsEveryStepFrameByFrameAndOpensTheAppOnce()
     {
@@ -60,9 +62,8 @@ public class KitStartupTests
         Assert.Contains("DEV", lines);
         int trackingFrame = kit.FrameOf("init scoutline sdk");
         Assert.Equal(initFrame + 1, trackingFrame);
-        Assert.Equal(trackingFrame, kit.FrameOf("forced-update module is not in this build yet: update check skipped"));
-        Assert.True(lines.IndexOf("forced-update module is not in this build yet: update check skipped") <
-                    lines.IndexOf("init scoutline sdk"));
+        // The update check starts with the tracking step and runs on the main thread's queue, in the next frame.
+        Assert.Equal(trackingFrame + 1, kit.FrameOf(UpdateCheckPassed));
         var announced = $"scoutline SDK: initialized successfully (uuid: {player.Uuid}, subId1: Organic, subId2: Organic)";
         int attributedFrame = kit.FrameOf(announced);
         Assert.True(attributedFrame > trackingFrame);
@@ -104,8 +105,7 @@ public class KitStartupTests
         var outcome = InitToEnd(kit, PlayerBase.Create<DefaultPlayer>());
         Assert.Equal(1, outcome.successes);
         var lines = kit.Lines();
-        Assert.True(lines.IndexOf("init scoutline sdk") <
-                    lines.IndexOf("forced-update module is not in this build yet: update check skipped"));
+        Assert.True(lines.IndexOf("init scoutline sdk") < lines.IndexOf(UpdateCheckPassed));
         Assert.DoesNotContain("init wallet api", lines);
         Assert.DoesNotContain("init orvel sdk", lines);
     }
