@@ -1,58 +1,123 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Text;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.Extensions.Configuration;
 using Microsoft.Extensions.Logging;
+using Npgsql;
 
 namespace Plumbrook.Services.Bench;
 
 /// <summary>
-/// Requests per second and latency of the services on loopback, load generator and services in one process:
-/// a plain "hello" endpoint of the same host as the baseline, the balance call, and payouts on SQLite.
-/// Usage: dotnet run -c Release --project bench/Plumbrook.Services.Bench [-- --seconds 10 --connections 64 --database "Host=…"]
-/// (--database measures against PostgreSQL instead of a temporary SQLite file).
+/// Requests per second and latency of the services on loopback, with load from wrk in its own process: a bare
+/// Kestrel "hello" as the limit of this machine, then hello, balance and payout on the services over SQLite and
+/// over PostgreSQL, all in one run.
+/// Usage: dotnet run -c Release --project bench/Plumbrook.Services.Bench [-- --seconds 5 --connections 64 --threads 4 --postgres "Host=…"]
+/// (PostgreSQL comes from --postgres or PLUMBROOK_TEST_PG; the run gets a schema of its own, dropped at the end;
+/// --stores sqlite or --stores postgres measures one store only).
 /// </summary>
 internal static class Program
 {
     const string ClientToken = "bench-client-token", ServiceToken = "bench-service-token",
         VendorApiKey = "bench-vendor-key";
+    const int Payers = 1024;
 
     static async Task<int> Main(string[] args)
     {
         var options = new ConfigurationBuilder().AddCommandLine(args).Build();
-        double seconds = double.Parse(options["seconds"] ?? "5", CultureInfo.InvariantCulture);
-        int connections = int.Parse(options["connections"] ?? "64", CultureInfo.InvariantCulture);
-        string database = options["database"] ?? "";
-        string store = database.Length == 0 ? "SQLite" : "PostgreSQL";
-        string dataDir = Path.Combine(Path.GetTempPath(), "plumbrook-services-bench-" + Guid.NewGuid().ToString("N"));
+        var load = new Load(
+            int.Parse(options["threads"] ?? "4", CultureInfo.InvariantCulture),
+            int.Parse(options["connections"] ?? "64", CultureInfo.InvariantCulture),
+            double.Parse(options["seconds"] ?? "5", CultureInfo.InvariantCulture));
+        string postgres = options["postgres"] ?? Environment.GetEnvironmentVariable("PLUMBROOK_TEST_PG") ?? "";
+        var stores = (options["stores"] ?? "sqlite,postgres").Split(',', StringSplitOptions.TrimEntries);
+        if (!Wrk.Installed())
+        {
+            Console.Error.WriteLine("wrk is missing: apt-get install -y wrk");
+            return 2;
+        }
+        Console.WriteLine($"wrk: {load.Threads} threads, {load.Connections} connections, {load.Seconds}s per run; {Environment.ProcessorCount} cores");
 
+        var results = new List<(string Name, Run Run)>();
+        await using (var bare = await StartBareAsync())
+            results.Add(("bare Kestrel hello", await MeasureAsync(ServicesHost.BaseUrl(bare) + "/hello", HelloScript(), load)));
+        if (stores.Contains("sqlite"))
+            foreach (var (name, run) in await MeasureStoreAsync("SQLite", "", load))
+                results.Add(("SQLite " + name, run));
+        if (!stores.Contains("postgres"))
+            Console.WriteLine("PostgreSQL not asked for");
+        else if (postgres.Length > 0)
+            foreach (var (name, run) in await MeasurePostgresAsync(postgres, load))
+                results.Add(("PostgreSQL " + name, run));
+        else
+            Console.WriteLine("PostgreSQL skipped: give --postgres or set PLUMBROOK_TEST_PG");
+
+        foreach (var (name, run) in results)
+            Console.WriteLine($"{name,-24} {run.PerSecond,10:N0} req/s   p50 {run.P50Ms,6:0.00} ms   p99 {run.P99Ms,6:0.00} ms   ({run.Requests:N0} requests, {run.Failures} failed)");
+        var byName = results.ToDictionary(r => r.Name, r => r.Run);
+        double limit = byName["bare Kestrel hello"].PerSecond;
+        foreach (var (name, run) in results.Where(r => r.Name.EndsWith(" balance")))
+            Console.WriteLine($"{name} / bare hello: {run.PerSecond / limit:0.00}");
+        bool met = true;
+        if (byName.TryGetValue("SQLite payout", out var sqlitePayout))
+        {
+            met = sqlitePayout.PerSecond >= 8000 && sqlitePayout.P99Ms <= 10;
+            Console.WriteLine($"SQLite payouts ≥ 8,000/s with p99 ≤ 10 ms: {(met ? "met" : "MISSED")}");
+        }
+        if (byName.TryGetValue("PostgreSQL balance", out var pgBalance) && byName.ContainsKey("SQLite balance"))
+        {
+            double ratio = pgBalance.PerSecond / byName["SQLite balance"].PerSecond;
+            Console.WriteLine($"PostgreSQL balance / SQLite balance: {ratio:0.00} (goal ≥ 0.50: {(ratio >= 0.5 ? "met" : "MISSED")})");
+            met &= ratio >= 0.5;
+        }
+        bool clean = results.All(r => r.Run.Failures == 0);
+        if (!clean)
+            Console.WriteLine("FAILED REQUESTS in a run above");
+        return clean && met ? 0 : 1;
+    }
+
+    /// <summary>A short warm-up run first, so the measured one times optimised code and warm pools.</summary>
+    static async Task<Run> MeasureAsync(string url, string script, Load load)
+    {
+        await Wrk.RunAsync(url, script, load with { Seconds = Math.Min(2, load.Seconds) });
+        return await Wrk.RunAsync(url, script, load);
+    }
+
+    static async Task<List<(string, Run)>> MeasurePostgresAsync(string admin, Load load)
+    {
+        string schema = "bench_" + Guid.NewGuid().ToString("N");
+        await ExecuteAsync(admin, $"CREATE SCHEMA {schema}");
         try
         {
-            await using var app = await StartAsync(dataDir, database);
+            return await MeasureStoreAsync("PostgreSQL", new NpgsqlConnectionStringBuilder(admin) { SearchPath = schema }.ConnectionString, load);
+        }
+        finally
+        {
+            await ExecuteAsync(admin, $"DROP SCHEMA IF EXISTS {schema} CASCADE");
+        }
+    }
+
+    static async Task<List<(string, Run)>> MeasureStoreAsync(string store, string database, Load load)
+    {
+        string dataDir = Path.Combine(Path.GetTempPath(), "plumbrook-services-bench-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            await using var app = await StartServicesAsync(dataDir, database);
             string baseUrl = ServicesHost.BaseUrl(app);
-            using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = connections }) { BaseAddress = new Uri(baseUrl) };
-            var duration = TimeSpan.FromSeconds(seconds);
-
             string run = Guid.NewGuid().ToString("N")[..8];
-            string reader = $"bench-reader-{run}";
-            await CreditAsync(http, reader, 12.34m);
-            string[] payers = Enumerable.Range(0, connections).Select(i => $"bench-payer-{run}-{i}").ToArray();
-            foreach (string payer in payers)
-                await CreditAsync(http, payer, 10_000m);
-
-            Console.WriteLine($"{connections} connections, {seconds}s per run, {Environment.ProcessorCount} cores, {store}, services at {baseUrl}");
-            await RunAsync(http, connections, TimeSpan.FromSeconds(1), _ => Get("/hello", null)); // warm-up
-            await RunAsync(http, connections, TimeSpan.FromSeconds(1), _ => Get("/wallet/v0/balance", reader));
-            var hello = await RunAsync(http, connections, duration, _ => Get("/hello", null));
-            var balance = await RunAsync(http, connections, duration, _ => Get("/wallet/v0/balance", reader));
-            var payout = await RunAsync(http, connections, duration, worker => Payout(payers[worker]));
-
-            Print("hello", hello);
-            Print("balance", balance);
-            Print($"payout ({store})", payout);
-            Console.WriteLine($"balance / hello: {balance.PerSecond / hello.PerSecond:0.00}");
-            return hello.Failures + balance.Failures + payout.Failures == 0 ? 0 : 1;
+            string reader = $"bench-reader-{run}", payer = $"bench-payer-{run}-";
+            using (var http = new HttpClient { BaseAddress = new Uri(baseUrl) })
+            {
+                await CreditAsync(http, reader, 12.34m);
+                foreach (var chunk in Enumerable.Range(0, Payers).Chunk(64))
+                    await Task.WhenAll(chunk.Select(i => CreditAsync(http, payer + i, 10_000m)));
+            }
+            Console.WriteLine($"measuring {store} at {baseUrl}");
+            return
+            [
+                ("hello", await MeasureAsync(baseUrl + "/hello", HelloScript(), load)),
+                ("balance", await MeasureAsync(baseUrl + "/wallet/v0/balance", BalanceScript(reader), load)),
+                ("payout", await MeasureAsync(baseUrl + "/payout/v0/request", PayoutScript(payer), load)),
+            ];
         }
         finally
         {
@@ -61,7 +126,44 @@ internal static class Program
         }
     }
 
-    static async Task<WebApplication> StartAsync(string dataDir, string database)
+    static string HelloScript() => "";
+
+    static string BalanceScript(string user) => $"""
+        wrk.headers["X-CLIENT-TOKEN"] = "{ClientToken}"
+        wrk.headers["X-USER-ID"] = "{user}"
+        """;
+
+    /// <summary>Each request pays out for the next of the payers, every wrk thread starting at its own place.</summary>
+    static string PayoutScript(string payerPrefix) => $$$"""
+        wrk.method = "POST"
+        wrk.body = '{"mail":"bench@example.com","campaignType":null,"option":{"type":"donation","id":1}}'
+        wrk.headers["Content-Type"] = "application/json"
+        wrk.headers["X-CLIENT-TOKEN"] = "{{{ClientToken}}}"
+        local threads = 0
+        function setup(thread)
+          thread:set("first", threads * 257)
+          threads = threads + 1
+        end
+        local n = nil
+        function request()
+          n = (n or first) + 1
+          wrk.headers["X-USER-ID"] = "{{{payerPrefix}}}" .. (n % {{{Payers}}})
+          return wrk.format()
+        end
+        """;
+
+    static async Task<WebApplication> StartBareAsync()
+    {
+        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = [] });
+        builder.Logging.ClearProviders();
+        var app = builder.Build();
+        app.MapGet("/hello", () => "hello");
+        app.Urls.Add("http://127.0.0.1:0");
+        await app.StartAsync();
+        return app;
+    }
+
+    static async Task<WebApplication> StartServicesAsync(string dataDir, string database)
     {
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = [] });
         builder.Logging.ClearProviders().AddSimpleConsole().SetMinimumLevel(LogLevel.Warning);
@@ -90,56 +192,11 @@ internal static class Program
         response.EnsureSuccessStatusCode();
     }
 
-    static HttpRequestMessage Get(string path, string? user)
+    static async Task ExecuteAsync(string connectionString, string sql)
     {
-        var request = new HttpRequestMessage(HttpMethod.Get, path);
-        if (user is not null)
-        {
-            request.Headers.Add("X-CLIENT-TOKEN", ClientToken);
-            request.Headers.Add("X-USER-ID", user);
-        }
-        return request;
+        await using var connection = new NpgsqlConnection(connectionString);
+        await connection.OpenAsync();
+        await using var command = new NpgsqlCommand(sql, connection);
+        await command.ExecuteNonQueryAsync();
     }
-
-    static HttpRequestMessage Payout(string user)
-    {
-        var request = new HttpRequestMessage(HttpMethod.Post, "/payout/v0/request")
-        {
-            Content = new StringContent("""{"mail":"bench@example.com","campaignType":null,"option":{"type":"donation","id":1}}""",
-                Encoding.UTF8, "application/json"),
-        };
-        request.Headers.Add("X-CLIENT-TOKEN", ClientToken);
-        request.Headers.Add("X-USER-ID", user);
-        return request;
-    }
-
-    /// <summary>Each worker sends one request after the other until the time is up; latencies are kept per worker.</summary>
-    static async Task<Run> RunAsync(HttpClient http, int workers, TimeSpan duration, Func<int, HttpRequestMessage> request)
-    {
-        var latencies = new List<long>[workers];
-        int failures = 0;
-        var clock = Stopwatch.StartNew();
-        await Task.WhenAll(Enumerable.Range(0, workers).Select(worker => Task.Run(async () =>
-        {
-            var own = latencies[worker] = new List<long>(1 << 16);
-            while (clock.Elapsed < duration)
-            {
-                long start = Stopwatch.GetTimestamp();
-                using var response = await http.SendAsync(request(worker));
-                await response.Content.ReadAsByteArrayAsync();
-                own.Add(Stopwatch.GetTimestamp() - start);
-                if (!response.IsSuccessStatusCode)
-                    Interlocked.Increment(ref failures);
-            }
-        })));
-        double elapsed = clock.Elapsed.TotalSeconds;
-        long[] all = latencies.SelectMany(l => l).Order().ToArray();
-        double Percentile(double p) => all[Math.Min(all.Length - 1, (int)(all.Length * p))] * 1000.0 / Stopwatch.Frequency;
-        return new Run(all.Length, all.Length / elapsed, Percentile(0.50), Percentile(0.99), failures);
-    }
-
-    static void Print(string name, Run run) =>
-        Console.WriteLine($"{name,-20} {run.PerSecond,10:N0} req/s   p50 {run.P50Ms,6:0.00} ms   p99 {run.P99Ms,6:0.00} ms   ({run.Requests:N0} requests, {run.Failures} failed)");
-
-    sealed record Run(int Requests, double PerSecond, double P50Ms, double P99Ms, int Failures);
 }

@@ -102,6 +102,20 @@ public sealed class SettingsTests : IDisposable
             (builder.Host, builder.Port, builder.Username, builder.Password, builder.Database, builder.Timeout));
     }
 
+    [Theory]
+    [InlineData("Host=db", 24, 8, 64)]
+    [InlineData("Host=db;Maximum Pool Size=100;Max Auto Prepare=0", 75, 25, 0)]
+    [InlineData("Host=db;Maximum Pool Size=8", 6, 2, 64)]
+    public void PostgresPoolsShareTheInstancesConnectionsAndKeepThemAsTheyAre(string given, int writes, int reads, int prepared)
+    {
+        var (writeSettings, readSettings) = PostgresDatabase.Pools(given);
+        var forWrites = new NpgsqlConnectionStringBuilder(writeSettings);
+        var forReads = new NpgsqlConnectionStringBuilder(readSettings);
+
+        Assert.Equal((true, writes, false, prepared), (forWrites.NoResetOnClose, forWrites.MaxPoolSize, forWrites.Multiplexing, forWrites.MaxAutoPrepare));
+        Assert.Equal((true, reads, true, prepared), (forReads.NoResetOnClose, forReads.MaxPoolSize, forReads.Multiplexing, forReads.MaxAutoPrepare));
+    }
+
     [Fact]
     public void EmbeddedTokensAreMadeOnceAndKeptPrivate()
     {

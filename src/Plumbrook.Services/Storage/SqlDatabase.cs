@@ -21,6 +21,7 @@ internal abstract class SqlDatabase : IAsyncDisposable
     /// </summary>
     public abstract string SchemaLock { get; }
 
+    /// <summary>A connection for reads outside any transaction; writes go through <see cref="WriteAsync"/>.</summary>
     public abstract Task<DbConnection> OpenAsync(CancellationToken ct);
 
     /// <summary>Runs <paramref name="work"/> in a write transaction and commits it; nothing stays written when it throws.</summary>

@@ -4,19 +4,19 @@ using Microsoft.Data.Sqlite;
 namespace Plumbrook.Services.Storage;
 
 /// <summary>
-/// One SQLite file in WAL mode. Writers take the write lock when their transaction begins (BEGIN IMMEDIATE), so a
-/// read-then-write can never be overtaken; inside this process they also queue on a semaphore instead of spinning
-/// on the busy lock.
+/// One SQLite file in WAL mode. Writes of this process queue to one writer that commits them in batches; its
+/// transactions take the write lock when they begin (BEGIN IMMEDIATE), so a read-then-write can never be overtaken,
+/// not even by another process sharing the file.
 /// </summary>
 internal sealed class SqliteDatabase : SqlDatabase
 {
     readonly string connectionString;
-    // Never disposed: a request still writing while the services shut down must be able to release it.
-    readonly SemaphoreSlim writeLock = new(1, 1);
+    readonly SqliteWriteQueue writer;
 
     SqliteDatabase(string connectionString)
     {
         this.connectionString = connectionString;
+        writer = new SqliteWriteQueue(async ct => (SqliteConnection)await OpenAsync(ct));
     }
 
     public static async Task<SqliteDatabase> OpenAsync(string path, CancellationToken ct)
@@ -47,22 +47,8 @@ internal sealed class SqliteDatabase : SqlDatabase
         return connection;
     }
 
-    public override async Task<T> WriteAsync<T>(Func<DbConnection, DbTransaction, Task<T>> work, CancellationToken ct)
-    {
-        await writeLock.WaitAsync(ct);
-        try
-        {
-            await using var connection = (SqliteConnection)await OpenAsync(ct);
-            await using var transaction = connection.BeginTransaction(deferred: false);
-            T result = await work(connection, transaction);
-            await transaction.CommitAsync(ct);
-            return result;
-        }
-        finally
-        {
-            writeLock.Release();
-        }
-    }
+    public override Task<T> WriteAsync<T>(Func<DbConnection, DbTransaction, Task<T>> work, CancellationToken ct) =>
+        writer.WriteAsync(work, ct);
 
     /// <summary>Closes this file's pooled connections, so the file is free once the services stop; other files' pools stay.</summary>
     public override ValueTask DisposeAsync()
