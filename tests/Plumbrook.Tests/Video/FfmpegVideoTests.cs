@@ -90,6 +90,45 @@ public sealed class FfmpegVideoTests : IDisposable
         Assert.Empty(Ffmpeg.Children());
     }
 
+    [FfmpegFact]
+    public void A_web_playlist_cannot_make_the_decoder_read_a_local_file()
+    {
+        var local = Path.Combine(dir, "private.ts");
+        Ffmpeg.MakeClip(local, 1, 160, 120, 10);
+        var playlist = "#EXTM3U\n#EXT-X-TARGETDURATION:1\n#EXTINF:1.0,\n" + new Uri(local).AbsoluteUri + "\n#EXT-X-ENDLIST\n";
+        using var server = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        server.Start();
+        _ = ServeOnce(server, playlist);
+        player.url = $"http://127.0.0.1:{((System.Net.IPEndPoint)server.LocalEndpoint).Port}/list.m3u8";
+        player.Prepare();
+
+        StepUntil(() => signals.Count > 0);
+
+        var error = Assert.Single(signals);
+        Assert.StartsWith("error: ", error);
+    }
+
+    /// <summary>Answers every request with the playlist, the way a web server would.</summary>
+    static async Task ServeOnce(System.Net.Sockets.TcpListener server, string playlist)
+    {
+        var body = System.Text.Encoding.UTF8.GetBytes(playlist);
+        var head = System.Text.Encoding.ASCII.GetBytes(
+            $"HTTP/1.1 200 OK\r\nContent-Type: application/vnd.apple.mpegurl\r\nContent-Length: {body.Length}\r\nConnection: close\r\n\r\n");
+        try
+        {
+            while (true)
+            {
+                using var client = await server.AcceptTcpClientAsync();
+                var stream = client.GetStream();
+                var request = new byte[4096];
+                _ = await stream.ReadAsync(request);
+                await stream.WriteAsync(head);
+                await stream.WriteAsync(body);
+            }
+        }
+        catch (Exception e) when (e is ObjectDisposedException or System.Net.Sockets.SocketException or IOException) { }
+    }
+
     [Fact]
     public void A_missing_ffmpeg_program_is_a_clear_error_and_nothing_else_breaks()
     {

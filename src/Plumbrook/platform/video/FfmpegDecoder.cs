@@ -80,9 +80,10 @@ public sealed class FfmpegDecoder : IVideoDecoder
         };
         var args = start.ArgumentList;
         foreach (var arg in new[] { "-hide_banner", "-nostdin", "-nostats", "-loglevel", "error" }) args.Add(arg);
-        // Only the protocols a web or file address needs, so a playlist cannot lead ffmpeg anywhere else.
+        // Only the protocols the address itself needs, so a playlist cannot lead ffmpeg anywhere else: a web
+        // playlist that names a local file must not read it.
         args.Add("-protocol_whitelist");
-        args.Add("file,http,https,tcp,tls");
+        args.Add(address.IsFile ? "file" : "http,https,tcp,tls");
         if (startSeconds > 0)
         {
             args.Add("-ss");
