@@ -28,7 +28,7 @@ public static class Tools
     static HttpClient? client;
 
     /// <summary>The one HTTP client of the kit's downloads, made on first use.</summary>
-    public static HttpClient Client => client ??= new HttpClient();
+    public static HttpClient Client => client ??= HttpClients.ForPictures();
 
     public static string FormatCurrency(decimal pAmount) => FormatCurrency(pAmount, UnitedStates);
 

@@ -36,6 +36,37 @@ public sealed class TransportFailureTests : IDisposable
         Assert.IsType<HttpRequestException>(error.InnerException);
     }
 
+    [Theory]
+    [MemberData(nameof(Calls))]
+    public void An_answer_that_never_ends_is_cut_off_at_its_limit_and_is_one_failure(string call, string path)
+    {
+        using var server = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        server.Start();
+        _ = StreamWithoutEnd(server);
+        backend.PointClientsAt($"http://127.0.0.1:{((System.Net.IPEndPoint)server.LocalEndpoint).Port}", "client-token");
+        var outcome = new Outcome<object?>();
+        Start(call, outcome.Success, outcome.Failure);
+        backend.Deliver(outcome);
+        var error = outcome.Failed();
+        Assert.Contains(path, error.Message);
+        Assert.Contains(HttpClients.MaxJsonBytes.ToString(), error.ToString());
+    }
+
+    /// <summary>Answers 200 with a JSON array that goes on for ever, the way a broken server might.</summary>
+    static async Task StreamWithoutEnd(System.Net.Sockets.TcpListener server)
+    {
+        var chunk = System.Text.Encoding.ASCII.GetBytes(string.Concat(Enumerable.Repeat("1,", 8192)));
+        try
+        {
+            using var client = await server.AcceptTcpClientAsync();
+            var stream = client.GetStream();
+            _ = await stream.ReadAsync(new byte[8192]);
+            await stream.WriteAsync("HTTP/1.1 200 OK\r\nContent-Type: application/json\r\nConnection: close\r\n\r\n["u8.ToArray());
+            while (true) await stream.WriteAsync(chunk);
+        }
+        catch (Exception e) when (e is IOException or ObjectDisposedException or System.Net.Sockets.SocketException) { }
+    }
+
     static void Start(string call, Action<object?> success, Action<Exception> failure)
     {
         const string uuid = "player-1";

@@ -44,6 +44,9 @@ public class TextureTests
         { "jpeg cut in its data", PictureFixtures.TruncatedJpeg(), "truncated" },
         { "png claiming 100000 × 100000", PictureFixtures.PngWithHeader(100_000, 100_000, new byte[] { 1, 2, 3 }), "too large" },
         { "jpeg claiming 65535 × 65535", PictureFixtures.Jpeg(65535, 65535), "too large" },
+        { "jpeg of 6000 × 6000, a phone's bomb", PictureFixtures.Jpeg(6000, 6000), "too large" },
+        { "png one pixel too wide", PictureFixtures.PngWithHeader(4097, 1, new byte[] { 1, 2, 3 }), "too large" },
+        { "file over 16 MB", PictureFixtures.PngWithHeader(8, 8, new byte[17 << 20]), "bytes" },
     };
 
     [Theory]

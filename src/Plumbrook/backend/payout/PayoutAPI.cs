@@ -17,7 +17,10 @@ public static class PayoutAPI
     public static string ApiKey = "";
 
     /// <summary>One client for payout requests and picture downloads, with the platform's default settings.</summary>
-    public static HttpClient Client { get; internal set; } = new();
+    public static HttpClient Client { get; internal set; } = HttpClients.ForJson();
+
+    /// <summary>Option pictures are larger than the service's answers: their own client, with their own limit.</summary>
+    public static HttpClient PictureClient { get; internal set; } = HttpClients.ForPictures();
 
     /// <summary>The categories with their options; every option learns its <see cref="PayoutOption.Category"/>.</summary>
     public static void GetPayoutOptions(string pUuid, Action<PayoutCategory[]?> pOnSuccess, Action<Exception> pOnFailure)
@@ -80,23 +83,25 @@ public static class PayoutAPI
     static async Task DownloadAsync(string url, TaskCompletionSource<Sprite> result)
     {
         byte[] bytes;
-        try { bytes = await Client.GetByteArrayAsync(url).ConfigureAwait(false); }
+        try { bytes = await PictureClient.GetByteArrayAsync(url).ConfigureAwait(false); }
         catch (Exception e)
         {
             Dispatcher.RunOnMainThread(() => result.SetException(e));
             return;
         }
-        Dispatcher.RunOnMainThread(() => result.SetResult(SpriteOf(url, bytes)));
-    }
-
-    static Sprite SpriteOf(string url, byte[] bytes)
-    {
+        // Decoded here, on the worker: a large picture must not stall a frame.
         var texture = new Texture2D(1, 1, TextureFormat.RGBA32, false);
         try { texture.LoadImage(bytes); }
-        catch (ImageDecodeException e) { Log.Error($"payout picture `{url}` could not be decoded", e); }
-        // Pivot at the bottom-left corner (y runs down in our rectangles).
-        return Sprite.Create(texture, new Rect(0, 0, texture.width, texture.height), new Vector2(0, 1));
+        catch (ImageDecodeException e)
+        {
+            Dispatcher.RunOnMainThread(() => Log.Error($"payout picture `{url}` could not be decoded", e));
+        }
+        Dispatcher.RunOnMainThread(() => result.SetResult(SpriteOf(texture)));
     }
+
+    // Pivot at the bottom-left corner (y runs down in our rectangles).
+    static Sprite SpriteOf(Texture2D texture) =>
+        Sprite.Create(texture, new Rect(0, 0, texture.width, texture.height), new Vector2(0, 1));
 
     /// <summary>The five headers of every payout service call, in the order the service expects.</summary>
     public static void AddHeaders(HttpRequestMessage pRequest, string pUuid)

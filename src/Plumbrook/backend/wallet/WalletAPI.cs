@@ -19,7 +19,7 @@ public static class WalletAPI
     public static string ApiKey = "";
 
     /// <summary>One client for every wallet request, with the platform's default settings.</summary>
-    public static HttpClient Client { get; internal set; } = new();
+    public static HttpClient Client { get; internal set; } = HttpClients.ForJson();
 
     public static bool IsValidUuid(string? pUuid) => !string.IsNullOrEmpty(pUuid);
 

@@ -6,7 +6,7 @@ namespace Plumbrook.Platform;
 /// </summary>
 internal static class PartnerLookup
 {
-    static readonly HttpClient pictures = new() { Timeout = TimeSpan.FromSeconds(10) };
+    static readonly HttpClient pictures = HttpClients.ForPictures();
 
     /// <summary>
     /// Looks the package up in both of the vendor's lists: <paramref name="found"/> gets the app, or null when neither

@@ -4,23 +4,31 @@ using Rl = Raylib_cs.Raylib;
 namespace Plumbrook.Platform;
 
 /// <summary>
-/// Turns PNG and JPEG bytes into RGBA pixels. The header is read first, so a picture that claims more than
-/// <see cref="MaxPixels"/> is refused before any memory is spent on it; JPEG data must reach its end marker.
+/// Turns PNG and JPEG bytes into RGBA pixels. Its size and header are read first, so a file larger than
+/// <see cref="MaxBytes"/> or a picture that claims more than <see cref="MaxPixels"/> or <see cref="MaxSide"/> is
+/// refused before any memory is spent on it; JPEG data must reach its end marker. Safe to call off the main thread.
 /// </summary>
 internal static class PictureDecoder
 {
-    /// <summary>Forty megapixels: more than any picture the app shows, far less than a decompression bomb.</summary>
-    public const long MaxPixels = 40_000_000;
+    /// <summary>Four megapixels (2048 × 2048): more than a phone screen shows of any one picture, 16 MB decoded.</summary>
+    public const long MaxPixels = 2048 * 2048;
+
+    /// <summary>No side longer than a large screen, whatever the other side.</summary>
+    public const int MaxSide = 4096;
+
+    public const int MaxBytes = 16 << 20;
 
     static readonly byte[] pngSignature = { 0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A };
 
     public static unsafe (int width, int height, byte[] rgba) Decode(byte[]? data)
     {
         if (data == null || data.Length == 0) throw new ImageDecodeException("the picture is empty");
+        if (data.Length > MaxBytes)
+            throw new ImageDecodeException($"the picture is too large: {data.Length:N0} bytes (at most {MaxBytes:N0} are accepted)");
         var (width, height, kind) = ReadHeader(data);
-        if ((long)width * height > MaxPixels)
+        if ((long)width * height > MaxPixels || width > MaxSide || height > MaxSide)
             throw new ImageDecodeException(
-                $"the picture is too large: {width} × {height} pixels (at most {MaxPixels:N0} pixels are accepted)");
+                $"the picture is too large: {width} × {height} pixels (at most {MaxPixels:N0} pixels, {MaxSide} a side)");
         GraphicsDevice.QuietNativeLog();
         var image = Rl.LoadImageFromMemory(kind == "png" ? ".png" : ".jpg", data);
         try

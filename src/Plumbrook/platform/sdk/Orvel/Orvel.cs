@@ -15,7 +15,7 @@ public static class Orvel
         EVENT_USAGE_PERMISSION_ACCEPTED = 4, EVENT_USAGE_PERMISSION_DENIED = 5, EVENT_CAMPAIGNS_SHOWN = 10,
         EVENT_APP_OPEN = 12, EVENT_FIRST_IMPRESSION = 13;
 
-    static readonly HttpClient http = new() { Timeout = TimeSpan.FromSeconds(15) };
+    static readonly HttpClient http = HttpClients.ForJson();
     static readonly JsonSerializerOptions json = new(JsonSerializerDefaults.Web);
     static readonly ConcurrentDictionary<string, bool> reportsInFlight = new();
     static volatile OrvelSession? session;

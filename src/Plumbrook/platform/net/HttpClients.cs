@@ -1,0 +1,29 @@
+namespace Plumbrook.Platform;
+
+/// <summary>
+/// The app's HTTP clients, with the limits a phone app needs: an answer larger than its kind can be is cut off
+/// instead of filling memory, and a silent server ends in a time-out a player would sit through.
+/// </summary>
+public static class HttpClients
+{
+    /// <summary>Service answers are small records and lists.</summary>
+    public const long MaxJsonBytes = 1 << 20;
+
+    /// <summary>Banners, icons and voucher cards, as compressed files.</summary>
+    public const long MaxPictureBytes = 16 << 20;
+
+    public static readonly TimeSpan JsonTimeout = TimeSpan.FromSeconds(15);
+    public static readonly TimeSpan PictureTimeout = TimeSpan.FromSeconds(20);
+    static readonly TimeSpan ConnectTimeout = TimeSpan.FromSeconds(5);
+
+    public static HttpClient ForJson() => Create(MaxJsonBytes, JsonTimeout);
+
+    public static HttpClient ForPictures() => Create(MaxPictureBytes, PictureTimeout);
+
+    static HttpClient Create(long maxBytes, TimeSpan timeout) =>
+        new(new SocketsHttpHandler { ConnectTimeout = ConnectTimeout })
+        {
+            MaxResponseContentBufferSize = maxBytes,
+            Timeout = timeout,
+        };
+}
