@@ -146,6 +146,20 @@ public class EarningLoopTests : IAsyncLifetime
         await WaitUntil(async () => await vendor.BalanceAsync(Player) == coins / 100m);
     }
 
+    [Fact]
+    public async Task A_mock_apps_pictures_and_video_are_the_vendors_own_media()
+    {
+        var mock = new Velmora.Corvana.MockRewardedApp();
+        using var http = new HttpClient();
+        foreach (var (url, type) in new[] { (mock.iconUrl, "image/png"), (mock.landscapeImageUrl, "image/png"), (mock.videoUrl, "video/mp4") })
+        {
+            Assert.StartsWith(vendor.orvelUrl + "/media/", url);
+            using var response = await http.GetAsync(url);
+            Assert.Equal((url, System.Net.HttpStatusCode.OK, type), (url, response.StatusCode, response.Content.Headers.ContentType?.MediaType));
+        }
+        Assert.Contains(Offers(installed: false).apps, a => a.GetPackageName() == mock.packageName && a.GetName() == mock.name);
+    }
+
     void TapButton(SimulatedDevice device, string caption)
     {
         var button = device.current!.GetComponentsInChildren<Button>()
