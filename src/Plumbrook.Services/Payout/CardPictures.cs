@@ -1,79 +1,77 @@
+using System.Collections.Concurrent;
+using System.Globalization;
+using Plumbrook.Services.Pictures;
+using SkiaSharp;
+
 namespace Plumbrook.Services.Payout;
 
 /// <summary>
-/// Draws the payout pictures: a rounded card in the category's colour with the option's units in large pixel
-/// digits, and a round badge per category. Made once at start and served from memory.
+/// Draws the payout pictures: a voucher card in its category's colour with the voucher's name and value, and a round
+/// badge with each category's name. Drawn once per currency and served from memory.
 /// </summary>
 internal static class CardPictures
 {
-    const int CardWidth = 240, CardHeight = 150, CardRadius = 18;
-    const int BadgeSize = 128;
-    const int DigitCell = 12;
+    const int CardWidth = 480, CardHeight = 300, CardRadius = 28, Margin = 36;
+    const int BadgeSize = 256;
 
-    // 3×5 pixel digits, one row per line, most significant bit on the left.
-    static readonly byte[][] Digits =
-    [
-        [7, 5, 5, 5, 7], [2, 6, 2, 2, 7], [7, 1, 7, 4, 7], [7, 1, 7, 1, 7], [5, 5, 7, 1, 1],
-        [7, 4, 7, 1, 7], [7, 4, 7, 5, 7], [7, 1, 1, 1, 1], [7, 5, 7, 5, 7], [7, 5, 7, 1, 7],
-    ];
+    static readonly ConcurrentDictionary<string, IReadOnlyDictionary<string, byte[]>> byCurrency = new(StringComparer.Ordinal);
 
-    /// <summary>Every picture the catalog names, by file name.</summary>
-    public static IReadOnlyDictionary<string, byte[]> ForCatalog(IEnumerable<CatalogCategory> categories)
-    {
-        var pictures = new Dictionary<string, byte[]>(StringComparer.Ordinal);
-        foreach (var category in categories)
+    /// <summary>Every picture the catalog names, by file name, with values in <paramref name="currency"/>.</summary>
+    public static IReadOnlyDictionary<string, byte[]> ForCatalog(IEnumerable<CatalogCategory> categories, string currency) =>
+        byCurrency.GetOrAdd(currency, _ =>
         {
-            pictures[category.PictureName] = Badge(category.Color, category.Id);
-            foreach (var option in category.Options)
-                pictures[option.PictureName] = Card(category.Color, option.Units);
-        }
-        return pictures;
-    }
-
-    public static byte[] Card(uint color, int number)
-    {
-        var canvas = new Canvas(CardWidth, CardHeight);
-        uint light = Canvas.Mix(color, 0xFFFFFF, 0.35);
-        uint dark = Canvas.Mix(color, 0x000000, 0.25);
-        for (int y = 0; y < CardHeight; y++)
-            for (int x = 0; x < CardWidth; x++)
-                if (Canvas.InsideRoundedRect(x, y, CardWidth, CardHeight, CardRadius))
-                    canvas.Set(x, y, y < 34 ? light : y >= CardHeight - 14 ? dark : color);
-        DrawNumber(canvas, number, CardWidth / 2, 34 + (CardHeight - 48) / 2, 0xFFFFFF);
-        return canvas.ToPng();
-    }
-
-    public static byte[] Badge(uint color, int number)
-    {
-        var canvas = new Canvas(BadgeSize, BadgeSize);
-        double centre = (BadgeSize - 1) / 2.0, outer = BadgeSize / 2.0 - 1, inner = outer - 8;
-        for (int y = 0; y < BadgeSize; y++)
-            for (int x = 0; x < BadgeSize; x++)
+            var pictures = new Dictionary<string, byte[]>(StringComparer.Ordinal);
+            foreach (var category in categories)
             {
-                double distance = Math.Sqrt((x - centre) * (x - centre) + (y - centre) * (y - centre));
-                if (distance <= inner)
-                    canvas.Set(x, y, color);
-                else if (distance <= outer)
-                    canvas.Set(x, y, 0xFFFFFF);
+                pictures[category.PictureName] = Badge(category.Color, category.Name);
+                foreach (var option in category.Options)
+                    pictures[option.PictureName] = Card(category.Color, option.Name, Value(option.Units, currency));
             }
-        DrawNumber(canvas, number, BadgeSize / 2, BadgeSize / 2, 0xFFFFFF);
-        return canvas.ToPng();
+            return pictures;
+        });
+
+    /// <summary>The face value as a player reads it: "$5", "€10", or the code where no symbol is known ("CHF 5").</summary>
+    public static string Value(int units, string currency)
+    {
+        var culture = CultureInfo.GetCultures(CultureTypes.SpecificCultures)
+            .FirstOrDefault(c => !c.IsNeutralCulture && new RegionInfo(c.Name).ISOCurrencySymbol == currency && c.Name.StartsWith("en-", StringComparison.Ordinal))
+            ?? CultureInfo.GetCultures(CultureTypes.SpecificCultures).FirstOrDefault(c => new RegionInfo(c.Name).ISOCurrencySymbol == currency);
+        string symbol = culture is null ? currency + " " : new RegionInfo(culture.Name).CurrencySymbol;
+        if (symbol.Length > 1 && !symbol.EndsWith(' '))
+            symbol += " ";
+        return symbol + units.ToString(CultureInfo.InvariantCulture);
     }
 
-    static void DrawNumber(Canvas canvas, int number, int centreX, int centreY, uint color)
+    public static byte[] Card(uint rgb, string name, string value) => Picture.Draw(CardWidth, CardHeight, canvas =>
     {
-        string text = number.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        int digitWidth = 3 * DigitCell, gap = DigitCell;
-        int width = text.Length * digitWidth + (text.Length - 1) * gap;
-        int left = centreX - width / 2, top = centreY - 5 * DigitCell / 2;
-        for (int i = 0; i < text.Length; i++)
-        {
-            byte[] rows = Digits[text[i] - '0'];
-            int digitLeft = left + i * (digitWidth + gap);
-            for (int row = 0; row < 5; row++)
-                for (int column = 0; column < 3; column++)
-                    if ((rows[row] & (4 >> column)) != 0)
-                        canvas.Fill(digitLeft + column * DigitCell, top + row * DigitCell, DigitCell, DigitCell, color);
-        }
-    }
+        var color = Palette.FromRgb(rgb);
+        var ink = Palette.TextOn(color);
+        var body = new SKRect(0, 0, CardWidth, CardHeight);
+        canvas.Save();
+        using (var clip = new SKRoundRect(body, CardRadius))
+            canvas.ClipRoundRect(clip, antialias: true);
+        canvas.Clear(color);
+        // A soft disc off the right edge and an accent ribbon give the card some depth without hiding the text.
+        using (var disc = Picture.Fill(Palette.Mix(color, SKColors.White, 0.14f)))
+            canvas.DrawCircle(CardWidth - 40, 40, 190, disc);
+        using (var ribbon = Picture.Fill(Palette.Accent))
+            canvas.DrawRect(0, CardHeight - 18, CardWidth, 18, ribbon);
+        canvas.Restore();
+
+        Picture.Text(canvas, name.ToUpperInvariant(), Margin, Margin + Picture.CapHeight(26, true), 26, ink, bold: true,
+            SKTextAlign.Left, CardWidth - 2 * Margin);
+        Picture.Text(canvas, value, Margin, CardHeight - 18 - Margin, 104, ink, bold: true, SKTextAlign.Left, CardWidth - 2 * Margin);
+    });
+
+    public static byte[] Badge(uint rgb, string name) => Picture.Draw(BadgeSize, BadgeSize, canvas =>
+    {
+        var color = Palette.FromRgb(rgb);
+        float centre = BadgeSize / 2f;
+        using (var ring = Picture.Fill(Palette.Card))
+            canvas.DrawCircle(centre, centre, centre - 2, ring);
+        using (var disc = Picture.Fill(color))
+            canvas.DrawCircle(centre, centre, centre - 14, disc);
+        Picture.Text(canvas, name, centre, centre + Picture.CapHeight(40, true) / 2, 40, Palette.TextOn(color), bold: true,
+            SKTextAlign.Center, BadgeSize - 64);
+    });
 }

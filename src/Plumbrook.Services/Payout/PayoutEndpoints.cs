@@ -9,8 +9,6 @@ internal static class PayoutEndpoints
     const string PicturePath = "/payout/v0/images/";
     const int MaxCampaignTypeLength = 64;
 
-    static readonly IReadOnlyDictionary<string, byte[]> Pictures = CardPictures.ForCatalog(PayoutCatalog.Categories);
-
     public static void Map(RouteGroupBuilder client, IEndpointRouteBuilder open)
     {
         client.MapGet("/payout/v0/options", GetOptions);
@@ -52,9 +50,9 @@ internal static class PayoutEndpoints
         return Wire.Json(new PayoutReceiptBody(outcome.PayoutId, Money.FromMicros(outcome.BalanceMicros), settings.Currency));
     }
 
-    static IResult GetPicture(string name, HttpContext context)
+    static IResult GetPicture(string name, HttpContext context, ServicesSettings settings)
     {
-        if (!Pictures.TryGetValue(name, out byte[]? png))
+        if (!CardPictures.ForCatalog(PayoutCatalog.Categories, settings.Currency).TryGetValue(name, out byte[]? png))
             return Results.NotFound();
         context.Response.Headers.CacheControl = "public, max-age=86400";
         return Results.Bytes(png, "image/png");

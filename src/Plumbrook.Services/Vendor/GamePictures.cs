@@ -1,15 +1,19 @@
-using Plumbrook.Services.Payout;
+using Plumbrook.Services.Pictures;
+using SkiaSharp;
 
 namespace Plumbrook.Services.Vendor;
 
 /// <summary>
-/// Draws each partner game's icon (a rounded tile in its colour with its emblem) and landscape banner (a sky fading
-/// into its colour over dark ground, the emblem standing on it). Made once at start and served from memory.
+/// Draws each partner game's icon (a rounded tile in its colour with its emblem and title) and landscape banner (a sky
+/// fading into its colour over dark ground, the emblem standing on it, the title on a card). Made once at start and
+/// served from memory.
 /// </summary>
 internal static class GamePictures
 {
-    const int IconSize = 128, IconRadius = 24;
-    const int BannerWidth = 480, BannerHeight = 270, GroundTop = 200;
+    public const int IconSize = 256;
+    const float IconRadius = 56, TitleBandTop = 192;
+    public const int BannerWidth = 960, BannerHeight = 540;
+    const float GroundTop = 400;
 
     /// <summary>Every picture the catalogue names, by file name.</summary>
     public static IReadOnlyDictionary<string, byte[]> ForCatalog(IEnumerable<PartnerGame> games)
@@ -17,59 +21,87 @@ internal static class GamePictures
         var pictures = new Dictionary<string, byte[]>(StringComparer.Ordinal);
         foreach (var game in games)
         {
-            pictures[game.IconName] = Icon(game.Color, game.Emblem);
-            pictures[game.LandscapeName] = Banner(game.Color, game.Emblem);
+            pictures[game.IconName] = Icon(game.Color, game.Emblem, game.Name);
+            pictures[game.LandscapeName] = Banner(game.Color, game.Emblem, game.Name);
         }
         return pictures;
     }
 
-    public static byte[] Icon(uint color, Emblem emblem)
+    /// <summary>The tile stays plain left and right of the emblem, so a reader of the icon can take the game's colour there.</summary>
+    public static byte[] Icon(uint rgb, Emblem emblem, string title) => Picture.Draw(IconSize, IconSize, canvas =>
     {
-        var canvas = new Canvas(IconSize, IconSize);
-        uint shade = Canvas.Mix(color, 0x000000, 0.3);
-        for (int y = 0; y < IconSize; y++)
-            for (int x = 0; x < IconSize; x++)
-                if (Canvas.InsideRoundedRect(x, y, IconSize, IconSize, IconRadius))
-                    canvas.Set(x, y, y >= IconSize - 20 ? shade : color);
-        DrawEmblem(canvas, emblem, IconSize / 2, IconSize / 2 - 6, 34, 0xFFFFFF);
-        return canvas.ToPng();
-    }
+        var color = Palette.FromRgb(rgb);
+        var shade = Palette.Mix(color, SKColors.Black, 0.35f);
+        canvas.Save();
+        using (var tile = new SKRoundRect(new SKRect(0, 0, IconSize, IconSize), IconRadius))
+            canvas.ClipRoundRect(tile, antialias: true);
+        canvas.Clear(color);
+        using (var band = Picture.Fill(shade))
+            canvas.DrawRect(0, TitleBandTop, IconSize, IconSize - TitleBandTop, band);
+        canvas.Restore();
+        DrawEmblem(canvas, emblem, IconSize / 2f, 100, 58, SKColors.White);
+        Picture.Text(canvas, title, IconSize / 2f, TitleBandTop + (IconSize - TitleBandTop + Picture.CapHeight(28, true)) / 2, 28,
+            Palette.TextOn(shade), bold: true, SKTextAlign.Center, IconSize - 32);
+    });
 
-    public static byte[] Banner(uint color, Emblem emblem)
+    public static byte[] Banner(uint rgb, Emblem emblem, string title) => Picture.Draw(BannerWidth, BannerHeight, canvas =>
     {
-        var canvas = new Canvas(BannerWidth, BannerHeight);
-        uint sky = Canvas.Mix(color, 0xFFFFFF, 0.7), ground = Canvas.Mix(color, 0x000000, 0.55);
-        for (int y = 0; y < BannerHeight; y++)
+        var color = Palette.FromRgb(rgb);
+        using (var sky = new SKPaint { IsAntialias = true })
         {
-            uint row = y >= GroundTop ? ground : Canvas.Mix(sky, color, (double)y / GroundTop);
-            canvas.Fill(0, y, BannerWidth, 1, row);
+            sky.Shader = SKShader.CreateLinearGradient(new SKPoint(0, 0), new SKPoint(0, GroundTop),
+                [Palette.Mix(color, SKColors.White, 0.7f), color], SKShaderTileMode.Clamp);
+            canvas.DrawRect(0, 0, BannerWidth, GroundTop, sky);
         }
-        DrawEmblem(canvas, emblem, BannerWidth / 3, GroundTop - 60, 56, 0xFFFFFF);
-        return canvas.ToPng();
-    }
+        using (var ground = Picture.Fill(Palette.Mix(color, SKColors.Black, 0.55f)))
+            canvas.DrawRect(0, GroundTop, BannerWidth, BannerHeight - GroundTop, ground);
+        DrawEmblem(canvas, emblem, BannerWidth / 4f, GroundTop - 110, 110, SKColors.White);
 
-    static void DrawEmblem(Canvas canvas, Emblem emblem, int cx, int cy, int r, uint color)
-    {
-        for (int y = cy - r; y <= cy + r; y++)
-            for (int x = cx - r; x <= cx + r; x++)
-                if (Covers(emblem, x - cx, y - cy, r))
-                    canvas.Set(x, y, color);
-    }
+        // The title sits on a white card, so it reads whatever the game's colour.
+        var card = new SKRect(BannerWidth * 0.46f, 120, BannerWidth - 56, 260);
+        using (var shadow = Picture.Fill(new SKColor(0, 0, 0, 40)))
+            canvas.DrawRoundRect(new SKRect(card.Left, card.Top + 8, card.Right, card.Bottom + 8), 28, 28, shadow);
+        Picture.RoundRect(canvas, card, 28, Palette.Card);
+        Picture.Text(canvas, title, card.MidX, card.MidY + Picture.CapHeight(60, true) / 2, 60, Palette.Ink, bold: true,
+            SKTextAlign.Center, card.Width - 56);
+    });
 
-    /// <summary>Whether the emblem of radius <paramref name="r"/> covers the point (dx, dy) from its centre.</summary>
-    static bool Covers(Emblem emblem, int dx, int dy, int r)
+    static void DrawEmblem(SKCanvas canvas, Emblem emblem, float cx, float cy, float r, SKColor color)
     {
-        int squared = dx * dx + dy * dy, bar = r / 3;
-        return emblem switch
+        using var paint = Picture.Fill(color);
+        float bar = r / 3;
+        switch (emblem)
         {
-            Emblem.Circle => squared <= r * r,
-            Emblem.Ring => squared <= r * r && squared >= (r - bar) * (r - bar),
-            Emblem.Diamond => Math.Abs(dx) + Math.Abs(dy) <= r,
-            Emblem.Square => Math.Abs(dx) <= r * 3 / 4 && Math.Abs(dy) <= r * 3 / 4,
-            // Apex at the top, base at the bottom: the half-width grows with the distance from the apex.
-            Emblem.Triangle => dy <= r * 3 / 4 && 2 * Math.Abs(dx) <= dy + r,
-            Emblem.Cross => (Math.Abs(dx) <= bar / 2 + 1 || Math.Abs(dy) <= bar / 2 + 1) && Math.Max(Math.Abs(dx), Math.Abs(dy)) <= r,
-            _ => false,
-        };
+            case Emblem.Circle:
+                canvas.DrawCircle(cx, cy, r, paint);
+                break;
+            case Emblem.Ring:
+                paint.Style = SKPaintStyle.Stroke;
+                paint.StrokeWidth = bar;
+                canvas.DrawCircle(cx, cy, r - bar / 2, paint);
+                break;
+            case Emblem.Square:
+                canvas.DrawRoundRect(cx - r * 0.75f, cy - r * 0.75f, r * 1.5f, r * 1.5f, r * 0.18f, r * 0.18f, paint);
+                break;
+            case Emblem.Cross:
+                canvas.DrawRoundRect(cx - bar / 2, cy - r, bar, 2 * r, bar / 4, bar / 4, paint);
+                canvas.DrawRoundRect(cx - r, cy - bar / 2, 2 * r, bar, bar / 4, bar / 4, paint);
+                break;
+            default:
+                using (var polygon = Polygon(emblem, cx, cy, r))
+                    canvas.DrawPath(polygon, paint);
+                break;
+        }
+    }
+
+    static SKPath Polygon(Emblem emblem, float cx, float cy, float r)
+    {
+        using var builder = new SKPathBuilder();
+        SKPoint[] points = emblem == Emblem.Diamond
+            ? [new(cx, cy - r), new(cx + r, cy), new(cx, cy + r), new(cx - r, cy)]
+            // Apex at the top, base at the bottom.
+            : [new(cx, cy - r), new(cx + r * 0.9f, cy + r * 0.75f), new(cx - r * 0.9f, cy + r * 0.75f)];
+        builder.AddPoly(points, true);
+        return builder.Detach();
     }
 }

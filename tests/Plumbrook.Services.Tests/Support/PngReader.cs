@@ -1,64 +1,50 @@
-using System.Buffers.Binary;
-using System.IO.Compression;
-using System.Text;
+using SkiaSharp;
 
 namespace Plumbrook.Services.Tests.Support;
 
-/// <summary>Just enough PNG reading to check what the services draw: 8-bit RGBA, filter None, CRCs checked.</summary>
+/// <summary>Decodes what the services serve as PNG into unpremultiplied RGBA rows, failing the test when it is not one.</summary>
 public static class PngReader
 {
     public static readonly byte[] Signature = [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A];
 
-    public static (int Width, int Height, byte[] Rgba) Decode(byte[] png)
+    public static Decoded Decode(byte[] png)
     {
         Assert.Equal(Signature, png[..8]);
-        int width = 0, height = 0;
-        using var idat = new MemoryStream();
-        for (int at = 8; at < png.Length;)
-        {
-            int length = BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(at));
-            string type = Encoding.ASCII.GetString(png, at + 4, 4);
-            var data = png.AsSpan(at + 8, length);
-            uint crc = BinaryPrimitives.ReadUInt32BigEndian(png.AsSpan(at + 8 + length));
-            Assert.Equal(BitwiseCrc32(png.AsSpan(at + 4, 4 + length)), crc);
-            if (type == "IHDR")
-            {
-                width = BinaryPrimitives.ReadInt32BigEndian(data);
-                height = BinaryPrimitives.ReadInt32BigEndian(data[4..]);
-                Assert.Equal(8, data[8]);
-                Assert.Equal(6, data[9]);
-            }
-            else if (type == "IDAT")
-                idat.Write(data);
-            at += 12 + length;
-        }
-
-        idat.Position = 0;
-        using var zlib = new ZLibStream(idat, CompressionMode.Decompress);
-        using var raw = new MemoryStream();
-        zlib.CopyTo(raw);
-        byte[] rows = raw.ToArray();
-        int stride = width * 4;
-        Assert.Equal(height * (stride + 1), rows.Length);
-        var rgba = new byte[height * stride];
-        for (int y = 0; y < height; y++)
-        {
-            Assert.Equal(0, rows[y * (stride + 1)]);
-            Array.Copy(rows, y * (stride + 1) + 1, rgba, y * stride, stride);
-        }
-        return (width, height, rgba);
+        using var codec = SKCodec.Create(new MemoryStream(png));
+        Assert.NotNull(codec);
+        Assert.Equal(SKEncodedImageFormat.Png, codec.EncodedFormat);
+        var info = new SKImageInfo(codec.Info.Width, codec.Info.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+        using var bitmap = new SKBitmap(info);
+        Assert.Equal(SKCodecResult.Success, codec.GetPixels(info, bitmap.GetPixels()));
+        return new Decoded(info.Width, info.Height, bitmap.GetPixelSpan().ToArray());
     }
 
-    /// <summary>CRC-32 bit by bit, written apart from the encoder's table so one cannot hide a fault in the other.</summary>
-    public static uint BitwiseCrc32(ReadOnlySpan<byte> data)
+    /// <summary>A decoded picture; colours read as 0xRRGGBBAA.</summary>
+    public sealed record Decoded(int Width, int Height, byte[] Rgba)
     {
-        uint crc = 0xFFFFFFFF;
-        foreach (byte b in data)
+        public uint this[int x, int y]
         {
-            crc ^= b;
-            for (int k = 0; k < 8; k++)
-                crc = (crc >> 1) ^ (0xEDB88320 & (uint)-(int)(crc & 1));
+            get
+            {
+                int i = (y * Width + x) * 4;
+                return (uint)(Rgba[i] << 24 | Rgba[i + 1] << 16 | Rgba[i + 2] << 8 | Rgba[i + 3]);
+            }
         }
-        return ~crc;
+
+        /// <summary>Pixels in the rectangle that are opaque and within a small distance of <paramref name="rgb"/>.</summary>
+        public int Count(int left, int top, int right, int bottom, uint rgb)
+        {
+            int count = 0;
+            for (int y = top; y < bottom; y++)
+                for (int x = left; x < right; x++)
+                    if (Near(this[x, y], rgb))
+                        count++;
+            return count;
+        }
+
+        public static bool Near(uint rgba, uint rgb) =>
+            (rgba & 0xFF) == 0xFF
+            && Math.Abs((int)(rgba >> 24) - (int)(rgb >> 16 & 0xFF)) + Math.Abs((int)(rgba >> 16 & 0xFF) - (int)(rgb >> 8 & 0xFF))
+               + Math.Abs((int)(rgba >> 8 & 0xFF) - (int)(rgb & 0xFF)) < 24;
     }
 }
