@@ -38,9 +38,9 @@ public static class StoreReview
         if (refusal == null && (pInfo == null || pInfo.launched)) refusal = StoreReviewErrorCode.InvalidReviewInfo;
         if (refusal == null)
         {
-            pInfo!.launched = true;
-            if (!SimulatedDevice.OpenReviewSheet(pInfo.appName, () => operation.Complete(StoreReviewErrorCode.NoError)))
-                refusal = StoreReviewErrorCode.StoreNotFound;
+            if (SimulatedDevice.OpenReviewSheet(pInfo!.appName, () => operation.Complete(StoreReviewErrorCode.NoError)))
+                pInfo.launched = true;
+            else refusal = StoreReviewErrorCode.StoreNotFound;
         }
         if (refusal is { } error) mainThread.Post(() => operation.Complete(error));
         return operation;

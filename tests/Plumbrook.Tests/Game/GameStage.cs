@@ -1,0 +1,73 @@
+using Plumbrook.Tests.Backend;
+using Velmora.Corvana;
+
+namespace Plumbrook.Tests.Game;
+
+/// <summary>
+/// A started kit with a player, the wallet and payout clients pointed at a scripted server, and a game
+/// controller laid out as the main scene does: the server's entries, options and failures are the test's.
+/// </summary>
+public sealed class GameStage : IDisposable
+{
+    public readonly BackendHost backend = new();
+    public readonly StubServer stub = new();
+    public readonly DefaultPlayer player;
+    public GameManager game = null!;
+    public DialogBase review = null!;
+
+    /// <summary>The body the entries call answers with; null fails the call with a 500.</summary>
+    public volatile string? entries = "[]";
+    public volatile string options = "[]";
+
+    public GameStage()
+    {
+        GameManager.ForgetProcessState();
+        StoreReview.Reset();
+        stub.answer = r => r.Path switch
+        {
+            "/wallet/v0/entries" => entries is { } body ? StubAnswer.Json(body) : new StubAnswer(500),
+            "/payout/v0/options" => StubAnswer.Json(options),
+            _ => StubAnswer.Json("{}"),
+        };
+        player = backend.StartKit(PlayerBase.Create<DefaultPlayer>(), stub.BaseUrl, "client-token");
+    }
+
+    /// <summary>The controller, with its fields set before it wakes.</summary>
+    public GameManager AddGame(Action<GameManager>? setup = null)
+    {
+        var canvas = new GameObject("Canvas");
+        canvas.AddComponent<Canvas>();
+        review = ReviewDialogBuilder.Build(canvas.transform);
+        var go = new GameObject("GameManager");
+        go.SetActive(false);
+        game = go.AddComponent<GameManager>();
+        game.review = review;
+        setup?.Invoke(game);
+        go.SetActive(true);
+        return game;
+    }
+
+    public static string Entry(string createdAt, decimal amount, string type = "orvel") =>
+        $$"""{"type":"{{type}}","amount":{{amount.ToString(System.Globalization.CultureInfo.InvariantCulture)}},"currency":"USD","created_at":"{{createdAt}}"}""";
+
+    public static string List(params string[] items) => "[" + string.Join(",", items) + "]";
+
+    /// <summary>Runs Init and steps until it reported; returns the result.</summary>
+    public Initializer.Result Init()
+    {
+        var step = new Initializer(_ => { });
+        game.Init(step);
+        backend.StepUntil(() => step.result != null, "the wallet entries");
+        return step.result!.Value;
+    }
+
+    public int RequestsTo(string path) => stub.requests.Count(r => r.Path == path);
+
+    public void Dispose()
+    {
+        StoreReview.Reset();
+        GameManager.ForgetProcessState();
+        stub.Dispose();
+        backend.Dispose();
+    }
+}
