@@ -31,7 +31,11 @@ public class GameManager : Behaviour
     /// <summary>When the newest counted entry was booked; the minimum date when none was counted.</summary>
     public static DateTime LastUpdate { get; private set; } = DateTime.MinValue;
 
+    /// <summary>A payout succeeded and its speech is still due.</summary>
     public static bool speechSuccessfulPayout;
+
+    /// <summary>A piece was unlocked and its speech is still due.</summary>
+    public static Unlockable? speechSuccessfulUnlockable;
 
     /// <summary>Diamonds spent on purchases; read from and written to the store on every access.</summary>
     public static int SpentDiamonds
@@ -67,6 +71,8 @@ public class GameManager : Behaviour
     public DialogBase? review;
     /// <summary>The house game's screen, switched on at the end of onboarding.</summary>
     public GameObject? gameCanvas;
+    /// <summary>The furniture in unlock order.</summary>
+    public List<Unlockable> unlockables = new();
 
     /// <summary>False until the first end of onboarding in this run.</summary>
     public bool isReturningToApp;
@@ -99,22 +105,67 @@ public class GameManager : Behaviour
     protected internal override void OnDestroy()
     {
         if (active != this) return;
-        // The controller lives for the whole run on a phone; here a new engine run may follow in the same process.
+        StopListening();
+        active = null;
+    }
+
+    // The controller lives for the whole run on a phone; here a new engine run may follow in the same process.
+    void StopListening()
+    {
         Events.Onboarding.onEnd -= ShowBackToAppMessage;
         Events.Onboarding.onEnd -= WalletManager.TryUpdatingPlayerBalance;
-        active = null;
+        OnDisable();
     }
 
     protected internal override void OnEnable()
     {
+        foreach (var unlockable in unlockables)
+            if (unlockable.furniture != null) unlockable.furniture.SetActive(unlockable.isUnlocked);
         Events.Onboarding.onEnd += OnOnboardingFinished;
         Events.Payout.OnSuccessfulPayout += OnPayoutSuccess;
+        Events.Dialogs.OnClosed += OnDialogClosed;
+        PB_Events.OnUnlockableUnlocked += OnUnlockableUnlocked;
     }
 
     protected internal override void OnDisable()
     {
         Events.Onboarding.onEnd -= OnOnboardingFinished;
         Events.Payout.OnSuccessfulPayout -= OnPayoutSuccess;
+        Events.Dialogs.OnClosed -= OnDialogClosed;
+        PB_Events.OnUnlockableUnlocked -= OnUnlockableUnlocked;
+    }
+
+    protected internal override void FixedUpdate() => CheckForNewUnlock();
+
+    /// <summary>
+    /// Unlocks the next piece once the diamonds reach its cost. Nothing is spent, so the costs are rising
+    /// thresholds on one count; the level-up dialog an unlock opens holds further unlocks until it closes.
+    /// </summary>
+    public void CheckForNewUnlock()
+    {
+        if (DialogBase.activeDialogs > 0) return;
+        var next = GetNextUnlockable();
+        if (next != null && Diamonds >= next.diamondCost) next.Unlock();
+    }
+
+    /// <summary>The first piece, in unlock order, that is still locked.</summary>
+    public Unlockable? GetNextUnlockable()
+    {
+        for (int i = 0; i < unlockables.Count; i++)
+            if (!unlockables[i].isUnlocked) return unlockables[i];
+        return null;
+    }
+
+    /// <summary>The piece just before the first locked one; the last piece once all are unlocked.</summary>
+    public Unlockable? GetLastUnlocked()
+    {
+        Unlockable? last = null;
+        for (int i = 0; i < unlockables.Count; i++)
+        {
+            if (!unlockables[i].isUnlocked) return last;
+            last = unlockables[i];
+        }
+        return last;
     }
 
     protected internal override void OnApplicationFocus(bool hasFocus)
@@ -245,14 +296,20 @@ public class GameManager : Behaviour
 
     void ShowBackToAppMessage()
     {
-        if (!isReturningToApp) isReturningToApp = true;
+        if (!isReturningToApp)
+        {
+            isReturningToApp = true;
+            return;
+        }
+        if (SpeechBalloon.active is { } balloon) balloon.PrintRandom(balloon.backToAppMessages);
     }
 
     void OnOnboardingFinished()
     {
         Init();
         if (gameCanvas != null) gameCanvas.SetActive(true);
-        _ = hasSeenWelcomeBubble;
+        bool welcomed = hasSeenWelcomeBubble;
+        if (!welcomed && SpeechBalloon.active is { } balloon) balloon.Print(balloon.welcomeMessage);
     }
 
     void OnPayoutSuccess(PayoutOption pOption)
@@ -261,12 +318,45 @@ public class GameManager : Behaviour
         ShowInAppReview();
     }
 
+    void OnUnlockableUnlocked(Unlockable pUnlockable)
+    {
+        speechSuccessfulUnlockable = pUnlockable;
+        // The piece pops into the room once the player has read about it.
+        if (pUnlockable.furniture != null) PopIn.Play(pUnlockable.furniture);
+        if (levelUp == null) return;
+        var dialog = levelUp.GetComponent<LevelUpDialog>();
+        if (dialog != null) dialog.unlockable = pUnlockable;
+        levelUp.Show();
+    }
+
+    void OnDialogClosed(DialogBase pDialog)
+    {
+        if (SpeechBalloon.active is not { } balloon) return;
+        if (pDialog == payouts)
+        {
+            if (speechSuccessfulPayout)
+            {
+                speechSuccessfulPayout = false;
+                balloon.Print(balloon.payoutSuccessMessage);
+            }
+            else balloon.Print(balloon.payoutMessage);
+        }
+        else if (pDialog == progression && speechSuccessfulUnlockable != null)
+        {
+            speechSuccessfulUnlockable = null;
+            balloon.Print(balloon.levelUpMessage);
+        }
+    }
+
     /// <summary>A fresh engine run in the same process (the tests) starts from the process's start state.</summary>
     internal static void ForgetProcessState()
     {
+        // A controller of an earlier engine run was never disabled; its listeners must not outlive it.
+        active?.StopListening();
         active = null;
         Total = 0;
         LastUpdate = DateTime.MinValue;
         speechSuccessfulPayout = false;
+        speechSuccessfulUnlockable = null;
     }
 }

@@ -28,7 +28,13 @@ public static class MainScene
         var game = new GameObject("GameManager").AddComponent<GameManager>();
         game.gameCanvas = gameScreen.gameObject;
 
+        // The list of every piece is the progression the controller knows; the other two open from the screen.
+        game.progression = gameScreen.progression = ProgressionScreenBuilder.Build(canvas.transform);
+
         // Dialogs of the house game, above the full screens.
+        gameScreen.nextPiece = NextPieceDialogBuilder.Build(canvas.transform);
+        gameScreen.earnings = EarningsDialogBuilder.Build(canvas.transform);
+        game.levelUp = LevelUpDialogBuilder.Build(canvas.transform);
         game.review = ReviewDialogBuilder.Build(canvas.transform);
 
         // The balance is polled by the wallet manager, which the kit's wallet step starts.

@@ -19,6 +19,7 @@ public sealed class KitHost : IDisposable
         Debug.writeToConsole = false;
         Debug.lineLogged += Record;
         Corvana.ForgetProcessState();
+        GameManager.ForgetProcessState();
         DefaultInitializer.Player = null;
         Scoutline.injectedFailure = null;
         Orvel.Reset();
@@ -80,6 +81,7 @@ public sealed class KitHost : IDisposable
         CultureInfo.CurrentCulture = culture;
         CultureInfo.CurrentUICulture = uiCulture;
         Corvana.ForgetProcessState();
+        GameManager.ForgetProcessState();
         DefaultInitializer.Player = null;
         host.Dispose();
     }

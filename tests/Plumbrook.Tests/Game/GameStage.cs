@@ -65,6 +65,8 @@ public sealed class GameStage : IDisposable
 
     public void Dispose()
     {
+        // The count of open dialogs outlives the engine run; a dialog left open would block later unlock checks.
+        foreach (var dialog in EngineObject.FindObjectsOfType<DialogBase>(includeInactive: false)) dialog.gameObject.SetActive(false);
         StoreReview.Reset();
         GameManager.ForgetProcessState();
         stub.Dispose();

@@ -50,11 +50,13 @@ public static class GameScreenBuilder
         Fill(tile, Theme.PrimaryLight, 20);
         var picture = Fill(Stretch(tile, "Picture", 8, 8, 8, 8), Color.white);
         picture.preserveAspect = true;
-        Label(Stretch(card, "Level", 158, 18, 220, 0).Top(56), "", Theme.BodySize, Theme.Ink,
+        var bar = card.gameObject.AddComponent<ProgressionBar>();
+        bar.image = picture;
+        bar.label = Label(Stretch(card, "Level", 158, 18, 220, 0).Top(56), "", Theme.BodySize, Theme.Ink,
             TextAnchor.MiddleLeft, FontStyle.Bold);
         Label(Stretch(card, "Hint", 158, 18, 28, 0).Top(56), "Next piece ▶", Theme.CaptionSize, Theme.Muted,
             TextAnchor.MiddleRight);
-        ProgressBar(Stretch(card, "Progress", 158, 90, 28, 0).Top(28), "Bar", Theme.Primary, 14);
+        bar.progressBar = ProgressBar(Stretch(card, "Progress", 158, 90, 28, 0).Top(28), "Bar", Theme.Primary, 14);
     }
 
     static void BottomButtons(RectTransform root, GameScreen screen)

@@ -16,7 +16,22 @@ public class Unlockable
     public GameObject? furniture;
     public UIEvent onUnlocked = new();
 
-    string prefsKey => PrefsUnlockedIds + id.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    // The unlock check asks every fixed step; the key is made again only when the id changed.
+    string? cachedKey;
+    int cachedKeyId;
+
+    string prefsKey
+    {
+        get
+        {
+            if (cachedKey == null || cachedKeyId != id)
+            {
+                cachedKey = PrefsUnlockedIds + id.ToString(System.Globalization.CultureInfo.InvariantCulture);
+                cachedKeyId = id;
+            }
+            return cachedKey;
+        }
+    }
 
     /// <summary>Whether the flag exists, whatever value it holds.</summary>
     public bool isUnlocked => PlayerPrefs.HasKey(prefsKey);

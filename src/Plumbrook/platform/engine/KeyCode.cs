@@ -17,5 +17,6 @@ public enum KeyCode
     Home,
     End,
     F1,
+    F2,
     F12,
 }

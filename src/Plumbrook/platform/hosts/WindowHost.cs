@@ -19,7 +19,7 @@ public static class WindowHost
         (KeyCode.LeftArrow, KeyboardKey.Left), (KeyCode.RightArrow, KeyboardKey.Right),
         (KeyCode.UpArrow, KeyboardKey.Up), (KeyCode.DownArrow, KeyboardKey.Down),
         (KeyCode.Home, KeyboardKey.Home), (KeyCode.End, KeyboardKey.End),
-        (KeyCode.F1, KeyboardKey.F1), (KeyCode.F12, KeyboardKey.F12),
+        (KeyCode.F1, KeyboardKey.F1), (KeyCode.F2, KeyboardKey.F2), (KeyCode.F12, KeyboardKey.F12),
     };
 
     /// <summary>Draws the scene; without one the window shows a plain background and the frame counter.</summary>

@@ -1,0 +1,87 @@
+using Velmora.Corvana;
+
+namespace Plumbrook.Tests.Game;
+
+/// <summary>The game screen's buttons, tapped as a player would.</summary>
+public sealed class GameScreenTests : IDisposable
+{
+    readonly HouseStage stage = new(100);
+    readonly GameScreen screen;
+
+    public GameScreenTests()
+    {
+        screen = GameScreenBuilder.Build(stage.canvas);
+        screen.gameObject.SetActive(false);
+    }
+
+    public void Dispose() => stage.Dispose();
+
+    DialogBase Screen(string name) => GameDialogs.Make(UiBuild.Panel(stage.canvas, name, Theme.Paper).gameObject, null);
+
+    void Tap(Component target)
+    {
+        stage.host.Tap(((RectTransform)target.transform).screenRect.center);
+        stage.Steps(3);
+    }
+
+    [Fact]
+    public void A_button_whose_screen_is_not_there_stays_disabled_and_opens_nothing()
+    {
+        screen.gameObject.SetActive(true);
+        stage.Steps(2);
+        var unset = new[] { screen.playButton!, screen.cashOutButton!, screen.myGamesButton!, screen.featuredButton!, screen.rateButton! };
+        Assert.All(unset, b => Assert.False(b.interactable));
+        Tap(screen.playButton!);
+        Assert.Equal(0, DialogBase.activeDialogs);
+    }
+
+    [Fact]
+    public void Each_button_opens_the_screen_set_for_it_in_the_scene()
+    {
+        var wanted = new (Func<GameScreen, Button> button, Action<GameScreen, DialogBase> set, string name)[]
+        {
+            (s => s.playButton!, (s, d) => s.offerwall = d, "Offerwall"),
+            (s => s.cashOutButton!, (s, d) => s.payouts = d, "Payouts"),
+            (s => s.myGamesButton!, (s, d) => s.usageWallet = d, "Usage Wallet"),
+            (s => s.featuredButton!, (s, d) => s.appRecommendation = d, "Recommendation"),
+            (s => s.nextPieceButton!, (s, d) => s.nextPiece = d, "Next Piece"),
+        };
+        var screens = wanted.Select(w => Screen(w.name)).ToList();
+        for (int i = 0; i < wanted.Length; i++) wanted[i].set(screen, screens[i]);
+        screen.progression = stage.progression;
+        screen.gameObject.SetActive(true);
+        stage.Steps(2);
+
+        for (int i = 0; i < wanted.Length; i++)
+        {
+            Assert.True(wanted[i].button(screen).interactable, wanted[i].name);
+            Tap(wanted[i].button(screen));
+            Assert.True(screens[i].gameObject.activeSelf, wanted[i].name + " did not open");
+            screens[i].Close();
+            stage.Steps(2);
+        }
+
+        Tap(screen.diamonds!);
+        Assert.True(stage.progression.gameObject.activeSelf);
+    }
+
+    [Fact]
+    public void The_menu_opens_the_rating_dialog_and_a_tap_beside_it_closes_it()
+    {
+        var rating = Screen("Rating");
+        screen.rating = rating;
+        screen.gameObject.SetActive(true);
+        stage.Steps(2);
+
+        Tap(screen.menuButton!);
+        Assert.True(screen.menu!.activeSelf);
+        Tap(screen.diamonds!.transform.parent!.Find("Next Piece")!);
+        Assert.False(screen.menu.activeSelf);
+        Assert.Equal(0, DialogBase.activeDialogs);
+
+        Tap(screen.menuButton!);
+        Tap(screen.rateButton!);
+        Assert.True(rating.gameObject.activeSelf);
+        Assert.False(screen.menu.activeSelf);
+    }
+}
