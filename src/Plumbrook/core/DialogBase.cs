@@ -95,4 +95,7 @@ public class DialogBase : Behaviour
     {
         if (Input.backPressed) OnNavigateBack?.Invoke();
     }
+
+    /// <summary>A fresh engine run in the same process (the tests) starts with no dialog open.</summary>
+    internal static void ForgetProcessState() => activeDialogs = 0;
 }

@@ -25,7 +25,10 @@ public static class MainScene
         // The house game's screen lies under every other screen and dialog of the kit's canvas.
         var gameScreen = GameScreenBuilder.Build(canvas.transform);
         gameScreen.gameObject.SetActive(false);
-        var game = new GameObject("GameManager").AddComponent<GameManager>();
+        // The game's controller wakes once its fields are set, at the end of the scene.
+        var controller = new GameObject("GameManager");
+        controller.SetActive(false);
+        var game = controller.AddComponent<GameManager>();
         game.gameCanvas = gameScreen.gameObject;
 
         // The list of every piece is the progression the controller knows; the other two open from the screen.
@@ -42,5 +45,7 @@ public static class MainScene
 
         // Dialogs come after every screen, so they draw on top of them.
         gameScreen.rating = KitDialogs.Build(kit, canvas.transform);
+
+        controller.SetActive(true);
     }
 }

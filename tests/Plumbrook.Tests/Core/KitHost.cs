@@ -20,6 +20,7 @@ public sealed class KitHost : IDisposable
         Debug.lineLogged += Record;
         Corvana.ForgetProcessState();
         GameManager.ForgetProcessState();
+        DialogBase.ForgetProcessState();
         DefaultInitializer.Player = null;
         Scoutline.injectedFailure = null;
         Orvel.Reset();

@@ -22,6 +22,7 @@ public sealed class GameStage : IDisposable
     public GameStage()
     {
         GameManager.ForgetProcessState();
+        DialogBase.ForgetProcessState();
         StoreReview.Reset();
         stub.answer = r => r.Path switch
         {
@@ -65,8 +66,6 @@ public sealed class GameStage : IDisposable
 
     public void Dispose()
     {
-        // The count of open dialogs outlives the engine run; a dialog left open would block later unlock checks.
-        foreach (var dialog in EngineObject.FindObjectsOfType<DialogBase>(includeInactive: false)) dialog.gameObject.SetActive(false);
         StoreReview.Reset();
         GameManager.ForgetProcessState();
         stub.Dispose();

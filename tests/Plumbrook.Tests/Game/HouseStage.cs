@@ -18,6 +18,7 @@ public sealed class HouseStage : IDisposable
     public HouseStage(params int[] costs)
     {
         GameManager.ForgetProcessState();
+        DialogBase.ForgetProcessState();
         StoreReview.Reset();
         host.SetScreenSize(540, 960);
         _ = new GameObject("EventSystem").AddComponent<EventSystem>();
@@ -61,8 +62,6 @@ public sealed class HouseStage : IDisposable
 
     public void Dispose()
     {
-        // The count of open dialogs outlives the engine run; a dialog left open would block the next test's unlocks.
-        foreach (var dialog in EngineObject.FindObjectsOfType<DialogBase>(includeInactive: false)) dialog.gameObject.SetActive(false);
         GameManager.ForgetProcessState();
         StoreReview.Reset();
         host.Dispose();

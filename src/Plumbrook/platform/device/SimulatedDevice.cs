@@ -59,7 +59,7 @@ public sealed class SimulatedDevice : Behaviour, IOrvelDevice
     /// <summary>Shows the store's review sheet; false when there is no phone to show it on.</summary>
     internal static bool OpenReviewSheet(string appName, Action closed)
     {
-        if (instance == null || instance.destroyed) return false;
+        if (instance == null || instance.destroyed || !instance.gameObject.scene.isLoaded) return false;
         instance.OnMainThread(() => instance.Show<ReviewSheetScreen>(s => { s.appName = appName; s.closed = closed; }));
         return true;
     }
