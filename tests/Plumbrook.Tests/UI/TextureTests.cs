@@ -50,7 +50,8 @@ public class TextureTests
     };
 
     [Theory]
-    [MemberData(nameof(BadPictures))]
+    // Listed as one case: discovery would otherwise copy every row, a 17 MB one among them, into its own format.
+    [MemberData(nameof(BadPictures), DisableDiscoveryEnumeration = true)]
     public void Bad_or_oversized_pictures_are_refused_with_a_clear_error_and_the_texture_stays_as_it_was(string why,
         byte[] data, string message)
     {
