@@ -12,6 +12,8 @@ public sealed class AppOptions
     public string? scene;
     /// <summary>Development builds: the lowest version code allowed to run, so the forced-update dialog can be seen.</summary>
     public long? minVersion;
+    /// <summary>The window's size in pixels at start; the host's default portrait size when absent.</summary>
+    public (int width, int height)? windowSize;
 
     /// <summary>The options of this run; parts of the app that take a command-line setting read it here.</summary>
     public static AppOptions current { get; internal set; } = new();
@@ -28,6 +30,7 @@ public sealed class AppOptions
           --channel NAME     attribution channel to report on first start (testing campaigns)
           --open URL         open an address at start, like a link tapped outside the app
                              (market://details?id=PACKAGE shows that app's store page)
+          --window WxH       open the window at this size in pixels, for example 360x640 (default 540x960)
           --min-version N    development builds: require version code N, as an outdated install sees it
           --help             show this text
         """;
@@ -50,6 +53,7 @@ public sealed class AppOptions
                 case "--channel": options.channel = Value(); break;
                 case "--open": options.openUrl = Value(); break;
                 case "--scene": options.scene = Value(); break;
+                case "--window": options.windowSize = WindowSize(Value()); break;
                 case "--min-version":
                     var code = Value();
                     if (!Application.isDebugBuild) throw new FormatException("--min-version is only in development builds");
@@ -67,5 +71,13 @@ public sealed class AppOptions
             }
         }
         return options;
+    }
+
+    static (int, int) WindowSize(string text)
+    {
+        var parts = text.Split('x');
+        if (parts.Length == 2 && int.TryParse(parts[0], out int w) && int.TryParse(parts[1], out int h) && w >= 100 && h >= 100)
+            return (w, h);
+        throw new FormatException($"--window needs a size such as 360x640 (at least 100x100), not \"{text}\"");
     }
 }

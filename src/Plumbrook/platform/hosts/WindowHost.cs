@@ -41,7 +41,8 @@ public static class WindowHost
         if (opened) return;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
-        Raylib.InitWindow(DefaultWidth, DefaultHeight, Application.productName);
+        var (width, height) = AppOptions.current.windowSize ?? (DefaultWidth, DefaultHeight);
+        Raylib.InitWindow(width, height, Application.productName);
         GraphicsDevice.ContextOpened();
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the back button, not a way out
         opened = true;
