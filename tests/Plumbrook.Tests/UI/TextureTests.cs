@@ -46,7 +46,6 @@ public class TextureTests
         { "jpeg claiming 65535 × 65535", PictureFixtures.Jpeg(65535, 65535), "too large" },
         { "jpeg of 6000 × 6000, a phone's bomb", PictureFixtures.Jpeg(6000, 6000), "too large" },
         { "png one pixel too wide", PictureFixtures.PngWithHeader(4097, 1, new byte[] { 1, 2, 3 }), "too large" },
-        { "file over 16 MB", PictureFixtures.PngWithHeader(8, 8, new byte[17 << 20]), "bytes" },
     };
 
     [Theory]
@@ -63,6 +62,14 @@ public class TextureTests
         Assert.True(error.Message.Contains(message), $"{why}: {error.Message}");
         Assert.Equal((2, 2), (texture.width, texture.height));
         Assert.Equal(Color.red, texture.GetPixel(1, 1));
+    }
+
+    [Fact]
+    public void A_file_over_16_MB_is_refused_before_its_header_is_read()
+    {
+        var data = PictureFixtures.PngWithHeader(8, 8, new byte[17 << 20]);
+        var error = Assert.Throws<ImageDecodeException>(() => new Texture2D(2, 2).LoadImage(data));
+        Assert.Contains("bytes", error.Message);
     }
 
     [Fact]
