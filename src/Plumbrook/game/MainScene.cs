@@ -22,6 +22,9 @@ public static class MainScene
         canvas.AddComponent<Canvas>();
         kit.UiMainCanvas = canvas;
 
+        // The room is drawn under every canvas; its furniture waits switched off until unlocked.
+        RoomBuilder.Build();
+
         // The house game's screen lies under every other screen and dialog of the kit's canvas.
         var gameScreen = GameScreenBuilder.Build(canvas.transform);
         gameScreen.gameObject.SetActive(false);

@@ -26,7 +26,8 @@ public class CharacterActor : Behaviour
         animator.SetBool("isWalking", ai.agent.velocity.Length() > WalkingSpeed);
     }
 
-    void ShowModel(ActorType type)
+    /// <summary>Replaces the model with the one for the type, at the spawn point; none for <see cref="ActorType.NotSelected"/>.</summary>
+    public void ShowModel(ActorType type)
     {
         if (actor != null) Destroy(actor);
         actor = null;

@@ -53,7 +53,8 @@ public class SpeechBalloon : Behaviour
 
     protected internal override void Awake()
     {
-        if (active != null && active != this && !active.destroying)
+        // A balloon of a scene that is gone (destroyed or unloaded) no longer counts.
+        if (active != null && active != this && !active.destroying && active.gameObject.scene.isLoaded)
         {
             Destroy(gameObject);
             return;

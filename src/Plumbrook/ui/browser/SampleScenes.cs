@@ -11,6 +11,7 @@ internal static class SampleScenes
         ScreenBrowser.Add("gallery", "Every control of the UI toolkit", GalleryScene.Build);
         ScreenBrowser.Add("theme", "The palette, type sizes, buttons, a screen header and a dialog", ThemeSample.Build);
         ScreenBrowser.Add("game", "The game screen over the room: diamonds, next piece, the ways to earn and cash out", GameScreenSample.Build);
+        ScreenBrowser.Add("room", "The room with every piece of furniture, the character walking and its speech balloon", RoomSample.Build);
         ScreenBrowser.Add("review", "The dialog that leads a player who can cash out to the store review", ReviewDialogSample.Build);
         ScreenBrowser.Add("terms", "Terms of service with its two document links", OnboardingSamples.Terms);
         ScreenBrowser.Add("usage", "Usage access, its phone picture switching on and off", OnboardingSamples.Usage);
