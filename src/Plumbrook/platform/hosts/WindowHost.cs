@@ -22,6 +22,14 @@ public static class WindowHost
         (KeyCode.F1, KeyboardKey.F1), (KeyCode.F2, KeyboardKey.F2), (KeyCode.F12, KeyboardKey.F12),
     };
 
+    static readonly Dictionary<int, KeyCode> keyCodes = keys.ToDictionary(k => (int)k.raylib, k => k.key);
+
+    /// <summary>What the window reported since the last frame; the next frame's input is made from it.</summary>
+    internal static readonly WindowInput input = new();
+
+    // Whether the window's events arrive one by one; otherwise input is sampled once per frame.
+    static bool hearsEvents;
+
     /// <summary>Draws the scene; without one the window shows a plain background and the frame counter.</summary>
     public static IFrameRenderer? renderer;
 
@@ -45,6 +53,9 @@ public static class WindowHost
         Raylib.InitWindow(width, height, Application.productName);
         GraphicsDevice.ContextOpened();
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the back button, not a way out
+        input.Clear();
+        hearsEvents = GlfwCallbacks.Install(input, keyCodes);
+        if (!hearsEvents) Debug.LogWarning("window: its input events cannot be heard one by one; a very quick click may be missed");
         opened = true;
     }
 
@@ -125,32 +136,30 @@ public static class WindowHost
     {
         var f = Input.frame;
         f.BeginFrame();
-        foreach (var (key, raylib) in keys)
-        {
-            if (Raylib.IsKeyPressed(raylib)) f.down.Add(key);
-            if (Raylib.IsKeyReleased(raylib)) f.up.Add(key);
-            if (Raylib.IsKeyDown(raylib)) f.held.Add(key);
-            else f.held.Remove(key);
-        }
-        f.pointer = Raylib.GetMousePosition();
-        f.pointerDown = Raylib.IsMouseButtonPressed(MouseButton.Left);
-        f.pointerUp = Raylib.IsMouseButtonReleased(MouseButton.Left);
-        f.pointerHeld = Raylib.IsMouseButtonDown(MouseButton.Left);
+        if (!hearsEvents) SampleInput();
+        input.Fill(f, Raylib.GetMousePosition());
         f.wheel = Raylib.GetMouseWheelMoveV();
         for (int i = 0, n = Raylib.GetTouchPointCount(); i < n; i++)
             f.touches.Add(new Touch(Raylib.GetTouchPointId(i), Raylib.GetTouchPosition(i), TouchPhase.Moved));
-        ReadTypedText(f);
     }
 
-    static void ReadTypedText(InputFrame f)
+    /// <summary>
+    /// Without the window's event callbacks: raylib's state of this frame as events. Its key and character queues
+    /// keep quick keys; a click whose press and release fall between two frames is lost.
+    /// </summary>
+    static void SampleInput()
     {
-        int codepoint = Raylib.GetCharPressed();
-        if (codepoint == 0) return;
-        var text = new System.Text.StringBuilder();
-        Span<char> units = stackalloc char[2];
-        // A value that is no Unicode scalar (a lone surrogate) is dropped rather than thrown outside the frame.
-        for (; codepoint != 0; codepoint = Raylib.GetCharPressed())
-            if (System.Text.Rune.TryCreate(codepoint, out var rune)) text.Append(units[..rune.EncodeToUtf16(units)]);
-        f.typed = text.ToString();
+        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+        {
+            if (!keyCodes.TryGetValue(k, out var key)) continue;
+            input.Push(RawInputEvent.KeyDown(key));
+            if (!Raylib.IsKeyDown((KeyboardKey)k)) input.Push(RawInputEvent.KeyUp(key)); // pressed and let go already
+        }
+        foreach (var (key, raylib) in keys)
+            if (Raylib.IsKeyReleased(raylib)) input.Push(RawInputEvent.KeyUp(key));
+        var at = Raylib.GetMousePosition();
+        if (Raylib.IsMouseButtonPressed(MouseButton.Left)) input.Push(RawInputEvent.PointerDown(at));
+        if (Raylib.IsMouseButtonReleased(MouseButton.Left)) input.Push(RawInputEvent.PointerUp(at));
+        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed()) input.Push(RawInputEvent.Char(c));
     }
 }
