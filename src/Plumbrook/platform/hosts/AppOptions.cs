@@ -10,6 +10,7 @@ public sealed class AppOptions
     public string? network, channel;
     public string? openUrl;
     public string? scene;
+    public AntialiasingMode antialiasing;
     /// <summary>Development builds: the lowest version code allowed to run, so the forced-update dialog can be seen.</summary>
     public long? minVersion;
     /// <summary>The window's size in pixels at start; the host's default portrait size when absent.</summary>
@@ -32,6 +33,7 @@ public sealed class AppOptions
                              (market://details?id=PACKAGE shows that app's store page)
           --window WxH       open the window at this size in pixels, for example 360x640 (default 540x960)
           --min-version N    development builds: require version code N, as an outdated install sees it
+          --msaa MODE        smooth edges by multisampling: auto (only on a GPU; the default), on or off
           --help             show this text
         """;
 
@@ -54,6 +56,16 @@ public sealed class AppOptions
                 case "--open": options.openUrl = Value(); break;
                 case "--scene": options.scene = Value(); break;
                 case "--window": options.windowSize = WindowSize(Value()); break;
+                case "--msaa":
+                    var mode = Value();
+                    options.antialiasing = mode switch
+                    {
+                        "auto" => AntialiasingMode.Auto,
+                        "on" => AntialiasingMode.On,
+                        "off" => AntialiasingMode.Off,
+                        _ => throw new FormatException($"--msaa needs auto, on or off, not \"{mode}\""),
+                    };
+                    break;
                 case "--min-version":
                     var code = Value();
                     if (!Application.isDebugBuild) throw new FormatException("--min-version is only in development builds");

@@ -48,9 +48,12 @@ public static class WindowHost
     {
         if (opened) return;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
         var (width, height) = AppOptions.current.windowSize ?? (DefaultWidth, DefaultHeight);
-        Raylib.InitWindow(width, height, Application.productName);
+        Antialiasing.OpenWindow(AppOptions.current.antialiasing, multisampling =>
+        {
+            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | multisampling);
+            Raylib.InitWindow(width, height, Application.productName);
+        });
         GraphicsDevice.ContextOpened();
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the back button, not a way out
         input.Clear();
