@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Diagnostics;
 using Plumbrook.Platform;
 
 namespace Plumbrook.Bench;
@@ -31,20 +30,13 @@ public sealed class EngineBench : IBench
         for (int i = 0; i < Behaviours; i++) new GameObject("idle " + i).AddComponent<Idle>();
         var routineHost = new GameObject("routines").AddComponent<Host>();
         for (int i = 0; i < Routines; i++) routineHost.StartCoroutine(routineHost.Forever());
-        host.StepFrames(100); // warm up: starts, JIT, list growth
+        var figures = SteadyState.Measure(() => host.Step(), Frames);
+        double cpuPerFrame = figures.CpuMs;
 
-        var cpu = Process.GetCurrentProcess().TotalProcessorTime;
-        var wall = Stopwatch.StartNew();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        host.StepFrames(Frames);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        wall.Stop();
-        var cpuPerFrame = (Process.GetCurrentProcess().TotalProcessorTime - cpu).TotalMilliseconds / Frames;
-
-        Console.WriteLine($"{Behaviours} idle behaviours + {Routines} routines, {Frames} frames:");
-        Console.WriteLine($"  CPU per frame   {cpuPerFrame:0.000} ms (wall {wall.Elapsed.TotalMilliseconds / Frames:0.000} ms)");
-        Console.WriteLine($"  bytes allocated {allocated} ({(double)allocated / Frames:0.0} per frame)");
-        bool met = cpuPerFrame < 1.0 && allocated == 0;
+        Console.WriteLine($"{Behaviours} idle behaviours + {Routines} routines, {figures.Frames} frames after {SteadyState.WarmUpSeconds} s of warm-up:");
+        Console.WriteLine($"  CPU per frame   {cpuPerFrame:0.0000} ms (wall {figures.WallMs:0.0000} ms)");
+        Console.WriteLine($"  bytes allocated {figures.Bytes:0.0} per frame");
+        bool met = cpuPerFrame < 1.0 && figures.Bytes == 0;
         Console.WriteLine(met ? "  targets met (< 1 ms, 0 bytes)" : "  TARGETS MISSED (< 1 ms, 0 bytes)");
         return met;
     }

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Plumbrook.Platform;
 
@@ -7,7 +6,8 @@ namespace Plumbrook.Bench;
 /// <summary>
 /// A canvas of 500 elements (rows of a scroll view, each a button with its picture and two labels): the CPU
 /// cost and allocations of a frame's update and layout when nothing changes, of drawing it (to a painter that
-/// draws nothing, so only our side is measured), and of a frame that scrolls the list.
+/// draws nothing, so only our side is measured), and of a frame that scrolls the list. The window benchmark
+/// measures the real painter.
 /// </summary>
 public sealed class UiBench : IBench
 {
@@ -28,6 +28,7 @@ public sealed class UiBench : IBench
 
         var painter = new NullPainter();
         CanvasTraversal.Draw(painter);
+        long callsPerFrame = painter.calls;
         var (drawMs, drawBytes) = Measure(() => CanvasTraversal.Draw(painter));
 
         int frame = 0;
@@ -39,22 +40,17 @@ public sealed class UiBench : IBench
 
         Console.WriteLine($"elements: {elements} (in a scroll view of {Rows} rows)");
         Console.WriteLine($"idle frame, update and layout: {idleMs:F4} ms, {idleBytes} bytes per frame; layout pass run: {!noLayout}");
-        Console.WriteLine($"draw traversal (glyphs and rectangles to a painter that draws nothing): {drawMs:F4} ms, {drawBytes} bytes per frame; {painter.calls / (Frames + 1)} draw calls per frame");
+        Console.WriteLine($"draw traversal (glyphs and rectangles to a painter that draws nothing): {drawMs:F4} ms, {drawBytes} bytes per frame; {callsPerFrame} painter calls per frame");
         Console.WriteLine($"scrolling frame (scroll bar moves, layout runs): {scrollMs:F4} ms");
         bool met = idleMs <= 1 && idleBytes == 0 && drawBytes == 0 && noLayout;
         Console.WriteLine(met ? "targets met: ≤ 1 ms and 0 bytes per idle frame" : "TARGETS MISSED");
         return met;
     }
 
-    static (double msPerFrame, long bytesPerFrame) Measure(Action frame)
+    static (double msPerFrame, double bytesPerFrame) Measure(Action frame)
     {
-        for (int i = 0; i < 50; i++) frame();
-        long bytes = GC.GetAllocatedBytesForCurrentThread();
-        var clock = Stopwatch.StartNew();
-        for (int i = 0; i < Frames; i++) frame();
-        clock.Stop();
-        bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
-        return (clock.Elapsed.TotalMilliseconds / Frames, bytes / Frames);
+        var figures = SteadyState.Measure(frame, Frames);
+        return (figures.WallMs, figures.Bytes);
     }
 
     static (ScrollRect scroll, int elements) Build()
