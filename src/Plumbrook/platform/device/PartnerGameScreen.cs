@@ -207,7 +207,6 @@ internal sealed class PartnerGameScreen : DeviceScreen
             if (t.IsFaulted)
             {
                 var error = t.Exception!.GetBaseException();
-                Debug.LogWarning($"{title}: play time not reported: {error.Message}");
                 SimulatedDevice.Post(() => NotCounted(error));
                 return;
             }
@@ -226,11 +225,15 @@ internal sealed class PartnerGameScreen : DeviceScreen
     /// <summary>Tells the player in plain words why the time does not count, or will count later.</summary>
     void NotCounted(Exception error)
     {
-        if (destroying) return;
+        if (destroying)
+        {
+            Debug.LogWarning($"{title}: the last play time was not reported: {error.Message}");
+            return;
+        }
         counting = false;
         rewardLabel.text = "";
         var app = Application.productName;
-        notice.text = (error as OrvelException)?.code switch
+        var reason = (error as OrvelException)?.code switch
         {
             OrvelErrorCode.TermsNotAccepted => $"Your play time is not counted: accept the terms in {app} first.",
             OrvelErrorCode.UsagePermissionMissing => $"Your play time is not counted: allow usage access for {app}.",
@@ -238,6 +241,10 @@ internal sealed class PartnerGameScreen : DeviceScreen
             OrvelErrorCode.AppNotFound or OrvelErrorCode.AppNotInstalled => "This game is not available right now.",
             _ => "Your play time could not be sent just now; it counts at the next try.",
         };
+        // Reports repeat every few seconds; the log hears of a refusal when its reason changes.
+        if (reason == notice.text) return;
+        Debug.LogWarning($"{title}: play time not reported: {error.Message}");
+        notice.text = reason;
     }
 
     void FetchTotals()
