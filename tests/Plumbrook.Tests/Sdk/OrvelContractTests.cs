@@ -118,6 +118,40 @@ public class OrvelContractTests : IDisposable
         Assert.Equal(("key", "user-1"), (stub.LastApiKey, stub.LastUser));
     }
 
+    [Theory]
+    [InlineData(HttpStatusCode.Conflict, "{\"errorCode\":17,\"error\":\"no usage access\"}", OrvelErrorCode.UsagePermissionMissing, "no usage access")]
+    [InlineData(HttpStatusCode.Conflict, "{\"errorCode\":15,\"error\":\"no terms\"}", OrvelErrorCode.TermsNotAccepted, "no terms")]
+    [InlineData(HttpStatusCode.Conflict, "{\"errorCode\":13,\"error\":\"not installed\"}", OrvelErrorCode.AppNotInstalled, "not installed")]
+    [InlineData(HttpStatusCode.NotFound, "{\"errorCode\":12,\"error\":\"no such app\"}", OrvelErrorCode.AppNotFound, "no such app")]
+    [InlineData(HttpStatusCode.BadGateway, "<html>gateway</html>", OrvelErrorCode.ServerError, "answered 502")]
+    [InlineData(HttpStatusCode.OK, "{\"packageName\":", OrvelErrorCode.ServerError, "not valid")]
+    public void A_refusal_names_its_reason_by_code_and_keeps_the_vendors_words_for_the_log(HttpStatusCode status, string body,
+        OrvelErrorCode code, string message)
+    {
+        using var stub = new StubServer(path => path.EndsWith("/init")
+            ? (HttpStatusCode.OK, "{\"tosAccepted\":true,\"usageAccepted\":true}")
+            : (status, body));
+        Orvel.serverUrl = stub.Url;
+        var init = new CallbackProbe();
+        Orvel.Init("key", new OrvelOptions { userId = "user-1" }, "n", "c", init.Named("success"), init.Failure());
+        Assert.Equal("success", init.Single().name);
+
+        var probe = new CallbackProbe();
+        Orvel.RequestPlayTotals("com.a.game", probe.With<OrvelPlayTotals>("success"), probe.Failure());
+        var error = Assert.IsType<OrvelException>(probe.Single().error);
+        Assert.Equal(code, error.code);
+        Assert.Contains(message, error.Message);
+    }
+
+    [Fact]
+    public void A_vendor_that_cannot_be_reached_is_a_network_error()
+    {
+        Orvel.serverUrl = "http://127.0.0.1:1/orvel/v1";
+        var probe = new CallbackProbe();
+        Orvel.Init("key", new OrvelOptions { userId = "user-1" }, "n", "c", probe.Named("success"), probe.Failure());
+        Assert.Equal(OrvelErrorCode.NetworkError, Assert.IsType<OrvelException>(probe.Single().error).code);
+    }
+
     /// <summary>A loopback HTTP server that answers every request from a script.</summary>
     sealed class StubServer : IDisposable
     {

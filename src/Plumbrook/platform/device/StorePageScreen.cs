@@ -35,10 +35,10 @@ internal sealed class StorePageScreen : DeviceScreen
             Vector2.Zero, Vector2.One);
         titleLabel = DeviceUi.Label(root, title, 64, DeviceUi.Ink, TextAnchor.UpperLeft, new(0, 0), new(1, 0), new(340, 240), new(-40, 330));
         DeviceUi.Label(root, packageName, 34, DeviceUi.Muted, TextAnchor.UpperLeft, new(0, 0), new(1, 0), new(340, 340), new(-40, 390));
-        descriptionLabel = DeviceUi.Label(root, description, 42, DeviceUi.Ink, TextAnchor.UpperLeft, new(0, 0), new(1, 0), new(60, 680), new(-60, 980));
+        descriptionLabel = DeviceUi.Label(root, description, 42, DeviceUi.Ink, TextAnchor.UpperLeft, new(0, 0), new(1, 0), new(60, 760), new(-60, 1060));
         button = DeviceUi.Button(root, "", DeviceUi.Accent, Color.white, new(0, 0), new(1, 0), new(60, 520), new(-60, 640), Act);
         action = button.GetComponentInChildren<Text>()!;
-        status = DeviceUi.Label(root, "", 36, DeviceUi.Muted, TextAnchor.MiddleCenter, new(0, 0), new(1, 0), new(60, 990), new(-60, 1060));
+        status = DeviceUi.Label(root, "", 36, DeviceUi.Muted, TextAnchor.MiddleCenter, new(0, 0), new(1, 0), new(60, 660), new(-60, 740));
         if (isOwnApp) ShowInstalledState();
         else if (description.Length == 0) StartLookUp();
         else
