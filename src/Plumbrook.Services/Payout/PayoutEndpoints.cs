@@ -13,6 +13,7 @@ internal static class PayoutEndpoints
     {
         client.MapGet("/payout/v0/options", GetOptions);
         client.MapPost("/payout/v0/request", RequestPayoutAsync);
+        PayoutHistoryEndpoint.Map(client);
         // The app downloads pictures with a plain GET and no headers, so this route stays outside the checks.
         open.MapGet(PicturePath + "{name}", GetPicture);
     }

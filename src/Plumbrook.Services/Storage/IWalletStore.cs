@@ -17,4 +17,7 @@ public interface IWalletStore
     Task<CreditOutcome> CreditOnceAsync(Credit credit, CancellationToken ct);
 
     Task<PayoutOutcome> PayOutAsync(PayoutDebit debit, CancellationToken ct);
+
+    /// <summary>The user's payouts, newest first, at most <paramref name="limit"/>.</summary>
+    Task<IReadOnlyList<PayoutRecord>> GetPayoutsAsync(string userId, int limit, CancellationToken ct);
 }

@@ -33,6 +33,7 @@ internal sealed class SqlWalletStore(SqlDatabase database) : IWalletStore
             mail TEXT NOT NULL,
             campaign_type TEXT,
             created_at_ms BIGINT NOT NULL);
+        CREATE INDEX IF NOT EXISTS payouts_by_user ON payouts (user_id, id);
         """;
 
     public async Task InitializeAsync(string currency, CancellationToken ct)
@@ -115,6 +116,20 @@ internal sealed class SqlWalletStore(SqlDatabase database) : IWalletStore
                 ("@campaign", debit.CampaignType), ("@created", createdAtMs)))!;
             return new PayoutOutcome(true, Convert.ToInt64(payoutId), Convert.ToInt64(balance));
         }, ct);
+
+    public async Task<IReadOnlyList<PayoutRecord>> GetPayoutsAsync(string userId, int limit, CancellationToken ct)
+    {
+        await using var connection = await database.OpenAsync(ct);
+        await using var command = Command(connection, null,
+            "SELECT id, option_type, option_id, amount_micros, mail, created_at_ms FROM payouts " +
+            "WHERE user_id = @user ORDER BY id DESC LIMIT @limit", ("@user", userId), ("@limit", limit));
+        await using var reader = await command.ExecuteReaderAsync(ct);
+        var payouts = new List<PayoutRecord>();
+        while (await reader.ReadAsync(ct))
+            payouts.Add(new PayoutRecord(reader.GetInt64(0), reader.GetString(1), reader.GetInt32(2), reader.GetInt64(3),
+                reader.GetString(4), DateTime.UnixEpoch.AddMilliseconds(reader.GetInt64(5))));
+        return payouts;
+    }
 
     static async Task<LedgerEntry> FindByOnceKeyAsync(DbConnection connection, DbTransaction transaction, string onceKey, CancellationToken ct)
     {

@@ -43,9 +43,13 @@ public static class PayoutAPI
         }, pOnFailure);
     }
 
-    /// <summary>Asks for the option to be paid out to the e-mail address; success hands back the same option.</summary>
+    /// <summary>
+    /// Asks for the option to be paid out to the e-mail address; success hands back the same option. When the
+    /// service's answer can be read, <paramref name="pOnAnswer"/> gets it first (the payout's id for a receipt);
+    /// an answer without a readable body is a success all the same, and <paramref name="pOnAnswer"/> gets null.
+    /// </summary>
     public static void RequestPayout(PayoutOption pOption, string? pUuid, string? pEmail, string? pNetwork,
-        Action<PayoutOption> pOnSuccess, Action<Exception> pOnFailure)
+        Action<PayoutOption> pOnSuccess, Action<Exception> pOnFailure, Action<PayoutConfirmation?>? pOnAnswer = null)
     {
         ArgumentNullException.ThrowIfNull(pOption);
         if (string.IsNullOrEmpty(pEmail))
@@ -63,9 +67,44 @@ public static class PayoutAPI
             Content = BackendHttp.JsonContent(new PayoutRequestBody { Mail = pEmail, CampaignType = pNetwork, Option = pOption.Id }),
         };
         AddHeaders(request, pUuid);
-        BackendHttp.Send(Client, request, response => Task.FromResult(response.IsSuccessStatusCode
-            ? () => pOnSuccess(pOption)
-            : BackendHttp.Failed(response, pOnFailure)), pOnFailure);
+        BackendHttp.Send(Client, request, async response =>
+        {
+            if (!response.IsSuccessStatusCode) return BackendHttp.Failed(response, pOnFailure);
+            var answer = pOnAnswer == null ? null : await ConfirmationOf(response);
+            return () =>
+            {
+                pOnAnswer?.Invoke(answer);
+                pOnSuccess(pOption);
+            };
+        }, pOnFailure);
+    }
+
+    /// <summary>The accepted request's answer, or null when its body cannot be read: the payout is booked either way.</summary>
+    static async Task<PayoutConfirmation?> ConfirmationOf(HttpResponseMessage response)
+    {
+        try { return BackendHttp.Parse<PayoutConfirmation>(await response.Content.ReadAsStringAsync()); }
+        catch (Exception e) when (e is System.Text.Json.JsonException or HttpRequestException or IOException or NotSupportedException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>The player's payouts, newest first.</summary>
+    public static void GetPayoutHistory(string pUuid, Action<PayoutHistoryEntry[]?> pOnSuccess, Action<Exception> pOnFailure)
+    {
+        if (string.IsNullOrEmpty(pUuid))
+        {
+            Dispatcher.RunOnMainThread(() => pOnFailure(new ArgumentException("Uuid is invalid.")));
+            return;
+        }
+        var request = new HttpRequestMessage(HttpMethod.Get, BaseUrl + "/payout/v0/history");
+        AddHeaders(request, pUuid);
+        BackendHttp.Send(Client, request, async response =>
+        {
+            if (!response.IsSuccessStatusCode) return BackendHttp.Failed(response, pOnFailure);
+            var entries = BackendHttp.Parse<PayoutHistoryEntry[]>(await response.Content.ReadAsStringAsync());
+            return () => pOnSuccess(entries);
+        }, pOnFailure);
     }
 
     /// <summary>

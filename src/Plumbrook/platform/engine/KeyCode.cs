@@ -19,4 +19,10 @@ public enum KeyCode
     F1,
     F2,
     F12,
+    LeftControl,
+    RightControl,
+    A,
+    C,
+    V,
+    X,
 }

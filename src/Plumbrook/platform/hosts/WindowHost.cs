@@ -20,6 +20,8 @@ public static class WindowHost
         (KeyCode.UpArrow, KeyboardKey.Up), (KeyCode.DownArrow, KeyboardKey.Down),
         (KeyCode.Home, KeyboardKey.Home), (KeyCode.End, KeyboardKey.End),
         (KeyCode.F1, KeyboardKey.F1), (KeyCode.F2, KeyboardKey.F2), (KeyCode.F12, KeyboardKey.F12),
+        (KeyCode.LeftControl, KeyboardKey.LeftControl), (KeyCode.RightControl, KeyboardKey.RightControl),
+        (KeyCode.A, KeyboardKey.A), (KeyCode.C, KeyboardKey.C), (KeyCode.V, KeyboardKey.V), (KeyCode.X, KeyboardKey.X),
     };
 
     static readonly Dictionary<int, KeyCode> keyCodes = keys.ToDictionary(k => (int)k.raylib, k => k.key);

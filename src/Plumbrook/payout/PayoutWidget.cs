@@ -1,0 +1,85 @@
+using System.Globalization;
+
+namespace Velmora.Corvana;
+
+/// <summary>One voucher of the payout list: its title, price, required units and picture; a tap reports the widget.</summary>
+public class PayoutWidget : Behaviour
+{
+    public Text? labelName;
+    public Text? labelCurrencyAmount;
+    public Text? labelRequiredUnits;
+    public Image? image;
+
+    PayoutOption? option;
+    Button? button;
+
+    /// <summary>The widget's button was tapped.</summary>
+    public event Action<PayoutWidget>? OnClick;
+
+    /// <summary>Another option was bound.</summary>
+    public event Action? onUiUpdate;
+
+    /// <summary>The labels have just been filled.</summary>
+    public event Action? onAfterUiUpdate;
+
+    /// <summary>The button on the widget's own object.</summary>
+    public Button? PayoutButton => button ??= GetComponent<Button>();
+
+    public bool Interactable
+    {
+        get => PayoutButton?.interactable ?? false;
+        set
+        {
+            if (PayoutButton != null) PayoutButton.interactable = value;
+        }
+    }
+
+    /// <summary>Binding the option that is already bound changes nothing.</summary>
+    public PayoutOption? payoutOption
+    {
+        get => option;
+        set
+        {
+            if (ReferenceEquals(value, option)) return;
+            option = value;
+            onUiUpdate?.Invoke();
+        }
+    }
+
+    protected internal override void Start()
+    {
+        PayoutButton?.onClick.AddListener(() => OnClick?.Invoke(this));
+        UpdateUi();
+        onUiUpdate += UpdateUi;
+    }
+
+    void UpdateUi()
+    {
+        if (option == null) return;
+        if (labelName != null) labelName.text = option.Id?.Type?.ToUpper(CultureInfo.CurrentCulture) ?? "";
+        if (labelCurrencyAmount != null) labelCurrencyAmount.text = PriceText(option);
+        if (labelRequiredUnits != null) labelRequiredUnits.text = string.Format("{0}", option.Units);
+        onAfterUiUpdate?.Invoke();
+        if (image != null) LoadPicture(option);
+    }
+
+    /// <summary>The player's currency symbol and the price with two decimals, halves away from zero.</summary>
+    public static string PriceText(PayoutOption pOption)
+    {
+        decimal amount = Math.Round(pOption.Payout?.Amount ?? 0, 2, MidpointRounding.AwayFromZero);
+        return (Corvana.Player?.CurrencySymbol ?? "") + string.Format("{0:N2}", amount);
+    }
+
+    async void LoadPicture(PayoutOption bound)
+    {
+        Sprite picture;
+        try { picture = await PayoutAPI.HTTPDownloadPayoutImage(bound); }
+        catch (Exception e)
+        {
+            Log.Debug($"payout picture of {bound.Name} not loaded: {e.Message}");
+            return;
+        }
+        // The download finishes on the main thread; the widget may have gone with the list meanwhile.
+        if (!destroying && image != null) image.sprite = picture;
+    }
+}
