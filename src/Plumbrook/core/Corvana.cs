@@ -83,6 +83,14 @@ public sealed class Corvana : Behaviour
         }
         Events.SetupDefaultEventLogging();
         SetBackendKeys();
+        FindPayoutScreen();
+    }
+
+    /// <summary>The first payout screen among the kit's descendants, active or not, when its object is a dialog.</summary>
+    void FindPayoutScreen()
+    {
+        var screen = gameObject.GetComponentInChildren<PayoutScreen>(includeInactive: true);
+        if (screen != null) PayoutScreen = screen.GetComponent<DialogBase>();
     }
 
     void SetBackendKeys()

@@ -36,6 +36,10 @@ public static class MainScene
 
         // The list of every piece is the progression the controller knows; the other two open from the screen.
         game.progression = gameScreen.progression = ProgressionScreenBuilder.Build(canvas.transform);
+        // Cash-out: the payout screen with its dialogs, the face check and the history. RateUs stays unset: a
+        // successful payout starts the store review already, and the player would be asked twice.
+        gameScreen.payouts = PayoutScreenBuilder.Build(canvas.transform).GetComponent<DialogBase>();
+        CoinDisplayBuilder.Build(gameScreen.coinDisplaySlot!);
 
         // Dialogs of the house game, above the full screens.
         gameScreen.nextPiece = NextPieceDialogBuilder.Build(canvas.transform);

@@ -23,5 +23,15 @@ internal static class SampleScenes
         ScreenBrowser.Add("fatal", "The fatal error dialog, whose only way out is quitting", OnboardingSamples.Fatal);
         ScreenBrowser.Add("rating", "The prompt to rate the app in the store", OnboardingSamples.Rating);
         ScreenBrowser.Add("update-demo", "The store's in-app update, downloading the next version", OnboardingSamples.UpdateDemo);
+        ScreenBrowser.Add("payout", "Cash out: the balance and the vouchers by category", PayoutSamples.Screen);
+        ScreenBrowser.Add("payout-email", "Cash out: the e-mail dialog with an address that is not valid yet", PayoutSamples.Email);
+        ScreenBrowser.Add("payout-success", "Cash out: the success dialog with its receipt", PayoutSamples.Success);
+        ScreenBrowser.Add("payout-notenough", "Cash out: a voucher the balance does not reach", PayoutSamples.NotEnough);
+        ScreenBrowser.Add("payout-disabled", "Cash out: the notice that payouts are paused", PayoutSamples.Disabled);
+        ScreenBrowser.Add("history", "Cash out: the player's earlier payouts", PayoutSamples.History);
+        ScreenBrowser.Add("verification-consent", "Face check: the consent dialog", PayoutSamples.Verification(m => m.MainDialog));
+        ScreenBrowser.Add("verification-error", "Face check: it did not work, try again", PayoutSamples.Verification(m => m.ErrorDialog));
+        ScreenBrowser.Add("verification-success", "Face check: verified", PayoutSamples.Verification(m => m.SuccessDialog));
+        ScreenBrowser.Add("verification-later", "Face check: try again later", PayoutSamples.Verification(m => m.TryAgainLaterDialog));
     }
 }
