@@ -33,19 +33,15 @@ public class PayoutCategoryWidget : Behaviour
         if (icon != null && !string.IsNullOrEmpty(shown.ImagePath)) LoadIcon(shown.ImagePath);
     }
 
-    async void LoadIcon(string url)
-    {
-        Texture2D texture;
-        try { texture = await Tools.DownloadTextureAsync(url); }
-        catch (Exception e)
-        {
-            Log.Debug($"payout category icon `{url}` not loaded: {e.Message}");
-            return;
-        }
+    void LoadIcon(string url) =>
         // The download ends on a worker thread; pictures go on screen on the main thread only.
-        Dispatcher.RunOnMainThread(() =>
+        Tools.DownloadTextureAsync(url).ContinueWith(download =>
         {
-            if (!destroying && icon != null) icon.sprite = Tools.CreateSpriteFromTexture(texture);
-        });
-    }
+            if (!download.IsCompletedSuccessfully) return;
+            var texture = download.Result;
+            Dispatcher.RunOnMainThread(() =>
+            {
+                if (!destroying && icon != null) icon.sprite = Tools.CreateSpriteFromTexture(texture);
+            });
+        }, TaskContinuationOptions.ExecuteSynchronously);
 }

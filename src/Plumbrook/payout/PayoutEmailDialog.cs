@@ -20,13 +20,16 @@ public class PayoutEmailDialog : Behaviour
     /// <summary>The input text last tested; kept across showings, so only a changed text is tested again.</summary>
     public string? LastEmail;
 
+    bool focusPending;
+
     protected internal override void OnEnable()
     {
         if (EmailInput != null)
         {
             EmailInput.text = Corvana.Player?.Email ?? "";
-            // The keyboard goes to the field at once, as a phone raises its keyboard for the only input.
-            EmailInput.ActivateInputField();
+            // The keyboard goes to the field as a phone raises its keyboard for the only input; in the first
+            // frame, once the field itself is enabled.
+            focusPending = true;
         }
         if (InvalidEmailText != null) InvalidEmailText.enabled = false;
     }
@@ -46,6 +49,11 @@ public class PayoutEmailDialog : Behaviour
     protected internal override void Update()
     {
         if (EmailInput == null) return;
+        if (focusPending)
+        {
+            focusPending = false;
+            EmailInput.ActivateInputField();
+        }
         string text = EmailInput.text;
         if (text == LastEmail) return;
         bool valid = Tools.IsValidEmailAddress(text);

@@ -70,16 +70,11 @@ public class PayoutWidget : Behaviour
         return (Corvana.Player?.CurrencySymbol ?? "") + string.Format("{0:N2}", amount);
     }
 
-    async void LoadPicture(PayoutOption bound)
-    {
-        Sprite picture;
-        try { picture = await PayoutAPI.HTTPDownloadPayoutImage(bound); }
-        catch (Exception e)
+    void LoadPicture(PayoutOption bound) =>
+        // The download completes on the main thread, so this runs there, in the frame it arrives; the widget may
+        // have gone with the list meanwhile, and a failed download leaves the picture as it was.
+        PayoutAPI.HTTPDownloadPayoutImage(bound).ContinueWith(download =>
         {
-            Log.Debug($"payout picture of {bound.Name} not loaded: {e.Message}");
-            return;
-        }
-        // The download finishes on the main thread; the widget may have gone with the list meanwhile.
-        if (!destroying && image != null) image.sprite = picture;
-    }
+            if (download.IsCompletedSuccessfully && !destroying && image != null) image.sprite = download.Result;
+        }, TaskContinuationOptions.ExecuteSynchronously);
 }
