@@ -1,7 +1,7 @@
 using System.Text.Json;
 using Plumbrook.Tests.Backend;
 
-namespace Plumbrook.Tests.Payout;
+namespace Plumbrook.Tests.Cashout;
 
 /// <summary>What the payout service has booked for a user, read through its history endpoint as the app would.</summary>
 public static class PayoutLedger

@@ -1,7 +1,7 @@
 using Plumbrook.Tests.Backend;
 using Velmora.Corvana;
 
-namespace Plumbrook.Tests.Payout;
+namespace Plumbrook.Tests.Cashout;
 
 /// <summary>The payout flow on the built screen, tapped through, against the real wallet and payout services.</summary>
 public sealed class PayoutScreenTests : IClassFixture<LiveServices>, IDisposable

@@ -1,7 +1,7 @@
 using Plumbrook.Tests.Backend;
 using Velmora.Corvana;
 
-namespace Plumbrook.Tests.Payout;
+namespace Plumbrook.Tests.Cashout;
 
 /// <summary>
 /// The payout screen as the main scene builds it, on a 1080 × 1920 headless screen, with the kit started for a
