@@ -21,6 +21,11 @@ public static class Program
             Console.WriteLine(AppOptions.Usage);
             return 0;
         }
+        if (options.headless && options.autoplay != null)
+        {
+            Console.Error.WriteLine("Plumbrook: --autoplay plays in the window; leave out --headless (under Xvfb if there is no display).");
+            return 2;
+        }
         if (options.headless && options.screenshot != null)
         {
             Console.Error.WriteLine("Plumbrook: --screenshot needs a window; leave out --headless (under Xvfb if there is no display).");
@@ -57,13 +62,14 @@ public static class Program
         LoadApp(scene);
         SimulatedDevice.Install();
         if (options.openUrl != null) Application.OpenURL(options.openUrl);
+        if (options.autoplay != null) Autoplay.Run(options.autoplay, AutoplayScript.FromInstallToRoom());
         Events.Initialization.onSuccess += MarkKitInitialised;
         WindowHost.renderer = new UiFrameRenderer();
         if (options.headless) RunHeadless(options.frames);
         else WindowHost.Run(options.frames, options.screenshot);
         // Frames, a signal or the app itself ended the run: all quit the same way, listeners hear it, preferences are saved.
         Application.Quit();
-        return StopSignals.exitCode;
+        return StopSignals.exitCode != 0 || options.autoplay == null ? StopSignals.exitCode : Autoplay.exitCode;
     }
 
     /// <summary>Loads the first scene; the dispatcher exists from here on, whichever scene that is.</summary>

@@ -10,6 +10,8 @@ public sealed class AppOptions
     public string? network, channel;
     public string? openUrl;
     public string? scene;
+    /// <summary>The scripted player's folder of screenshots; the run plays the whole loop by itself.</summary>
+    public string? autoplay;
     public AntialiasingMode antialiasing;
     /// <summary>Development builds: the lowest version code allowed to run, so the forced-update dialog can be seen.</summary>
     public long? minVersion;
@@ -34,6 +36,9 @@ public sealed class AppOptions
           --window WxH       open the window at this size in pixels, for example 360x640 (default 540x960)
           --min-version N    development builds: require version code N, as an outdated install sees it
           --msaa MODE        smooth edges by multisampling: auto (only on a GPU; the default), on or off
+          --autoplay DIR     play the whole loop by itself in the window, from a fresh data directory
+                             (DIR/data unless --data-dir), writing a screenshot per step into DIR;
+                             exits 0 when every step held
           --help             show this text
         """;
 
@@ -55,6 +60,7 @@ public sealed class AppOptions
                 case "--channel": options.channel = Value(); break;
                 case "--open": options.openUrl = Value(); break;
                 case "--scene": options.scene = Value(); break;
+                case "--autoplay": options.autoplay = Path.GetFullPath(Value()); break;
                 case "--window": options.windowSize = WindowSize(Value()); break;
                 case "--msaa":
                     var mode = Value();
@@ -81,6 +87,12 @@ public sealed class AppOptions
                     break;
                 default: throw new FormatException($"unknown option \"{args[i]}\"");
             }
+        }
+        if (options.autoplay != null && options.dataDir == null)
+        {
+            // The scripted player starts as a new player does: from nothing.
+            options.dataDir = Path.Combine(options.autoplay, "data");
+            if (Directory.Exists(options.dataDir)) Directory.Delete(options.dataDir, recursive: true);
         }
         return options;
     }

@@ -115,8 +115,18 @@ public static class WindowHost
         Raylib.SetTargetFPS(wanted);
     }
 
+    static string? requestedScreenshot;
+
+    /// <summary>The next frame drawn is also written to <paramref name="path"/> as a PNG.</summary>
+    internal static void RequestScreenshot(string path) => requestedScreenshot = path;
+
     static void Draw(string? screenshot)
     {
+        if (screenshot == null && requestedScreenshot != null)
+        {
+            screenshot = requestedScreenshot;
+            requestedScreenshot = null;
+        }
         Raylib.BeginDrawing();
         Raylib.ClearBackground(new Raylib_cs.Color(236, 229, 216, 255));
         if (renderer != null) renderer.Render();

@@ -1,0 +1,52 @@
+/// <summary>
+/// What a player sees: controls found by name among the active objects (the topmost of the same name, as later
+/// siblings draw on top), whether they lie on the screen, and the texts shown. Reading only; nothing is called.
+/// </summary>
+public static class OnScreen
+{
+    /// <summary>The topmost active object of that name (a path "Parent/Child" narrows it by its parent's name).</summary>
+    public static RectTransform? Find(string name)
+    {
+        var parts = name.Split('/');
+        RectTransform? found = null;
+        foreach (var t in EngineObject.FindObjectsOfType<RectTransform>(includeInactive: false))
+            if (Matches(t, parts)) found = t;
+        return found;
+    }
+
+    static bool Matches(Transform t, string[] path)
+    {
+        for (int i = path.Length - 1; i >= 0; i--, t = t.parent!)
+            if (t == null || t.gameObject.name != path[i]) return false;
+        return true;
+    }
+
+    /// <summary>Shown and usable: active, inside the screen, and (for a control) interactable.</summary>
+    public static bool Visible(string name)
+    {
+        var target = Find(name);
+        if (target == null) return false;
+        var rect = target.screenRect;
+        if (rect.width <= 0 || rect.height <= 0 || !rect.Overlaps(new Rect(0, 0, Screen.width, Screen.height))) return false;
+        var control = target.gameObject.GetComponent<Selectable>();
+        return control == null || control.IsInteractable();
+    }
+
+    /// <summary>Whether any active label shows text containing <paramref name="text"/>.</summary>
+    public static bool Shows(string text) => TextContaining(text) != null;
+
+    public static string? TextContaining(string text)
+    {
+        foreach (var label in EngineObject.FindObjectsOfType<Text>(includeInactive: false))
+        {
+            var shown = label.GetParsedText();
+            if (shown.Contains(text, StringComparison.Ordinal)) return shown;
+        }
+        return null;
+    }
+
+    /// <summary>The text of the topmost active label under the named object, or null.</summary>
+    public static string? TextOf(string name) => Find(name)?.gameObject.GetComponentInChildren<Text>()?.GetParsedText();
+
+    public static Vector2 Centre(string name) => Find(name)?.screenRect.center ?? throw new InvalidOperationException($"\"{name}\" is not on screen");
+}
