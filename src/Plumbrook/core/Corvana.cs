@@ -122,6 +122,15 @@ public sealed class Corvana : Behaviour
             Log.Error("Corvana cannot be initialized: its instance is missing from the scene");
             return;
         }
+        if (kit.m_Config == null)
+        {
+            // Wake-up stopped on the missing record: there is no graph to run, so this start-up ends here.
+            kit.HideLoadingOverlay();
+            pOnFailure();
+            Log.Error($"Corvana cannot be initialized: the {(isDebug ? "sandbox" : "production")} configuration record is missing");
+            Events.Initialization.onFailure?.Invoke();
+            return;
+        }
         kit.ShowLoadingOverlay();
         Player = pPlayer;
         if (EventSystem.current == null) CopyOfResource(EventSystemResource, kit.transform, "the UI gets no clicks");

@@ -225,6 +225,21 @@ public class KitStartupTests
     }
 
     [Fact]
+    public void InitAfterAWakeUpThatStoppedOnAMissingRecordFailsAndHidesTheOverlay()
+    {
+        using var kit = new KitHost();
+        var corvana = KitScene.AddKit(sandbox: null, production: KitScene.Sandbox());
+        corvana.ShowLoadingOverlay(); // left up by an earlier start-up
+        using var outcome = new Outcome();
+        outcome.Start(PlayerBase.Create<DefaultPlayer>());
+        kit.StepFrames(3);
+        Assert.Equal((0, 1), (outcome.successes, outcome.failures));
+        Assert.False(corvana.loadingOverlay!.activeSelf);
+        Assert.Contains(kit.LevelledLines(), l => l == (Debug.Level.Error,
+            "Corvana cannot be initialized: the sandbox configuration record is missing"));
+    }
+
+    [Fact]
     public void ConsentBeforeTheOfferwallSdkRunsFollowsThePlayerRecord()
     {
         using var kit = new KitHost();
