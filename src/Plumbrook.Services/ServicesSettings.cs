@@ -19,9 +19,8 @@ public sealed partial class ServicesSettings
     /// <summary>A SQLite file path (relative to <see cref="DataDir"/>) or a PostgreSQL connection string; empty means "services.db".</summary>
     public string Database { get; set; } = "";
 
-    public string DataDir { get; set; } =
-        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify),
-            "plumbrook", "services");
+    /// <remarks>The app's own data directory by default, so services started alone keep the same books as the app's embedded ones.</remarks>
+    public string DataDir { get; set; } = AppDataDir();
 
     /// <summary>The one-time start bonus; 0 grants none.</summary>
     public decimal StartBonus { get; set; } = 0.10m;
@@ -43,6 +42,15 @@ public sealed partial class ServicesSettings
 
     /// <summary>Seconds a successful face check waits in review before it counts as verified; 0 verifies at once.</summary>
     public int VendorFaceReviewSeconds { get; set; }
+
+    /// <summary>$XDG_DATA_HOME/Plumbrook, or ~/.local/share/Plumbrook: where the app keeps an install's data.</summary>
+    static string AppDataDir()
+    {
+        var home = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        if (string.IsNullOrEmpty(home))
+            home = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+        return Path.Combine(home, "Plumbrook");
+    }
 
     public static ServicesSettings FromConfiguration(IConfiguration configuration)
     {

@@ -26,8 +26,21 @@ public sealed class EnvironmentConfigFile
     [JsonPropertyName("production")]
     public EnvironmentConfig? Production { get; set; }
 
-    /// <summary>The file next to the app.</summary>
-    public static EnvironmentConfigFile LoadShipped() => Load(Path.Combine(AppContext.BaseDirectory, DefaultPath));
+    /// <summary>
+    /// The file next to the app, with the production record completed from its settings
+    /// (<see cref="EnvironmentConfigSettings"/>); a release build says in one line what it still lacks.
+    /// </summary>
+    public static EnvironmentConfigFile LoadShipped()
+    {
+        var file = Load(Path.Combine(AppContext.BaseDirectory, DefaultPath));
+        if (file.Production is not { } production) return file;
+        string dataDir = Application.persistentDataPath;
+        EnvironmentConfigSettings.Apply(production, dataDir, Environment.GetEnvironmentVariable);
+        var missing = EnvironmentConfigSettings.Missing(production);
+        if (!Application.isDebugBuild && missing.Count > 0)
+            Log.ErrorInEveryBuild(EnvironmentConfigSettings.MissingLine(missing, dataDir));
+        return file;
+    }
 
     /// <summary>Reads the records; a missing or unreadable file gives no records and an error line naming why.</summary>
     public static EnvironmentConfigFile Load(string path)

@@ -24,6 +24,8 @@ public sealed class SimulatedDevice : Behaviour, IOrvelDevice
         AndroidRuntime.launchApp = instance.LaunchApp;
         Application.RegisterUrlScheme("market", instance.OpenStoreAddress);
         Application.RegisterUrlScheme("settings", instance.OpenSettingsAddress);
+        SystemBrowser.failed -= LinkNotOpened;
+        SystemBrowser.failed += LinkNotOpened;
         return instance;
     }
 
@@ -38,6 +40,11 @@ public sealed class SimulatedDevice : Behaviour, IOrvelDevice
     }
 
     void OnMainThread(Action request) => inbox.Post(request);
+
+    /// <summary>What a phone says when no app takes a link.</summary>
+    public const string NoAppForLink = "No app can open this link";
+
+    static void LinkNotOpened(string url) => Post(() => DeviceToast.Show(NoAppForLink));
 
     /// <summary>Runs a device action on the main thread, during the device's next update.</summary>
     internal static void Post(Action request) => instance?.OnMainThread(request);
