@@ -7,27 +7,27 @@ namespace Plumbrook.Services.Payout;
 
 /// <summary>
 /// Draws the payout pictures: a voucher card in its category's colour with the voucher's name and value, and a round
-/// badge with each category's name. Drawn once per currency and served from memory.
+/// badge with each category's name. Each is drawn, per currency, when first asked for and then served from memory.
 /// </summary>
 internal static class CardPictures
 {
     const int CardWidth = 480, CardHeight = 300, CardRadius = 28, Margin = 36;
     const int BadgeSize = 256;
 
-    static readonly ConcurrentDictionary<string, IReadOnlyDictionary<string, byte[]>> byCurrency = new(StringComparer.Ordinal);
+    static readonly ConcurrentDictionary<string, PictureCache> byCurrency = new(StringComparer.Ordinal);
 
     /// <summary>Every picture the catalog names, by file name, with values in <paramref name="currency"/>.</summary>
-    public static IReadOnlyDictionary<string, byte[]> ForCatalog(IEnumerable<CatalogCategory> categories, string currency) =>
+    public static PictureCache ForCatalog(IReadOnlyList<CatalogCategory> categories, string currency) =>
         byCurrency.GetOrAdd(currency, _ =>
         {
-            var pictures = new Dictionary<string, byte[]>(StringComparer.Ordinal);
+            var drawers = new Dictionary<string, Func<byte[]>>(StringComparer.Ordinal);
             foreach (var category in categories)
             {
-                pictures[category.PictureName] = Badge(category.Color, category.Name);
+                drawers[category.PictureName] = () => Badge(category.Color, category.Name);
                 foreach (var option in category.Options)
-                    pictures[option.PictureName] = Card(category.Color, option.Name, Value(option.Units, currency));
+                    drawers[option.PictureName] = () => Card(category.Color, option.Name, Value(option.Units, currency));
             }
-            return pictures;
+            return new PictureCache(drawers);
         });
 
     /// <summary>The face value as a player reads it: "$5", "€10", or the code where no symbol is known ("CHF 5").</summary>

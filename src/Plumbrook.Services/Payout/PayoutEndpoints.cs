@@ -53,7 +53,7 @@ internal static class PayoutEndpoints
 
     static IResult GetPicture(string name, HttpContext context, ServicesSettings settings)
     {
-        if (!CardPictures.ForCatalog(PayoutCatalog.Categories, settings.Currency).TryGetValue(name, out byte[]? png))
+        if (CardPictures.ForCatalog(PayoutCatalog.Categories, settings.Currency).Get(name) is not { } png)
             return Results.NotFound();
         context.Response.Headers.CacheControl = "public, max-age=86400";
         return Results.Bytes(png, "image/png");

@@ -5,8 +5,8 @@ namespace Plumbrook.Services.Vendor;
 
 /// <summary>
 /// Draws each partner game's icon (a rounded tile in its colour with its emblem and title) and landscape banner (a sky
-/// fading into its colour over dark ground, the emblem standing on it, the title on a card). Made once at start and
-/// served from memory.
+/// fading into its colour over dark ground, the emblem standing on it, the title on a card), each drawn when first
+/// asked for and then served from memory.
 /// </summary>
 internal static class GamePictures
 {
@@ -16,15 +16,15 @@ internal static class GamePictures
     const float GroundTop = 400;
 
     /// <summary>Every picture the catalogue names, by file name.</summary>
-    public static IReadOnlyDictionary<string, byte[]> ForCatalog(IEnumerable<PartnerGame> games)
+    public static PictureCache ForCatalog(IEnumerable<PartnerGame> games)
     {
-        var pictures = new Dictionary<string, byte[]>(StringComparer.Ordinal);
+        var drawers = new Dictionary<string, Func<byte[]>>(StringComparer.Ordinal);
         foreach (var game in games)
         {
-            pictures[game.IconName] = Icon(game.Color, game.Emblem, game.Name);
-            pictures[game.LandscapeName] = Banner(game.Color, game.Emblem, game.Name);
+            drawers[game.IconName] = () => Icon(game.Color, game.Emblem, game.Name);
+            drawers[game.LandscapeName] = () => Banner(game.Color, game.Emblem, game.Name);
         }
-        return pictures;
+        return new PictureCache(drawers);
     }
 
     /// <summary>The tile stays plain left and right of the emblem, so a reader of the icon can take the game's colour there.</summary>

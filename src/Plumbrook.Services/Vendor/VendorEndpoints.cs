@@ -1,5 +1,6 @@
 using System.Text.RegularExpressions;
 using Plumbrook.Services.Http;
+using Plumbrook.Services.Pictures;
 using Plumbrook.Services.Vendor.Storage;
 
 namespace Plumbrook.Services.Vendor;
@@ -16,7 +17,7 @@ internal static partial class VendorEndpoints
     // No session lasts longer than a day; a larger report would hand out every level at once.
     const long MaxSessionSeconds = 24 * 3600;
 
-    static readonly IReadOnlyDictionary<string, byte[]> Pictures = GamePictures.ForCatalog(PartnerCatalog.Games);
+    static readonly PictureCache Pictures = GamePictures.ForCatalog(PartnerCatalog.Games);
     static readonly HashSet<string> Videos = PartnerCatalog.Games.Where(g => g.VideoFile is not null).Select(g => g.VideoFile!).ToHashSet();
 
     public static void Map(IEndpointRouteBuilder app, ServicesSettings settings)
@@ -207,7 +208,7 @@ internal static partial class VendorEndpoints
     static IResult GetMedia(string name, HttpContext context)
     {
         IResult? media = null;
-        if (Pictures.TryGetValue(name, out byte[]? png))
+        if (Pictures.Get(name) is { } png)
             media = Results.Bytes(png, "image/png");
         // Only names from the catalogue reach the file system.
         else if (Videos.Contains(name) && Path.Combine(AppContext.BaseDirectory, "Vendor", "media", name) is var path && File.Exists(path))
