@@ -30,6 +30,10 @@ public static class OnboardingBuilder
         var terms = Hidden<TermsOfServiceDialog>(parts);
         var links = parts.message.gameObject.AddComponent<TextLinkHandler>();
         links.OnClickedLink.AddListener(terms.OnClickedLink);
+        var note = Paragraph(parts.card, "Link Note", "", Theme.CaptionSize, Theme.Accent, TextAnchor.UpperCenter);
+        note.rectTransform.SetSiblingIndex(2);
+        note.gameObject.SetActive(false);
+        parts.root.gameObject.AddComponent<LinkNotOpenedNote>().note = note;
         return terms;
     }
 

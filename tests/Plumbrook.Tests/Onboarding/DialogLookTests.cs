@@ -78,4 +78,14 @@ public class DialogLookTests
         var above = new Rect(0, 0, width, MathF.Max(2, cardRect.y - 2));
         Assert.InRange(Screenshots.Share(shot, above, Color.white, 0.1f), 0, 0.01);
     }
+
+    [WindowFact]
+    public void An_install_below_a_raised_minimum_version_starts_into_the_blocking_update_dialog()
+    {
+        var shot = Screenshots.Take(["--min-version", (Application.versionCode + 1).ToString()], frames: 240);
+        using var layout = Open("forceupdate", WindowHost.DefaultWidth, WindowHost.DefaultHeight);
+        var card = Card();
+        Assert.InRange(Screenshots.Share(shot, ((RectTransform)card.Find("Update now Button")!).screenRect, Theme.Primary, 0.08f), 0.6, 1);
+        Assert.InRange(Screenshots.Share(shot, ((RectTransform)card.Find("Close app Button")!).screenRect, Theme.PrimaryLight, 0.08f), 0.6, 1);
+    }
 }

@@ -119,4 +119,23 @@ public class TermsLinkOpenerTests : IDisposable
         Assert.Equal(["1", expected], File.ReadAllLines(seen));
         Assert.False(File.Exists(marker));
     }
+
+    [Fact]
+    public void Without_any_browser_the_terms_dialog_says_so_and_gives_the_address()
+    {
+        Directory.CreateDirectory(bin);
+        Environment.SetEnvironmentVariable("PATH", bin); // no opener anywhere
+        using var host = new HeadlessHost();
+        Application.openInBrowser = SystemBrowser.Open;
+        var stage = ScreenBrowser.Stage("Terms");
+        var dialog = OnboardingBuilder.Terms(stage);
+        dialog.gameObject.SetActive(true);
+        var note = dialog.transform.Find("Card")!.Find("Link Note")!.gameObject;
+        Assert.False(note.activeSelf);
+
+        Application.OpenURL(OnboardingScene.TermsUrl);
+        Assert.True(note.activeSelf);
+        Assert.Equal("No web browser could open this page. You can read it at " + OnboardingScene.TermsUrl,
+            note.GetComponent<Text>()!.text);
+    }
 }
