@@ -1,23 +1,72 @@
 using Velmora.Corvana;
 
 /// <summary>
-/// Shows which character is chosen: its frame turns Teal, and the button that confirms the choice becomes
-/// usable once there is one. Follows the stored choice, however it was made.
+/// Shows the characters to choose from and which one is chosen: the first time it shows, each picture becomes a
+/// rendered preview of that character's model in the room (the drawn portrait stays when there is no model or
+/// nothing to render with); the
+/// chosen one's frame turns Teal, and the button that confirms the choice becomes usable once there is one.
+/// Follows the stored choice, however it was made.
 /// </summary>
 public sealed class CharacterChoice : Behaviour
 {
     /// <summary>The frame around each character's picture, by the character's type.</summary>
     public Image? maleFrame, femaleFrame;
 
+    /// <summary>The pictures, and the names of the models they show.</summary>
+    public Image? malePicture, femalePicture;
+    public string maleModel = CharacterModels.Male, femaleModel = CharacterModels.Female;
+
     public Button? confirm;
+
+    bool rendered;
 
     protected internal override void OnEnable()
     {
+        if (!rendered) RenderPreviews();
         _Player.onActorTypeChanged += Show;
         Show(_Player.actorType);
     }
 
     protected internal override void OnDisable() => _Player.onActorTypeChanged -= Show;
+
+    /// <summary>Once, when the dialog first shows, so start-up does not pay for pictures most starts never show.</summary>
+    void RenderPreviews()
+    {
+        rendered = true;
+        Preview(malePicture, maleModel);
+        Preview(femalePicture, femaleModel);
+    }
+
+    static void Preview(Image? picture, string modelName)
+    {
+        if (picture == null) return;
+        var model = Resources.Load(modelName);
+        if (model == null)
+        {
+            CharacterModels.Register(); // a scene without the room, such as the screen browser's sample
+            model = Resources.Load(modelName);
+        }
+        if (model == null) return;
+        // The models face −Z and the preview camera looks from +X +Z: turn the copy to face it.
+        var config = new RenderConfig
+        {
+            padding = 0.06f,
+            modifyObject = copy => copy.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -3 * MathF.PI / 4),
+        };
+        var render = PreviewGenerator.Preview(model, config);
+        // Without a GPU (a headless run) the render stays empty: the drawn portrait is better than nothing.
+        if (!ShowsAnything(render)) return;
+        picture.sprite = PreviewGenerator.TexToSprite(render);
+        picture.preserveAspect = true;
+    }
+
+    static bool ShowsAnything(Texture2D texture)
+    {
+        var pixels = texture.GetRawTextureData();
+        for (int alpha = 3; alpha < pixels.Length; alpha += 4)
+            if (pixels[alpha] != 0) return true;
+        return false;
+    }
 
     void Show(ActorType chosen)
     {

@@ -103,17 +103,20 @@ public static class OnboardingBuilder
         var selection = Hidden<CharacterSelection>(parts);
         var choice = parts.root.gameObject.AddComponent<CharacterChoice>();
         choice.confirm = confirm;
-        choice.maleFrame = CharacterOption(options, "Male", OnboardingPictures.Portrait(female: false),
+        (choice.maleFrame, choice.malePicture) = CharacterOption(options, "Male", OnboardingPictures.Portrait(female: false),
             () => selection.SelectCharacterType((int)ActorType.Male));
-        choice.femaleFrame = CharacterOption(options, "Female", OnboardingPictures.Portrait(female: true),
+        (choice.femaleFrame, choice.femalePicture) = CharacterOption(options, "Female", OnboardingPictures.Portrait(female: true),
             () => selection.SelectCharacterType((int)ActorType.Female));
         var dialog = parts.root.gameObject.GetComponent<DialogBase>()!;
         confirm.onClick.AddListener(() => dialog.Close());
         return selection;
     }
 
-    /// <summary>A framed picture of one character with its name under it; returns the frame, which shows the choice.</summary>
-    static Image CharacterOption(Transform row, string name, Sprite portrait, Action select)
+    /// <summary>
+    /// A framed picture of one character on a round backdrop, with its name under it; returns the frame, which
+    /// shows the choice, and the picture.
+    /// </summary>
+    static (Image frame, Image picture) CharacterOption(Transform row, string name, Sprite portrait, Action select)
     {
         var frame = Box(row, name + " Option");
         var frameImage = Fill(frame, Theme.Track, Theme.CardRadius, blocksTaps: true);
@@ -123,9 +126,12 @@ public static class OnboardingBuilder
         button.onClick.AddListener(select);
         var inside = Stretch(frame, "Inside", 8, 8, 8, 8);
         Fill(inside, Theme.Card, Theme.CardRadius - 8);
-        Fill(Pinned(inside, "Portrait", new Vector2(0.5f, 0), new Vector2(260, 260), new Vector2(0, 28)), Color.white).sprite = portrait;
+        var backdrop = Pinned(inside, "Backdrop", new Vector2(0.5f, 0), new Vector2(260, 260), new Vector2(0, 28));
+        Fill(backdrop, Theme.PrimaryLight, 130);
+        var picture = Fill(Stretch(backdrop, "Portrait"), Color.white);
+        picture.sprite = portrait;
         Label(Stretch(inside, "Name", 0, 300, 0, 16), name, Theme.ButtonSize, Theme.Ink, TextAnchor.MiddleCenter, FontStyle.Bold);
-        return frameImage;
+        return (frameImage, picture);
     }
 
     /// <summary>

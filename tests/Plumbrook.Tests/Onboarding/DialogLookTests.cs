@@ -88,4 +88,19 @@ public class DialogLookTests
         Assert.InRange(Screenshots.Share(shot, ((RectTransform)card.Find("Update now Button")!).screenRect, Theme.Primary, 0.08f), 0.6, 1);
         Assert.InRange(Screenshots.Share(shot, ((RectTransform)card.Find("Close app Button")!).screenRect, Theme.PrimaryLight, 0.08f), 0.6, 1);
     }
+
+    [WindowFact]
+    public void The_characters_show_as_renders_of_their_room_models_not_as_the_drawn_portraits()
+    {
+        var shot = Screenshots.OfScene("character", frames: 30);
+        using var layout = Open("character", WindowHost.DefaultWidth, WindowHost.DefaultHeight);
+        foreach (var option in new[] { "Male Option", "Female Option" })
+        {
+            var backdrop = ((RectTransform)GameObject.Find(option)!.transform.Find("Inside")!.Find("Backdrop")!).screenRect;
+            var middle = new Rect(backdrop.center.X - backdrop.width / 4, backdrop.y, backdrop.width / 2, backdrop.height);
+            // A drawn portrait fills its circle with a face; the render is a small standing figure on the backdrop.
+            Assert.InRange(Screenshots.Share(shot, middle, Theme.PrimaryLight, 0.03f), 0.35, 0.8);
+            Assert.InRange(Screenshots.Share(shot, middle, Theme.Hex("#F1C7A3"), 0.05f), 0, 0.02);
+        }
+    }
 }
