@@ -96,6 +96,7 @@ public static class ServicesHost
         InternalEndpoints.Map(service);
         VendorEndpoints.Map(app, settings);
         InstanceProof.Map(app, settings);
+        HealthEndpoint.Map(app);
     }
 
     /// <summary>No Ctrl+C or SIGTERM handling of its own: the hosting app decides when its services stop.</summary>

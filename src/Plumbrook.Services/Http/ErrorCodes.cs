@@ -20,5 +20,6 @@ public static class ErrorCodes
     public const int TermsNotAccepted = 15;
     public const int ShuttingDown = 16;
     public const int UsageAccessNotGranted = 17;
+    public const int DatabaseUnavailable = 18;
     public const int Internal = 99;
 }

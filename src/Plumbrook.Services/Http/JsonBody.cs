@@ -22,6 +22,7 @@ internal static class JsonBody
                 if (length > MaxBytes)
                     return (null, TooLarge());
             }
+            if (HoldsNul(buffer.AsSpan(0, length))) return (null, Malformed("text may not hold a NUL character"));
             T? value = JsonSerializer.Deserialize<T>(buffer.AsSpan(0, length), Wire.Options);
             return value is null ? (null, Malformed("the body must be a JSON object")) : (value, null);
         }
@@ -37,6 +38,26 @@ internal static class JsonBody
         {
             ArrayPool<byte>.Shared.Return(buffer);
         }
+    }
+
+    /// <summary>
+    /// Whether any text in the body holds U+0000, which PostgreSQL cannot store and SQLite would keep: refused the
+    /// same on both. Only escaped texts can hold it; malformed JSON is left to the deserializer's own error.
+    /// </summary>
+    static bool HoldsNul(ReadOnlySpan<byte> json)
+    {
+        var reader = new Utf8JsonReader(json, new JsonReaderOptions { MaxDepth = Wire.Options.MaxDepth > 0 ? Wire.Options.MaxDepth : 64 });
+        try
+        {
+            while (reader.Read())
+            {
+                if (reader.TokenType is not (JsonTokenType.String or JsonTokenType.PropertyName) || !reader.ValueIsEscaped) continue;
+                if (reader.GetString()!.Contains('\0')) return true;
+            }
+        }
+        catch (JsonException) { }
+        catch (InvalidOperationException) { } // a lone surrogate escape: not text, and not ours to judge here
+        return false;
     }
 
     static IResult Malformed(string error) => Wire.BadRequest(ErrorCodes.MalformedRequest, error);

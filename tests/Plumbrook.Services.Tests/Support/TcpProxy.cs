@@ -1,0 +1,81 @@
+using System.Net;
+using System.Net.Sockets;
+
+namespace Plumbrook.Services.Tests.Support;
+
+/// <summary>
+/// Forwards a loopback port to a server, and can cut every connection and refuse new ones (an outage) until it
+/// is restored, on the same port.
+/// </summary>
+public sealed class TcpProxy : IAsyncDisposable
+{
+    readonly IPEndPoint target;
+    readonly List<TcpClient> open = [];
+    TcpListener? listener;
+
+    public TcpProxy(string host, int port)
+    {
+        target = new IPEndPoint(Dns.GetHostAddresses(host).First(a => a.AddressFamily == AddressFamily.InterNetwork), port);
+        var probe = new TcpListener(IPAddress.Loopback, 0);
+        probe.Start();
+        Port = ((IPEndPoint)probe.LocalEndpoint).Port;
+        probe.Stop();
+        Restore();
+    }
+
+    public int Port { get; }
+
+    public void Restore()
+    {
+        listener = new TcpListener(IPAddress.Loopback, Port);
+        listener.Server.SetSocketOption(SocketOptionLevel.Socket, SocketOptionName.ReuseAddress, true);
+        listener.Start();
+        _ = AcceptAsync(listener);
+    }
+
+    /// <summary>Closes every forwarded connection and stops listening: connections are refused until restored.</summary>
+    public void Cut()
+    {
+        listener?.Stop();
+        listener = null;
+        lock (open)
+        {
+            foreach (var client in open) client.Dispose();
+            open.Clear();
+        }
+    }
+
+    async Task AcceptAsync(TcpListener from)
+    {
+        try
+        {
+            while (true)
+            {
+                var inbound = await from.AcceptTcpClientAsync();
+                var outbound = new TcpClient();
+                await outbound.ConnectAsync(target);
+                lock (open) open.AddRange([inbound, outbound]);
+                _ = PumpAsync(inbound, outbound);
+                _ = PumpAsync(outbound, inbound);
+            }
+        }
+        catch (Exception e) when (e is SocketException or ObjectDisposedException or InvalidOperationException) { }
+    }
+
+    static async Task PumpAsync(TcpClient from, TcpClient to)
+    {
+        try { await from.GetStream().CopyToAsync(to.GetStream()); }
+        catch (Exception e) when (e is IOException or ObjectDisposedException or SocketException or InvalidOperationException) { }
+        finally
+        {
+            from.Dispose();
+            to.Dispose();
+        }
+    }
+
+    public ValueTask DisposeAsync()
+    {
+        Cut();
+        return ValueTask.CompletedTask;
+    }
+}
