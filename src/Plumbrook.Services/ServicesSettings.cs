@@ -40,6 +40,12 @@ public sealed partial class ServicesSettings
     /// <summary>The wallet's base address for the vendor's credits; empty means these services' own address.</summary>
     public string VendorWalletUrl { get; set; } = "";
 
+    /// <summary>
+    /// The address the app reaches these services at, for the picture and video links in answers (set it behind a
+    /// load balancer); empty means the address each request came in on.
+    /// </summary>
+    public string PublicUrl { get; set; } = "";
+
     /// <summary>Seconds a successful face check waits in review before it counts as verified; 0 verifies at once.</summary>
     public int VendorFaceReviewSeconds { get; set; }
 
@@ -86,6 +92,8 @@ public sealed partial class ServicesSettings
         if (VendorWalletUrl.Length > 0
             && !(Uri.TryCreate(VendorWalletUrl, UriKind.Absolute, out var wallet) && (wallet.Scheme is "http" or "https")))
             throw new ServicesSettingsException("Services:VendorWalletUrl must be empty or an http or https address.");
+        if (PublicUrl.Length > 0 && !(Uri.TryCreate(PublicUrl, UriKind.Absolute, out var publicUrl) && (publicUrl.Scheme is "http" or "https")))
+            throw new ServicesSettingsException("Services:PublicUrl must be empty or an http or https address.");
         if (VendorFaceReviewSeconds is < 0 or > MaxFaceReviewSeconds)
             throw new ServicesSettingsException($"Services:VendorFaceReviewSeconds must be from 0 to {MaxFaceReviewSeconds}.");
         foreach (var (level, reward) in LevelRewards)

@@ -79,6 +79,30 @@ public sealed class PayoutTests(ServicesFixture fixture)
     }
 
     [Fact]
+    public async Task PictureAddressesNeverFollowTheRequestsHostHeader()
+    {
+        var service = await fixture.ServiceAsync(StoreKind.Sqlite);
+        string user = ServiceUnderTest.NewUser();
+        var options = new HttpRequestMessage(HttpMethod.Get, "/payout/v0/options");
+        options.Headers.Host = "evil.example";
+        options.Headers.TryAddWithoutValidation("X-CLIENT-TOKEN", ServiceUnderTest.ClientToken);
+        options.Headers.TryAddWithoutValidation("X-USER-ID", user);
+        var apps = new HttpRequestMessage(HttpMethod.Get, VendorRequests.Base + "/apps?installed=false");
+        apps.Headers.Host = "evil.example";
+        apps.Headers.TryAddWithoutValidation("X-ORVEL-API-KEY", ServiceUnderTest.VendorApiKey);
+        apps.Headers.TryAddWithoutValidation("X-ORVEL-USER", user);
+
+        foreach (var request in new[] { options, apps })
+        {
+            using var response = await service.Http.SendAsync(request);
+            string body = await response.Content.ReadAsStringAsync();
+            Assert.Equal(HttpStatusCode.OK, response.StatusCode);
+            Assert.DoesNotContain("evil.example", body);
+            Assert.Contains(service.BaseUrl + "/", body);
+        }
+    }
+
+    [Fact]
     public async Task OptionsListCategoriesInOrderWithPicturesThisHostServes()
     {
         var service = await fixture.ServiceAsync(StoreKind.Sqlite);

@@ -20,8 +20,7 @@ internal static class PayoutEndpoints
 
     static IResult GetOptions(HttpContext context, ServicesSettings settings)
     {
-        var request = context.Request;
-        string pictureBase = $"{request.Scheme}://{request.Host}{request.PathBase}{PicturePath}";
+        string pictureBase = PublicAddress.Of(context, settings) + PicturePath;
         return Wire.Json(PayoutCatalog.Categories.Select(category => new PayoutCategoryBody(
             category.Id, category.Name, pictureBase + category.PictureName, category.Description,
             category.Options.Select(option => new PayoutOptionBody(

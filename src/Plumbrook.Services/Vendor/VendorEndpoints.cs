@@ -76,7 +76,7 @@ internal static partial class VendorEndpoints
             default: return Wire.BadRequest(ErrorCodes.InvalidValue, "installed must be true or false");
         }
         var states = await store.GetInstalledAsync(VendorRequestFilter.UserId(context), context.RequestAborted);
-        string mediaBase = MediaBase(context.Request);
+        string mediaBase = MediaBase(context, settings);
         var apps = PartnerCatalog.Games
             .Where(game => states.ContainsKey(game.PackageName) == installed)
             .Select(game => ToBody(game, states.GetValueOrDefault(game.PackageName), mediaBase, settings))
@@ -89,7 +89,7 @@ internal static partial class VendorEndpoints
         if (PartnerCatalog.Find(packageName) is not { } game)
             return UnknownApp();
         var state = await store.InstallAsync(VendorRequestFilter.UserId(context), game.PackageName, context.RequestAborted);
-        return Wire.Json(ToBody(game, state, MediaBase(context.Request), settings));
+        return Wire.Json(ToBody(game, state, MediaBase(context, settings), settings));
     }
 
     /// <summary>
@@ -136,7 +136,7 @@ internal static partial class VendorEndpoints
         if (!allBooked)
             return Wire.Error(StatusCodes.Status502BadGateway, ErrorCodes.WalletUnavailable,
                 "the play time is kept, but the wallet did not book the reward; the next report tries again");
-        return Wire.Json(ToBody(game, report.State, MediaBase(context.Request), settings));
+        return Wire.Json(ToBody(game, report.State, MediaBase(context, settings), settings));
     }
 
     /// <summary>One installed game's figures for the player, in one answer, so every screen shows the same ones.</summary>
@@ -236,7 +236,7 @@ internal static partial class VendorEndpoints
     static long RealSecondsUntil(RewardStep? next, long played, ServicesSettings settings) =>
         next is null ? 0 : (next.Seconds - played + settings.VendorPlayTimeFactor - 1) / settings.VendorPlayTimeFactor;
 
-    static string MediaBase(HttpRequest request) => $"{request.Scheme}://{request.Host}{request.PathBase}{MediaPath}";
+    static string MediaBase(HttpContext context, ServicesSettings settings) => PublicAddress.Of(context, settings) + MediaPath;
 
     static IResult? SubIdsError(string? subId1, string? subId2) =>
         subId1 is { Length: > MaxSubIdLength } || subId2 is { Length: > MaxSubIdLength }
