@@ -130,6 +130,17 @@ public sealed class SettingsTests : IDisposable
             Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(Path.Combine(dataDir, ServiceTokens.FileName)));
     }
 
+    [Fact]
+    public async Task TheSqliteBooksAndTheirJournalAreReadableByTheirOwnerOnly()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        await using (var service = await ServiceUnderTest.StartAsync(ServiceUnderTest.Settings(dataDir)))
+            await service.CreditAsync(ServiceUnderTest.NewUser(), 1m, Guid.NewGuid().ToString());
+        var books = Directory.GetFiles(dataDir, "services.db*");
+        Assert.Contains(Path.Combine(dataDir, "services.db"), books);
+        foreach (var file in books) Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(file));
+    }
+
     public void Dispose()
     {
         if (Directory.Exists(dataDir))

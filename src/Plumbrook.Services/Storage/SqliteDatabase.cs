@@ -22,6 +22,7 @@ internal sealed class SqliteDatabase : SqlDatabase
     public static async Task<SqliteDatabase> OpenAsync(string path, CancellationToken ct)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+        CreateOwnerOnly(path);
         var database = new SqliteDatabase(new SqliteConnectionStringBuilder
         {
             DataSource = path,
@@ -32,6 +33,24 @@ internal sealed class SqliteDatabase : SqlDatabase
         await using (var connection = await database.OpenAsync(ct))
             await Sql.ExecuteAsync(connection, null, "PRAGMA journal_mode = WAL", ct);
         return database;
+    }
+
+    /// <summary>
+    /// The books hold every player's e-mail and balance: a new file is readable by its owner only, and SQLite gives
+    /// its journal files the same mode.
+    /// </summary>
+    static void CreateOwnerOnly(string path)
+    {
+        if (OperatingSystem.IsWindows() || File.Exists(path)) return;
+        try
+        {
+            using var _ = new FileStream(path, new FileStreamOptions
+            {
+                Mode = FileMode.CreateNew, Access = FileAccess.Write,
+                UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite,
+            });
+        }
+        catch (IOException) when (File.Exists(path)) { } // another instance made it first
     }
 
     public override string IdentityColumn => "INTEGER PRIMARY KEY AUTOINCREMENT";
