@@ -44,8 +44,16 @@ internal static class Sql
         if (!StatementCache.TryGet(connection, sql, out var command))
             return (Command(connection, transaction, sql, parameters), false);
         command.Transaction = transaction;
-        command.Parameters.Clear();
-        AddParameters(command, parameters);
+        if (command.Parameters.Count == parameters.Length)
+        {
+            foreach (var (name, value) in parameters)
+                command.Parameters[name].Value = value ?? DBNull.Value;
+        }
+        else
+        {
+            command.Parameters.Clear();
+            AddParameters(command, parameters);
+        }
         return (command, true);
     }
 

@@ -10,12 +10,12 @@ public sealed class ServiceUnderTest : IAsyncDisposable
     public const string ServiceToken = "test-service-token";
     public const string VendorApiKey = "test-vendor-api-key";
 
-    readonly WebApplication app;
+    readonly WebApplication? app;
 
-    ServiceUnderTest(WebApplication app)
+    ServiceUnderTest(string baseUrl, WebApplication? app)
     {
         this.app = app;
-        BaseUrl = ServicesHost.BaseUrl(app);
+        BaseUrl = baseUrl;
         Http = new HttpClient { BaseAddress = new Uri(BaseUrl) };
     }
 
@@ -33,8 +33,14 @@ public sealed class ServiceUnderTest : IAsyncDisposable
         LevelRewards = new() { [1] = 0.05m, [2] = 0.07m },
     };
 
-    public static async Task<ServiceUnderTest> StartAsync(ServicesSettings settings, string url = "http://127.0.0.1:0") =>
-        new(await ServicesHost.StartAsync(settings, url, CancellationToken.None));
+    public static async Task<ServiceUnderTest> StartAsync(ServicesSettings settings, string url = "http://127.0.0.1:0")
+    {
+        var app = await ServicesHost.StartAsync(settings, url, CancellationToken.None);
+        return new(ServicesHost.BaseUrl(app), app);
+    }
+
+    /// <summary>A client of services running elsewhere, such as in a process of their own.</summary>
+    public static ServiceUnderTest At(string baseUrl) => new(baseUrl, null);
 
     public static string NewUser() => "user-" + Guid.NewGuid().ToString("N");
 
@@ -105,6 +111,7 @@ public sealed class ServiceUnderTest : IAsyncDisposable
     public async ValueTask DisposeAsync()
     {
         Http.Dispose();
-        await app.DisposeAsync();
+        if (app is not null)
+            await app.DisposeAsync();
     }
 }

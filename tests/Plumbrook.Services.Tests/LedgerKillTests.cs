@@ -1,0 +1,137 @@
+using System.Diagnostics;
+using System.Net;
+using System.Net.Sockets;
+using Plumbrook.Services.Tests.Support;
+
+namespace Plumbrook.Services.Tests;
+
+/// <summary>The services in a process of their own, killed while payouts pour in, then started again on the same file.</summary>
+public sealed class LedgerKillTests : IDisposable
+{
+    const int Rounds = 5, Payers = 64;
+
+    readonly string dataDir = Path.Combine(Path.GetTempPath(), "plumbrook-kill-" + Guid.NewGuid().ToString("N"));
+    readonly string url = $"http://127.0.0.1:{FreePort()}";
+
+    [Fact]
+    public async Task EveryPayoutAnsweredBeforeAKillIsInTheLedgerAfterARestart()
+    {
+        string user = ServiceUnderTest.NewUser();
+        int answered = 0;
+        for (int round = 0; round < Rounds; round++)
+        {
+            using var process = new Running(Start());
+            await using var service = await ReachAsync();
+            Assert.Equal(HttpStatusCode.OK, (await service.CreditAsync(user, 90_000m, $"round-{round}")).Status);
+
+            using var killed = new CancellationTokenSource();
+            var payers = Enumerable.Range(0, Payers).Select(_ => PayUntilKilledAsync(service, user, killed.Token)).ToArray();
+            await Task.Delay(300 + 100 * round);
+            await process.KillAsync();
+            killed.Cancel();
+            answered += (await Task.WhenAll(payers)).Sum();
+        }
+
+        using (new Running(Start()))
+        {
+            await using var service = await ReachAsync();
+            int booked = (await service.EntriesAsync(user)).Count(e => e.Type == "payout");
+            // Payouts on their way when the process died may have been booked without an answer, never the reverse.
+            Assert.InRange(booked, answered, answered + Rounds * Payers);
+            Assert.True(answered > 0, "no payout was answered before the kills");
+            Assert.Equal(Rounds * 90_000m - booked, await service.ConsistentBalanceAsync(user));
+        }
+    }
+
+    /// <summary>Pays out one unit after the other; counts the answered ones until the services are gone.</summary>
+    static async Task<int> PayUntilKilledAsync(ServiceUnderTest service, string user, CancellationToken killed)
+    {
+        int paid = 0;
+        while (!killed.IsCancellationRequested)
+        {
+            Reply reply;
+            try
+            {
+                reply = await service.PayoutAsync(user, "donation", 1);
+            }
+            catch (HttpRequestException)
+            {
+                break; // the process died under this request
+            }
+            Assert.Equal(HttpStatusCode.OK, reply.Status);
+            paid++;
+        }
+        return paid;
+    }
+
+    Process Start()
+    {
+        var start = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            ArgumentList =
+            {
+                Path.Combine(AppContext.BaseDirectory, "Plumbrook.Services.dll"), "--urls", url,
+                $"--Services:ClientToken={ServiceUnderTest.ClientToken}", $"--Services:ServiceToken={ServiceUnderTest.ServiceToken}",
+                $"--Services:VendorApiKey={ServiceUnderTest.VendorApiKey}", $"--Services:DataDir={dataDir}",
+            },
+        };
+        var process = Process.Start(start)!;
+        process.OutputDataReceived += (_, _) => { };
+        process.ErrorDataReceived += (_, _) => { };
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        return process;
+    }
+
+    async Task<ServiceUnderTest> ReachAsync()
+    {
+        var service = ServiceUnderTest.At(url);
+        var clock = Stopwatch.StartNew();
+        while (true)
+        {
+            try
+            {
+                if ((await service.SendAsync(HttpMethod.Get, "/wallet/v0/balance", ServiceUnderTest.NewUser())).Status == HttpStatusCode.OK)
+                    return service;
+            }
+            catch (HttpRequestException) when (clock.Elapsed < TimeSpan.FromSeconds(60))
+            {
+            }
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(60), "the services did not come up");
+            await Task.Delay(50);
+        }
+    }
+
+    /// <summary>Kills the services on dispose, so a failed test leaves no process behind.</summary>
+    sealed class Running(Process process) : IDisposable
+    {
+        public async Task KillAsync()
+        {
+            process.Kill();
+            await process.WaitForExitAsync();
+        }
+
+        public void Dispose()
+        {
+            if (!process.HasExited)
+                process.Kill();
+            process.WaitForExit();
+            process.Dispose();
+        }
+    }
+
+    static int FreePort()
+    {
+        using var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        return ((IPEndPoint)listener.LocalEndpoint).Port;
+    }
+
+    public void Dispose()
+    {
+        if (Directory.Exists(dataDir))
+            Directory.Delete(dataDir, recursive: true);
+    }
+}
