@@ -8,7 +8,7 @@ namespace Plumbrook.Services.Tests;
 /// <summary>The services in a process of their own, killed while payouts pour in, then started again on the same file.</summary>
 public sealed class LedgerKillTests : IDisposable
 {
-    const int Rounds = 5, Payers = 64;
+    const int Rounds = 5, Payers = 64, CreditsPerRound = 5;
 
     readonly string dataDir = Path.Combine(Path.GetTempPath(), "plumbrook-kill-" + Guid.NewGuid().ToString("N"));
     readonly string url = $"http://127.0.0.1:{FreePort()}";
@@ -22,7 +22,9 @@ public sealed class LedgerKillTests : IDisposable
         {
             using var process = new Running(Start());
             await using var service = await ReachAsync();
-            Assert.Equal(HttpStatusCode.OK, (await service.CreditAsync(user, 90_000m, $"round-{round}")).Status);
+            // More than the payers can spend before the kill: every payout in flight is one the balance covers.
+            for (int credit = 0; credit < CreditsPerRound; credit++)
+                Assert.Equal(HttpStatusCode.OK, (await service.CreditAsync(user, 10_000m, $"round-{round}-{credit}")).Status);
 
             using var killed = new CancellationTokenSource();
             var payers = Enumerable.Range(0, Payers).Select(_ => PayUntilKilledAsync(service, user, killed.Token)).ToArray();
@@ -39,7 +41,7 @@ public sealed class LedgerKillTests : IDisposable
             // Payouts on their way when the process died may have been booked without an answer, never the reverse.
             Assert.InRange(booked, answered, answered + Rounds * Payers);
             Assert.True(answered > 0, "no payout was answered before the kills");
-            Assert.Equal(Rounds * 90_000m - booked, await service.ConsistentBalanceAsync(user));
+            Assert.Equal(Rounds * CreditsPerRound * 10_000m - booked, await service.ConsistentBalanceAsync(user));
         }
     }
 
