@@ -19,6 +19,12 @@ public sealed class LocalServices : IDisposable
     /// <summary>The record's key for "the local services' client token".</summary>
     public const string ClientTokenPlaceholder = "local";
 
+    /// <summary>
+    /// With --demo a played second counts as this many: the first piece of furniture arrives after seconds of play
+    /// and the cheapest voucher within about a minute.
+    /// </summary>
+    public const int DemoPlayTimeFactor = 20;
+
     static readonly TimeSpan StopTimeLimit = TimeSpan.FromSeconds(3);
 
     readonly List<HostedOrigin> hosted;
@@ -128,6 +134,7 @@ public sealed class LocalServices : IDisposable
     {
         var settings = new ServicesSettings
         {
+            VendorPlayTimeFactor = AppOptions.current.demo ? DemoPlayTimeFactor : 1,
             ClientToken = tokens.ClientToken,
             ServiceToken = tokens.ServiceToken,
             VendorApiKey = tokens.VendorApiKey,

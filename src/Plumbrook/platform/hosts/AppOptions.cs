@@ -5,6 +5,8 @@ public sealed class AppOptions
 {
     public string? dataDir;
     public bool headless, gallery, help;
+    /// <summary>The embedded services count play time faster, so the whole loop can be shown in minutes.</summary>
+    public bool demo;
     public int? frames;
     public string? screenshot;
     public string? network, channel;
@@ -36,9 +38,11 @@ public sealed class AppOptions
           --window WxH       open the window at this size in pixels, for example 360x640 (default 540x960)
           --min-version N    development builds: require version code N, as an outdated install sees it
           --msaa MODE        smooth edges by multisampling: auto (only on a GPU; the default), on or off
-          --autoplay DIR     play the whole loop by itself in the window, from a fresh data directory
-                             (DIR/data unless --data-dir), writing a screenshot per step into DIR;
-                             exits 0 when every step held
+          --demo             the embedded services count each second played as 20, so furniture and a
+                             first payout arrive within minutes (off by default)
+          --autoplay DIR     play the whole loop by itself in the window at demo speed, from a fresh data
+                             directory (DIR/data unless --data-dir), writing a screenshot per step into
+                             DIR; exits 0 when every step held, otherwise 1 naming the step that failed
           --help             show this text
         """;
 
@@ -60,6 +64,7 @@ public sealed class AppOptions
                 case "--channel": options.channel = Value(); break;
                 case "--open": options.openUrl = Value(); break;
                 case "--scene": options.scene = Value(); break;
+                case "--demo": options.demo = true; break;
                 case "--autoplay": options.autoplay = Path.GetFullPath(Value()); break;
                 case "--window": options.windowSize = WindowSize(Value()); break;
                 case "--msaa":
@@ -88,6 +93,8 @@ public sealed class AppOptions
                 default: throw new FormatException($"unknown option \"{args[i]}\"");
             }
         }
+        // The scripted player plays for minutes, not hours.
+        if (options.autoplay != null) options.demo = true;
         if (options.autoplay != null && options.dataDir == null)
         {
             // The scripted player starts as a new player does: from nothing.
