@@ -18,7 +18,6 @@ static class Launch
         };
         foreach (var arg in args) start.ArgumentList.Add(arg);
         start.Environment["DISPLAY"] = display;
-        start.Environment["PLUMBROOK_STARTUP_MARKS"] = "1";
         start.Environment.Remove("WAYLAND_DISPLAY");
 
         double firstFrame = double.NaN, kit = double.NaN;
@@ -28,8 +27,9 @@ static class Launch
         process.OutputDataReceived += (_, line) =>
         {
             double now = clock.Elapsed.TotalMilliseconds;
-            if (line.Data == FirstFrame && double.IsNaN(firstFrame)) { firstFrame = now; seen.Signal(); }
-            else if (waitForKit && line.Data == KitInitialised && double.IsNaN(kit)) { kit = now; seen.Signal(); }
+            if (line.Data == null) return;
+            if (line.Data.StartsWith(FirstFrame) && double.IsNaN(firstFrame)) { firstFrame = now; seen.Signal(); }
+            else if (waitForKit && line.Data.StartsWith(KitInitialised) && double.IsNaN(kit)) { kit = now; seen.Signal(); }
         };
         process.ErrorDataReceived += (_, _) => { };
         process.BeginOutputReadLine();

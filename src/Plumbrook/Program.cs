@@ -63,7 +63,9 @@ public static class Program
         SimulatedDevice.Install();
         if (options.openUrl != null) Application.OpenURL(options.openUrl);
         if (options.autoplay != null) Autoplay.Run(options.autoplay, AutoplayScript.FromInstallToRoom());
-        Events.Initialization.onSuccess += MarkKitInitialised;
+        Events.Initialization.onSuccess += () => StartupMarks.Mark(StartupMarks.KitInitialised);
+        Events.Onboarding.onDialogShown += _ => StartupMarks.Mark(StartupMarks.FirstDialog);
+        Events.Onboarding.onEnd += () => StartupMarks.Mark(StartupMarks.Room);
         WindowHost.renderer = new UiFrameRenderer();
         if (options.headless) RunHeadless(options.frames);
         else WindowHost.Run(options.frames, options.screenshot);
@@ -77,12 +79,6 @@ public static class Program
     {
         SceneManager.LoadScene(scene);
         Dispatcher.Initialize();
-    }
-
-    static void MarkKitInitialised()
-    {
-        Events.Initialization.onSuccess -= MarkKitInitialised;
-        StartupMarks.Mark(StartupMarks.KitInitialised);
     }
 
     /// <summary>Frames on the real clock at the target rate, without a window.</summary>

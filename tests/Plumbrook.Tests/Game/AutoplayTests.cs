@@ -22,6 +22,39 @@ public class AutoplayTests
         Assert.StartsWith("01-", shots[0]);
     }
 
+    [WindowFact]
+    public void A_returning_player_sees_the_room_at_once_with_what_the_first_run_left()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "plumbrook-returning-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var first = AppProcess.Run(new[] { "--autoplay", folder }, Display.Name, timeoutSeconds: 300);
+            Assert.True(first.ExitCode == 0, first.Output + first.Errors);
+            var data = Path.Combine(folder, "data");
+            var before = File.ReadAllText(Path.Combine(data, "prefs.json"));
+
+            var again = AppProcess.Run(new[] { "--frames", "240", "--data-dir", data }, Display.Name);
+
+            Assert.True(again.ExitCode == 0, again.Errors);
+            Assert.Contains("startup: room shown after", again.Output);
+            Assert.DoesNotContain("startup: first onboarding dialog", again.Output);
+            var after = File.ReadAllText(Path.Combine(data, "prefs.json"));
+            foreach (var key in new[] { "pb_character_actor_type", "HasToSAccepted", "WelcomeBonus_HasClaimed", "pb_progression_total" })
+                Assert.Equal(Entry(before, key), Entry(after, key));
+        }
+        finally
+        {
+            if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    /// <summary>A key's stored value as the store writes it, or null when the key is absent.</summary>
+    static string? Entry(string prefs, string key)
+    {
+        using var document = System.Text.Json.JsonDocument.Parse(prefs);
+        return document.RootElement.TryGetProperty(key, out var value) ? value.GetRawText() : null;
+    }
+
     [Fact]
     public void The_scripted_player_needs_the_window()
     {

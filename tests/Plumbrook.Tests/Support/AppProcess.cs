@@ -37,7 +37,6 @@ public static class AppProcess
         start.Environment.Remove("DISPLAY");
         start.Environment.Remove("WAYLAND_DISPLAY");
         if (display != null) start.Environment["DISPLAY"] = display;
-        start.Environment["PLUMBROOK_STARTUP_MARKS"] = "1";
         return start;
     }
 

@@ -1,19 +1,25 @@
+using System.Diagnostics;
+
 namespace Plumbrook.Platform;
 
 /// <summary>
-/// With PLUMBROOK_STARTUP_MARKS=1 the app prints a line at each start-up milestone ("startup: first frame",
-/// "startup: kit initialised"), so the start-up benchmark can time them from outside, from exec on.
+/// Prints one line at each start-up milestone, the first time it is reached, with the time since the process
+/// started ("startup: first frame after 412 ms"), so a slow start shows in every log and the start-up benchmark can
+/// time the milestones from outside.
 /// </summary>
 public static class StartupMarks
 {
-    static readonly bool enabled = Environment.GetEnvironmentVariable("PLUMBROOK_STARTUP_MARKS") == "1";
+    public const string FirstFrame = "first frame", KitInitialised = "kit initialised",
+        FirstDialog = "first onboarding dialog", Room = "room shown";
 
-    public const string FirstFrame = "first frame", KitInitialised = "kit initialised";
+    static readonly DateTime processStart = Process.GetCurrentProcess().StartTime;
+    static readonly HashSet<string> reached = new();
 
     public static void Mark(string milestone)
     {
-        if (!enabled) return;
-        Console.Out.WriteLine("startup: " + milestone);
+        if (!reached.Add(milestone)) return;
+        long ms = (long)(DateTime.Now - processStart).TotalMilliseconds;
+        Console.Out.WriteLine($"startup: {milestone} after {ms} ms");
         Console.Out.Flush();
     }
 }
