@@ -110,7 +110,8 @@ public sealed class UiBench : IBench
         return rt;
     }
 
-    sealed class NullPainter : IUiPainter
+    /// <summary>Counts what would be drawn; shared by the benchmarks that measure only our side of drawing.</summary>
+    internal sealed class NullPainter : IUiPainter
     {
         public long calls;
         public void FillRect(Rect screen, Color color, float cornerRadius) => calls++;
