@@ -15,6 +15,8 @@ public static class EarningsDialogBuilder
         var dialog = GameDialogs.Make(parts.root.gameObject, parts.primary);
         dialog.ClosesWith(parts.primary);
         var earnings = dialog.gameObject.AddComponent<ProgressionDialog>();
+        // Dark enough for the white number on a mark not reached yet.
+        earnings.lockedColor = Theme.Muted;
         earnings.totalEarnings = parts.message;
         (earnings.level1, earnings.level2, earnings.level3, earnings.level4, earnings.level5) =
             (images[0], images[1], images[2], images[3], images[4]);
@@ -25,7 +27,7 @@ public static class EarningsDialogBuilder
     static Image Mark(Transform row, int index)
     {
         var cell = Box(row, "Level " + (index + 1));
-        var circle = Fill(Pinned(cell, "Mark", new Vector2(0.5f, 0), new Vector2(96, 96)), Theme.Track, 48);
+        var circle = Fill(Pinned(cell, "Mark", new Vector2(0.5f, 0), new Vector2(96, 96)), Theme.Muted, 48);
         Label(circle.transform, (index + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), Theme.BodySize,
             Color.white, TextAnchor.MiddleCenter, FontStyle.Bold);
         Label(Stretch(cell, "Amount", 0, 104, 0, 0), Tools.FormatCurrency(ProgressionDialog.Thresholds[index]),

@@ -1,11 +1,11 @@
-/// <summary>The review dialog as it opens over the game screen.</summary>
+/// <summary>The review dialog as it opens over the game screen of a player who can cash out.</summary>
 internal static class ReviewDialogSample
 {
     public static void Build()
     {
+        ProgressionSamples.Controller(2.2m, unlocked: 4);
         var stage = ScreenBrowser.Stage("Review");
         GameScreenBuilder.Build(stage);
-        var dialog = ReviewDialogBuilder.Build(stage);
-        dialog.Show();
+        ReviewDialogBuilder.Build(stage).Show();
     }
 }

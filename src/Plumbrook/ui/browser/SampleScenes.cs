@@ -12,6 +12,10 @@ internal static class SampleScenes
         ScreenBrowser.Add("theme", "The palette, type sizes, buttons, a screen header and a dialog", ThemeSample.Build);
         ScreenBrowser.Add("game", "The game screen over the room: diamonds, next piece, the ways to earn and cash out", GameScreenSample.Build);
         ScreenBrowser.Add("room", "The room with every piece of furniture, the character walking and its speech balloon", RoomSample.Build);
+        ScreenBrowser.Add("levelup", "The level-up dialog with the new piece's rendered picture", ProgressionSampleScenes.LevelUp);
+        ScreenBrowser.Add("progression", "Total earnings and the five level marks", ProgressionSampleScenes.Earnings);
+        ScreenBrowser.Add("progression2", "The next piece with its progress and the Buy button", ProgressionSampleScenes.NextPiece);
+        ScreenBrowser.Add("progression3", "Every piece as a step of the room's path", ProgressionSampleScenes.AllPieces);
         ScreenBrowser.Add("review", "The dialog that leads a player who can cash out to the store review", ReviewDialogSample.Build);
         ScreenBrowser.Add("terms", "Terms of service with its two document links", OnboardingSamples.Terms);
         ScreenBrowser.Add("usage", "Usage access, its phone picture switching on and off", OnboardingSamples.Usage);
