@@ -23,7 +23,7 @@ public static class MainScene
         kit.UiMainCanvas = canvas;
 
         // The room is drawn under every canvas; its furniture waits switched off until unlocked.
-        RoomBuilder.Build();
+        var room = RoomBuilder.Build();
 
         // The house game's screen lies under every other screen and dialog of the kit's canvas.
         var gameScreen = GameScreenBuilder.Build(canvas.transform);
@@ -33,6 +33,7 @@ public static class MainScene
         controller.SetActive(false);
         var game = controller.AddComponent<GameManager>();
         game.gameCanvas = gameScreen.gameObject;
+        game.unlockables = room.unlockables;
 
         // The list of every piece is the progression the controller knows; the other two open from the screen.
         game.progression = gameScreen.progression = ProgressionScreenBuilder.Build(canvas.transform);

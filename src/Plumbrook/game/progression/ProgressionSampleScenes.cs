@@ -6,7 +6,7 @@ internal static class ProgressionSampleScenes
     /// <summary>Just after the second piece was unlocked.</summary>
     public static void LevelUp()
     {
-        var game = ProgressionSamples.Controller(0.3m, unlocked: 2);
+        var game = ProgressionSamples.Controller(0.36m, unlocked: 2);
         var stage = Stage();
         var dialog = LevelUpDialogBuilder.Build(stage);
         dialog.GetComponent<LevelUpDialog>()!.unlockable = game.unlockables[1];
@@ -14,13 +14,13 @@ internal static class ProgressionSampleScenes
     }
 
     /// <summary>Earnings of 2.20: two of the five marks reached.</summary>
-    public static void Earnings() => Open(2.2m, 4, EarningsDialogBuilder.Build);
+    public static void Earnings() => Open(2.2m, 6, EarningsDialogBuilder.Build);
 
     /// <summary>Enough diamonds for the next piece, so Buy can be used.</summary>
-    public static void NextPiece() => Open(0.7m, 2, NextPieceDialogBuilder.Build);
+    public static void NextPiece() => Open(0.52m, 2, NextPieceDialogBuilder.Build);
 
-    /// <summary>Two of five pieces unlocked.</summary>
-    public static void AllPieces() => Open(0.4m, 2, ProgressionScreenBuilder.Build);
+    /// <summary>Three of the room's pieces unlocked.</summary>
+    public static void AllPieces() => Open(0.62m, 3, ProgressionScreenBuilder.Build);
 
     static void Open(decimal total, int unlocked, Func<Transform, DialogBase> build)
     {
@@ -30,7 +30,7 @@ internal static class ProgressionSampleScenes
 
     static RectTransform Stage()
     {
-        var stage = ScreenBrowser.Stage("Progression");
+        var stage = ProgressionSamples.OverTheRoom("Progression");
         GameScreenBuilder.Build(stage);
         return stage;
     }

@@ -3,8 +3,8 @@ internal static class ReviewDialogSample
 {
     public static void Build()
     {
-        ProgressionSamples.Controller(2.2m, unlocked: 4);
-        var stage = ScreenBrowser.Stage("Review");
+        ProgressionSamples.Controller(2.2m, unlocked: 6);
+        var stage = ProgressionSamples.OverTheRoom("Review");
         GameScreenBuilder.Build(stage);
         ReviewDialogBuilder.Build(stage).Show();
     }
