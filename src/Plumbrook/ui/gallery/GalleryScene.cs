@@ -69,7 +69,7 @@ public static class GalleryScene
 
     static void RichTextCard(Transform page, Sprite diamond, Text status)
     {
-        var body = Card(page, "Rich text", 236);
+        var body = Card(page, "Rich text", 250);
         var label = Label(body, "<b>Bold</b>, <i>italic</i>, <b><i>both</i></b>, <size=48>big</size>, " +
                                 "<color=#E4572E>coral</color> and <color=#1F7A6D80>half-clear</color>. Read the " +
                                 "<link=\"terms\"><u><color=#1F7A6D>terms</color></u></link> and the " +
@@ -131,7 +131,7 @@ public static class GalleryScene
             line.sizeDelta = new Vector2(0, 60);
             var text = Label(Stretch(line, "Caption"), caption + "  <b>" + MathF.Round(amount * 100) + " %</b>", 30, Theme.Ink,
                 TextAnchor.UpperLeft);
-            text.rectTransform.sizeDelta = new Vector2(0, -26);
+            text.rectTransform.sizeDelta = new Vector2(0, -22);
             var track = Stretch(line, "Theme.Track", 0, 38, 0, 0);
             var trackImage = track.gameObject.AddComponent<Image>();
             trackImage.color = Theme.Track;
