@@ -8,6 +8,7 @@ namespace Velmora.Frontend;
 /// </summary>
 public sealed class UpdateDemoScreen : Behaviour
 {
+    /// <summary>The service shown; the one on the same object when not set.</summary>
     public AppUpdateService? service;
     public Text? storeVersion, status, downloaded, error;
     public Image? progress;
@@ -22,6 +23,7 @@ public sealed class UpdateDemoScreen : Behaviour
 
     protected internal override void OnEnable()
     {
+        service ??= GetComponent<AppUpdateService>();
         if (service != null) service.UpdateError += RememberError;
     }
 
