@@ -39,7 +39,8 @@ public sealed class CharacterChoice : Behaviour
 
     static void Preview(Image? picture, string modelName)
     {
-        if (picture == null) return;
+        // Without a GPU (a headless run) nothing can be rendered: the drawn portrait is better than an empty picture.
+        if (picture == null || !GraphicsDevice.hasContext) return;
         var model = Resources.Load(modelName);
         if (model == null)
         {
@@ -53,19 +54,8 @@ public sealed class CharacterChoice : Behaviour
             padding = 0.06f,
             modifyObject = copy => copy.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -3 * MathF.PI / 4),
         };
-        var render = PreviewGenerator.Preview(model, config);
-        // Without a GPU (a headless run) the render stays empty: the drawn portrait is better than nothing.
-        if (!ShowsAnything(render)) return;
-        picture.sprite = PreviewGenerator.TexToSprite(render);
+        picture.sprite = PreviewGenerator.PreviewSprite(model, config);
         picture.preserveAspect = true;
-    }
-
-    static bool ShowsAnything(Texture2D texture)
-    {
-        var pixels = texture.GetRawTextureData();
-        for (int alpha = 3; alpha < pixels.Length; alpha += 4)
-            if (pixels[alpha] != 0) return true;
-        return false;
     }
 
     void Show(ActorType chosen)
