@@ -19,9 +19,12 @@ public class DiamondHolder : Behaviour, IPointerClickHandler
     {
         hasShown = false;
         LayoutRebuilder.ForceRebuildLayoutImmediate(UiObjects.EnsureRectTransform(this));
+        Refresh();
     }
 
-    protected internal override void Update()
+    protected internal override void Update() => Refresh();
+
+    void Refresh()
     {
         if (Text == null) return;
         int diamonds = GameManager.Diamonds;

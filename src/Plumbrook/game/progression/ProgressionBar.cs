@@ -10,7 +10,12 @@ public class ProgressionBar : Behaviour
     // The level the caption was last written for; 0 is the empty caption.
     int shownLevel = -1;
 
-    protected internal override void Update()
+    // Shown at once when the screen comes on, so its first frame is not a blank bar.
+    protected internal override void OnEnable() => Refresh();
+
+    protected internal override void Update() => Refresh();
+
+    void Refresh()
     {
         var next = GameManager.active?.GetNextUnlockable();
         if (next == null)
