@@ -39,7 +39,16 @@ internal sealed class SqliteWriteQueue(Func<CancellationToken, Task<SqliteConnec
                 batch.Add(first);
                 while (batch.Count < MaxBatch && queue.TryDequeue(out var next))
                     batch.Add(next);
-                await CommitAsync(batch);
+                try
+                {
+                    await CommitAsync(batch);
+                }
+                catch (Exception e)
+                {
+                    // A fault after the commit (closing the connection, say) must not stop the writer for good;
+                    // writes already answered keep their answers.
+                    FailAll(batch, e);
+                }
                 batch.Clear();
             }
             Volatile.Write(ref draining, 0);
