@@ -41,6 +41,8 @@ public static class MainScene
         // successful payout starts the store review already, and the player would be asked twice.
         gameScreen.payouts = PayoutScreenBuilder.Build(canvas.transform).GetComponent<DialogBase>();
         CoinDisplayBuilder.Build(gameScreen.coinDisplaySlot!);
+        // The character speaks when the payout screen closes.
+        game.payouts = gameScreen.payouts;
 
         // Dialogs of the house game, above the full screens.
         gameScreen.nextPiece = NextPieceDialogBuilder.Build(canvas.transform);
