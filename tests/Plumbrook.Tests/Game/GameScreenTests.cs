@@ -66,7 +66,7 @@ public sealed class GameScreenTests : IDisposable
     }
 
     [Fact]
-    public void The_menu_opens_the_rating_dialog_and_a_tap_beside_it_closes_it()
+    public void The_menu_opens_the_rating_dialog_and_a_tap_beside_it_or_the_back_key_closes_it()
     {
         var rating = Screen("Rating");
         screen.rating = rating;
@@ -78,6 +78,11 @@ public sealed class GameScreenTests : IDisposable
         Tap(screen.diamonds!.transform.parent!.Find("Next Piece")!);
         Assert.False(screen.menu.activeSelf);
         Assert.Equal(0, DialogBase.activeDialogs);
+
+        Tap(screen.menuButton!);
+        stage.host.PressKey(KeyCode.Escape);
+        stage.Steps(3);
+        Assert.False(screen.menu.activeSelf);
 
         Tap(screen.menuButton!);
         Tap(screen.rateButton!);

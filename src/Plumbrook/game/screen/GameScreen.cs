@@ -52,6 +52,12 @@ public class GameScreen : Behaviour
         RefreshButtons();
     }
 
+    protected internal override void Update()
+    {
+        // The back key closes the menu first, as it would a dialog.
+        if (menu != null && menu.activeSelf && Input.backPressed) CloseMenu();
+    }
+
     void Bind(Button? button, Func<DialogBase?> screen) => button?.onClick.AddListener(() => Open(screen()));
 
     /// <summary>A button can be used exactly when its screen is there.</summary>
