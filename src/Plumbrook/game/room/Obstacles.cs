@@ -9,7 +9,9 @@ public static class Obstacles
         foreach (var renderer in piece.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
         {
             if (renderer.sharedMaterial is { color.a: < 1f }) continue;
-            var box = renderer.bounds.Transformed(toLocal);
+            if (renderer.mesh is not { } mesh) continue;
+            // From the shape's own box straight into the piece's space, so a turned piece is not widened twice.
+            var box = mesh.bounds.Transformed(renderer.transform.localToWorldMatrix * toLocal);
             if (local is { } grown) { grown.Encapsulate(box); local = grown; }
             else local = box;
         }

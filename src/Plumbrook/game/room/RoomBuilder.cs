@@ -20,11 +20,22 @@ public static class RoomBuilder
         RoomOpenings.Window(root);
         RoomOpenings.Door(root);
         BasePieces.Build(root);
-        var unlockables = FurnitureCatalog.Build(Group(root, "Furniture", Vector3.Zero));
+        var furniture = Group(root, "Furniture", Vector3.Zero);
+        var unlockables = FurnitureCatalog.Build(furniture);
+        BatchStillParts(root, furniture);
         Points(root);
         var character = CharacterBuilder.Build(root);
         var balloon = SpeechBalloonBuilder.Build(root);
         return new Room(root.gameObject, camera, unlockables, character, balloon);
+    }
+
+    /// <summary>Everything built so far stands still, so each piece draws as one batch instead of a draw per shape.</summary>
+    static void BatchStillParts(Transform root, Transform furniture)
+    {
+        for (int i = 0; i < root.childCount; i++)
+            if (root.GetChild(i) is { } part && part != furniture && part.gameObject.GetComponent<Camera>() == null)
+                part.gameObject.AddComponent<StaticBatch>();
+        for (int i = 0; i < furniture.childCount; i++) furniture.GetChild(i).gameObject.AddComponent<StaticBatch>();
     }
 
     static void Floor(Transform root)
@@ -62,7 +73,7 @@ public static class RoomBuilder
     {
         var points = Group(root, "Points", Vector3.Zero);
         Group(points, "Spawn Point", new Vector3(0.2f, 0, 0.1f)).gameObject.tag = CharacterActor.SpawnPointTag;
-        Vector3[] patrol = { new(-1.1f, 0, -0.4f), new(2.1f, 0, -1.2f), new(0.3f, 0, 2.2f), new(-1.6f, 0, 2.0f) };
+        Vector3[] patrol = { new(-1.1f, 0, -0.4f), new(2.1f, 0, -1.2f), new(0.3f, 0, 2.2f), new(-1.2f, 0, 2.25f) };
         for (int i = 0; i < patrol.Length; i++)
             Group(points, "Patrol Point " + i, patrol[i]).gameObject.tag = CharacterAI.PatrolPointTag;
     }

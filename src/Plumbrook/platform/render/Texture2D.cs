@@ -102,16 +102,14 @@ public sealed class Texture2D : Texture
         var target = RenderTexture.active ?? throw new InvalidOperationException("no render texture is active");
         var from = target.ReadBack();
         int sx = (int)source.x, sy = (int)source.y, sw = (int)source.width, sh = (int)source.height;
+        // Clip the rectangle to both pictures once, then copy whole rows.
+        int left = Math.Max(0, Math.Max(-destX, -sx)), right = Math.Min(sw, Math.Min(w - destX, target.width - sx));
+        if (right <= left) return;
         for (int row = 0; row < sh; row++)
         {
             int ty = destY + row, fy = sy + row;
             if ((uint)ty >= (uint)h || (uint)fy >= (uint)target.height) continue;
-            for (int col = 0; col < sw; col++)
-            {
-                int tx = destX + col, fx = sx + col;
-                if ((uint)tx >= (uint)w || (uint)fx >= (uint)target.width) continue;
-                Buffer.BlockCopy(from, (fy * target.width + fx) * 4, pixels, (ty * w + tx) * 4, 4);
-            }
+            Buffer.BlockCopy(from, (fy * target.width + sx + left) * 4, pixels, (ty * w + destX + left) * 4, (right - left) * 4);
         }
     }
 

@@ -17,6 +17,11 @@ internal sealed class GpuMesh
         handle.AllocVertices();
         handle.AllocNormals();
         handle.AllocIndices();
+        if (mesh.colors != null)
+        {
+            handle.AllocColors();
+            mesh.colors.AsSpan().CopyTo(new Span<Color32>(handle.Colors, mesh.colors.Length));
+        }
         mesh.vertices.AsSpan().CopyTo(new Span<Vector3>(handle.Vertices, mesh.vertices.Length));
         mesh.normals.AsSpan().CopyTo(new Span<Vector3>(handle.Normals, mesh.normals.Length));
         for (int i = 0; i < mesh.triangles.Length; i++) handle.Indices[i] = (ushort)mesh.triangles[i];

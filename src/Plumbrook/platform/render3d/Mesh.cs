@@ -6,7 +6,8 @@ namespace Plumbrook.Platform;
 /// </summary>
 public sealed class Mesh
 {
-    const int RoundSegments = 24;
+    // Enough for smooth outlines at the room's size; every triangle costs the software renderer time.
+    const int RoundSegments = 16;
 
     static Mesh? box, cylinder, sphere, plane;
 
@@ -16,21 +17,26 @@ public sealed class Mesh
     public Vector3[] normals { get; }
     public int[] triangles { get; }
 
+    /// <summary>A colour per vertex that tints the material's colour; none means white.</summary>
+    public Color32[]? colors { get; }
+
     /// <summary>The box around the vertices, in the mesh's own space.</summary>
     public Bounds bounds { get; }
 
     /// <summary>The uploaded copy; made on first draw, on the main thread.</summary>
     internal GpuMesh? gpu;
 
-    public Mesh(Vector3[] vertices, Vector3[] normals, int[] triangles)
+    public Mesh(Vector3[] vertices, Vector3[] normals, int[] triangles, Color32[]? colors = null)
     {
         if (normals.Length != vertices.Length) throw new ArgumentException("one normal per vertex is needed", nameof(normals));
+        if (colors != null && colors.Length != vertices.Length) throw new ArgumentException("one colour per vertex is needed", nameof(colors));
         if (triangles.Length % 3 != 0) throw new ArgumentException("triangles come in threes of indices", nameof(triangles));
         foreach (int index in triangles)
             if ((uint)index >= (uint)vertices.Length) throw new ArgumentException($"index {index} has no vertex", nameof(triangles));
         this.vertices = vertices;
         this.normals = normals;
         this.triangles = triangles;
+        this.colors = colors;
         bounds = BoundsOf(vertices);
     }
 
@@ -82,18 +88,30 @@ public sealed class Mesh
     public static Mesh Combine(params (Mesh mesh, Matrix4x4 transform)[] parts)
     {
         var b = new MeshBuilder();
-        foreach (var (mesh, transform) in parts)
+        foreach (var (mesh, transform) in parts) Append(b, mesh, transform, null);
+        return b.Build();
+    }
+
+    /// <summary>One mesh holding all the parts, each moved by its matrix and painted in its colour.</summary>
+    public static Mesh Combine(IEnumerable<(Mesh mesh, Matrix4x4 transform, Color32 color)> parts)
+    {
+        var b = new MeshBuilder();
+        foreach (var (mesh, transform, color) in parts) Append(b, mesh, transform, color);
+        return b.Build();
+    }
+
+    static void Append(MeshBuilder b, Mesh mesh, Matrix4x4 transform, Color32? color)
+    {
         {
             Matrix4x4.Invert(transform, out var inverse);
             var normalMatrix = Matrix4x4.Transpose(inverse);
             int first = b.vertexCount;
             for (int i = 0; i < mesh.vertices.Length; i++)
                 b.Vertex(Vector3.Transform(mesh.vertices[i], transform),
-                    Vector3.Normalize(Vector3.TransformNormal(mesh.normals[i], normalMatrix)));
+                    Vector3.Normalize(Vector3.TransformNormal(mesh.normals[i], normalMatrix)), color ?? mesh.colors?[i]);
             for (int i = 0; i < mesh.triangles.Length; i += 3)
                 b.Triangle(first + mesh.triangles[i], first + mesh.triangles[i + 1], first + mesh.triangles[i + 2]);
         }
-        return b.Build();
     }
 
     static Mesh BuildBox()

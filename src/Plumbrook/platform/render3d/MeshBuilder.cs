@@ -8,13 +8,17 @@ internal sealed class MeshBuilder
 {
     readonly List<Vector3> positions = new(), normals = new();
     readonly List<int> indices = new();
+    readonly List<Color32> colors = new();
+    bool coloured;
 
     public int vertexCount => positions.Count;
 
-    public int Vertex(Vector3 position, Vector3 normal)
+    public int Vertex(Vector3 position, Vector3 normal, Color32? color = null)
     {
         positions.Add(position);
         normals.Add(normal);
+        colors.Add(color ?? new Color32(255, 255, 255, 255));
+        coloured |= color.HasValue;
         return positions.Count - 1;
     }
 
@@ -34,5 +38,5 @@ internal sealed class MeshBuilder
         Triangle(a, c, d);
     }
 
-    public Mesh Build() => new(positions.ToArray(), normals.ToArray(), indices.ToArray());
+    public Mesh Build() => new(positions.ToArray(), normals.ToArray(), indices.ToArray(), coloured ? colors.ToArray() : null);
 }

@@ -42,6 +42,9 @@ public abstract class Renderer : Component
     /// <summary>The box around what is drawn, in world space.</summary>
     public abstract Bounds bounds { get; }
 
+    /// <summary>The batch that draws this renderer as part of its mesh, once it has gathered it.</summary>
+    internal StaticBatch? batch;
+
     /// <summary>Drawn by cameras only while enabled on a live object.</summary>
     internal bool isDrawn => enabled && !destroyed && gameObject.isLive;
 
@@ -49,5 +52,6 @@ public abstract class Renderer : Component
     {
         base.ResetForCopy();
         ownsMaterial = false; // a copy shares the original's material until it asks for its own
+        batch = null;
     }
 }

@@ -10,7 +10,14 @@ namespace Plumbrook.Platform;
 /// </summary>
 internal static class SceneRenderer
 {
-    static readonly List<MeshRenderer> drawn = new();
+    struct DrawItem
+    {
+        public Mesh mesh;
+        public Material material;
+        public Matrix4x4 world;
+    }
+
+    static readonly List<DrawItem> drawn = new();
     static readonly List<Camera> windowCameras = new();
     static bool reportedNoGpu;
 
@@ -66,14 +73,12 @@ internal static class SceneRenderer
             camera.orthographic ? 2 * camera.orthographicSize : camera.fieldOfView,
             camera.orthographic ? Raylib_cs.CameraProjection.Orthographic : Raylib_cs.CameraProjection.Perspective);
         Rl.BeginMode3D(view);
-        Rlgl.DisableBackfaceCulling();
         SetLighting();
         Collect(camera.cullingMask);
         DrawPass(opaque: true);
         Rlgl.DisableDepthMask();
         DrawPass(opaque: false);
         Rlgl.EnableDepthMask();
-        Rlgl.EnableBackfaceCulling();
         Rl.EndMode3D();
         drawn.Clear();
     }
@@ -107,36 +112,44 @@ internal static class SceneRenderer
 
     static void Collect(int cullingMask)
     {
-        foreach (var scene in SceneManager.loadedScenes)
-            foreach (var root in scene.rootObjects)
-                Collect(root, cullingMask);
+        var scenes = SceneManager.loadedScenes;
+        for (int i = 0; i < scenes.Count; i++) // an index, since walking the read-only list would allocate each frame
+            foreach (var root in scenes[i].rootObjects)
+                Collect(root, cullingMask, null);
     }
 
-    static void Collect(GameObject go, int cullingMask)
+    static void Collect(GameObject go, int cullingMask, StaticBatch? batch)
     {
         if (!go.activeSelf || go.destroyed) return;
-        if ((cullingMask & (1 << go.layer)) != 0)
+        bool seen = (cullingMask & (1 << go.layer)) != 0;
+        var components = go.components;
+        for (int i = 0; i < components.Count; i++)
         {
-            var components = go.components;
-            for (int i = 0; i < components.Count; i++)
-                if (components[i] is MeshRenderer { enabled: true } r) drawn.Add(r);
+            if (batch == null && seen && components[i] is StaticBatch own)
+            {
+                batch = own;
+                drawn.Add(new DrawItem { mesh = own.Combined, material = StaticBatch.material, world = go.transform.localToWorldMatrix });
+            }
         }
+        if (seen)
+            for (int i = 0; i < components.Count; i++)
+                if (components[i] is MeshRenderer { enabled: true } r && (batch == null || r.batch != batch) && r.mesh is { } mesh &&
+                    r.sharedMaterial is { } material)
+                    drawn.Add(new DrawItem { mesh = mesh, material = material, world = r.transform.localToWorldMatrix });
         var children = go.transform.children;
-        for (int i = 0; i < children.Count; i++) Collect(children[i].gameObject, cullingMask);
+        for (int i = 0; i < children.Count; i++) Collect(children[i].gameObject, cullingMask, batch);
     }
 
     static unsafe void DrawPass(bool opaque)
     {
-        foreach (var r in drawn)
+        foreach (var d in drawn)
         {
-            var material = r.sharedMaterial;
-            var mesh = r.mesh;
-            if (material == null || mesh == null || (material.color.a >= 1f) != opaque) continue;
-            var gpuMaterial = SceneShaders.For(material.shader);
-            Color32 c = material.color;
+            if ((d.material.color.a >= 1f) != opaque) continue;
+            var gpuMaterial = SceneShaders.For(d.material.shader);
+            Color32 c = d.material.color;
             gpuMaterial.Maps[0].Color = new Raylib_cs.Color(c.r, c.g, c.b, c.a);
             // raylib's matrices are the transpose of System.Numerics' row-vector ones.
-            Rl.DrawMesh(GpuMesh.For(mesh), gpuMaterial, Matrix4x4.Transpose(r.transform.localToWorldMatrix));
+            Rl.DrawMesh(GpuMesh.For(d.mesh), gpuMaterial, Matrix4x4.Transpose(d.world));
         }
     }
 }

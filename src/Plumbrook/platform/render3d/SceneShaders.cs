@@ -9,11 +9,14 @@ internal static class SceneShaders
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
+        in vec4 vertexColor;
         uniform mat4 mvp;
         uniform mat4 matNormal;
         out vec3 normal;
+        out vec4 tint;
         void main()
         {
+            tint = vertexColor;
             normal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
@@ -22,6 +25,7 @@ internal static class SceneShaders
     const string LitFragment = """
         #version 330
         in vec3 normal;
+        in vec4 tint;
         uniform vec4 colDiffuse;
         uniform vec3 lightDirection;
         uniform vec3 lightColor;
@@ -30,16 +34,18 @@ internal static class SceneShaders
         void main()
         {
             float facing = max(dot(normalize(normal), -lightDirection), 0.0);
-            finalColor = vec4(colDiffuse.rgb * (ambient + lightColor * facing), colDiffuse.a);
+            vec4 base = colDiffuse * tint;
+            finalColor = vec4(base.rgb * (ambient + lightColor * facing), base.a);
         }
         """;
 
     const string UnlitFragment = """
         #version 330
         in vec3 normal;
+        in vec4 tint;
         uniform vec4 colDiffuse;
         out vec4 finalColor;
-        void main() { finalColor = colDiffuse; }
+        void main() { finalColor = colDiffuse * tint; }
         """;
 
     static Raylib_cs.Material lit, unlit;

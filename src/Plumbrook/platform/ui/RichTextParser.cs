@@ -65,7 +65,8 @@ internal sealed class RichTextParser
         }
         if (openLink >= 0) CloseLink(links);
         buffer = chars;
-        shown = plain.ToString();
+        // Text without tags shows as it is: reusing it spares a copy each time a label changes (a balloon types every frame).
+        shown = plain.Equals(text.AsSpan()) ? text : plain.ToString();
         return count;
     }
 
