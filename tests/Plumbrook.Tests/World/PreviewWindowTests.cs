@@ -1,7 +1,6 @@
 using System.Runtime.InteropServices;
 using Plumbrook.Tests.Support;
 using Raylib = Raylib_cs.Raylib;
-using ConfigFlags = Raylib_cs.ConfigFlags;
 using TraceLogLevel = Raylib_cs.TraceLogLevel;
 
 namespace Plumbrook.Tests.World;
@@ -30,7 +29,6 @@ public sealed class PreviewWindowTests : IDisposable
         Assert.True(Display.Name != null, "no display: Xvfb could not be started");
         SetNativeEnvironment("DISPLAY", Display.Name!, 1); // GLFW reads the native environment
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
         Raylib.InitWindow(64, 64, "previews");
         GraphicsDevice.ContextOpened();
         opened = true;
