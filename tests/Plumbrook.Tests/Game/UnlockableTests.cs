@@ -139,4 +139,26 @@ public class UnlockableTests : IDisposable
         Assert.Contains("no GPU", error.text);
         Assert.False(sofa.furniture!.activeSelf, "the furniture's own state is kept");
     }
+
+    [Fact]
+    public void The_picture_is_shaded_with_the_standard_shader_on_the_copy_only()
+    {
+        var furniture = Furniture(on: true);
+        var shared = Material.Unlit(Color.red);
+        furniture.GetComponent<MeshRenderer>()!.sharedMaterial = shared;
+        Shader? shownWith = null;
+        var inFrame = new GameObject("driver").AddComponent<Callback>();
+        inFrame.onUpdate = () =>
+        {
+            inFrame.onUpdate = null;
+            _ = new Unlockable { id = 2, name = "Lamp", furniture = furniture }.sprite;
+            var copy = EngineObject.FindObjectsOfType<MeshRenderer>().Single(r => r.name == "Sofa(Clone)");
+            shownWith = copy.sharedMaterial!.shader;
+        };
+        host.Step();
+
+        Assert.Equal("Standard", shownWith?.name);
+        Assert.Same(shared, furniture.GetComponent<MeshRenderer>()!.sharedMaterial);
+        Assert.Equal("Unlit/Color", shared.shader.name);
+    }
 }
