@@ -1,38 +1,15 @@
-using System.Runtime.InteropServices;
 using Plumbrook.Tests.Support;
-using Raylib = Raylib_cs.Raylib;
-using TraceLogLevel = Raylib_cs.TraceLogLevel;
 
 namespace Plumbrook.Tests.World;
 
 /// <summary>Pictures the GPU really draws: previews of furniture, face shading and depth.</summary>
-public sealed class PreviewWindowTests : IDisposable
+public sealed class PreviewWindowTests(GpuWindow window) : IClassFixture<GpuWindow>, IDisposable
 {
-    [DllImport("libc", EntryPoint = "setenv")]
-    static extern int SetNativeEnvironment(string name, string value, int overwrite);
-
     readonly HeadlessHost host = new();
-    bool opened;
 
-    public void Dispose()
-    {
-        if (opened)
-        {
-            GraphicsDevice.ContextClosing();
-            Raylib.CloseWindow();
-        }
-        host.Dispose();
-    }
+    public void Dispose() => host.Dispose();
 
-    void OpenWindow()
-    {
-        Assert.True(Display.Name != null, "no display: Xvfb could not be started");
-        SetNativeEnvironment("DISPLAY", Display.Name!, 1); // GLFW reads the native environment
-        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        Raylib.InitWindow(64, 64, "previews");
-        GraphicsDevice.ContextOpened();
-        opened = true;
-    }
+    void OpenWindow() => window.Open();
 
     static GameObject Cube(string name, Vector3 at, Color color, float size = 1)
     {
