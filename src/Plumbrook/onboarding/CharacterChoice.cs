@@ -1,3 +1,4 @@
+using Tessaly.Tools;
 using Velmora.Corvana;
 
 /// <summary>
@@ -48,11 +49,22 @@ public sealed class CharacterChoice : Behaviour
             model = Resources.Load(modelName);
         }
         if (model == null) return;
-        // The models face −Z and the preview camera looks from +X +Z: turn the copy to face it.
+        // Rendered on the preview layer, which the room's camera leaves out and which holds nothing of the room,
+        // lit like the furniture's pictures. The models face −Z and the preview camera looks from +X +Z: the copy
+        // turns to face it.
         var config = new RenderConfig
         {
             padding = 0.06f,
-            modifyObject = copy => copy.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -3 * MathF.PI / 4),
+            layer = "Preview",
+            modifyObject = copy =>
+            {
+                copy.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -3 * MathF.PI / 4);
+                copy.ForEachChild(node =>
+                {
+                    foreach (var renderer in node.gameObject.GetComponents<Renderer>())
+                        if (renderer.material is { } material) material.shader = Shader.Find(Shader.StandardName)!;
+                });
+            },
         };
         picture.sprite = PreviewGenerator.PreviewSprite(model, config);
         picture.preserveAspect = true;
