@@ -44,7 +44,9 @@ public sealed class Autoplay : Behaviour
             yield return null;
             if (failure != null)
             {
-                Finish(1, $"autoplay: step {i + 1} \"{step.name}\" failed: {failure} (see {shot})");
+                var seen = Path.ChangeExtension(shot, ".txt");
+                File.WriteAllText(seen, OnScreen.Describe());
+                Finish(1, $"autoplay: step {i + 1} \"{step.name}\" failed: {failure} (see {shot} and {seen})");
                 yield break;
             }
             Debug.Log($"autoplay: step {i + 1} \"{step.name}\" held: {step.expectation}");

@@ -48,5 +48,19 @@ public static class OnScreen
     /// <summary>The text of the topmost active label under the named object, or null.</summary>
     public static string? TextOf(string name) => Find(name)?.gameObject.GetComponentInChildren<Text>()?.GetParsedText();
 
+    /// <summary>What the screen shows, for a failed step's report: every usable control by its path, every text.</summary>
+    public static string Describe()
+    {
+        var lines = new System.Text.StringBuilder("controls:\n");
+        foreach (var control in EngineObject.FindObjectsOfType<Selectable>(includeInactive: false))
+            if (control.IsInteractable()) lines.Append("  ").Append(PathOf(control.transform)).Append(' ').Append(control.rectTransform.screenRect).Append('\n');
+        lines.Append("texts:\n");
+        foreach (var label in EngineObject.FindObjectsOfType<Text>(includeInactive: false))
+            if (label.text.Length > 0) lines.Append("  ").Append(PathOf(label.transform)).Append(": ").Append(label.GetParsedText().Replace('\n', ' ')).Append('\n');
+        return lines.ToString();
+    }
+
+    static string PathOf(Transform t) => t.parent == null ? t.gameObject.name : PathOf(t.parent) + "/" + t.gameObject.name;
+
     public static Vector2 Centre(string name) => Find(name)?.screenRect.center ?? throw new InvalidOperationException($"\"{name}\" is not on screen");
 }
