@@ -41,6 +41,7 @@ public class WindowInputTests
     {
         using var host = new HeadlessHost();
         var backs = new List<int>();
+        var held = new List<int>();
         host.Step();
         input.Push(KeyDown(KeyCode.Escape));
         input.Push(KeyUp(KeyCode.Escape));
@@ -48,8 +49,11 @@ public class WindowInputTests
         {
             Frame();
             if (Input.backPressed) backs.Add(Time.frameCount);
+            if (Input.GetKey(KeyCode.Escape)) held.Add(Time.frameCount);
         }
         Assert.Equal(new[] { 2 }, backs);
+        // Code that asks whether the key is down sees the quick press in its frame too.
+        Assert.Equal(new[] { 2 }, held);
         Assert.False(Input.GetKey(KeyCode.Escape));
     }
 

@@ -17,7 +17,8 @@ public static class Input
 
     public static bool GetKeyUp(KeyCode key) => !blockedForApp && frame.up.Contains(key);
 
-    public static bool GetKey(KeyCode key) => !blockedForApp && frame.held.Contains(key);
+    /// <summary>Whether the key is down in this frame: held, or pressed in it even if already let go (a quick tap).</summary>
+    public static bool GetKey(KeyCode key) => !blockedForApp && (frame.held.Contains(key) || frame.down.Contains(key));
 
     /// <summary>The back button (Escape on a desktop) went down this frame.</summary>
     public static bool backPressed => GetKeyDown(KeyCode.Escape);
