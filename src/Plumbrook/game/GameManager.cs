@@ -253,10 +253,36 @@ public class GameManager : Behaviour
             var lowest = LowestPayout(categories);
             var player = Corvana.Player;
             if (lowest == null || player == null || player.Currency <= lowest.Value || review == null) return;
-            review.Show();
-            review.OnClose -= ShowInAppReview;
-            review.OnClose += ShowInAppReview;
+            if (AnotherDialogIsOpen()) StartReviewWait();
+            else ShowReview();
         }, static _ => { });
+    }
+
+    bool reviewWaiting;
+
+    // A dialog never opens over another one (the payout's receipt, a level-up): the review waits for them to close.
+    bool AnotherDialogIsOpen() => DialogBase.activeDialogs > (review!.gameObject.activeSelf ? 1 : 0);
+
+    void StartReviewWait()
+    {
+        if (reviewWaiting) return;
+        reviewWaiting = true;
+        StartCoroutine(ShowReviewOnceFree());
+    }
+
+    IEnumerator ShowReviewOnceFree()
+    {
+        yield return new WaitUntil(() => !AnotherDialogIsOpen());
+        reviewWaiting = false;
+        // The payout's own store review may have been launched meanwhile.
+        if (!PlayerPrefs.HasKey(PrefsReviewShown)) ShowReview();
+    }
+
+    void ShowReview()
+    {
+        review!.Show();
+        review.OnClose -= ShowInAppReview;
+        review.OnClose += ShowInAppReview;
     }
 
     // Among equal prices the first listed wins.

@@ -48,6 +48,21 @@ public sealed class StoreReviewPromptTests : IDisposable
     }
 
     [Fact]
+    public void The_review_dialog_waits_for_an_open_dialog_to_close_instead_of_opening_over_it()
+    {
+        var receipt = new GameObject("Receipt");
+        receipt.SetActive(false);
+        var dialog = receipt.AddComponent<DialogBase>();
+        dialog.Show();
+        CheckWithBalance(2.5m);
+        Assert.False(stage.review.gameObject.activeSelf);
+
+        dialog.Close();
+        stage.backend.Settle();
+        Assert.True(stage.review.gameObject.activeSelf);
+    }
+
+    [Fact]
     public void Each_close_starts_the_store_review_once_however_often_the_dialog_was_shown()
     {
         StoreReview.injectedRequestError = StoreReviewErrorCode.StoreUnavailable;
