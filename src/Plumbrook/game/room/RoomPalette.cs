@@ -2,7 +2,7 @@
 public static class RoomPalette
 {
     public static readonly Color WallLeft = Theme.Paper;
-    public static readonly Color WallRight = Theme.PrimaryLight;
+    public static readonly Color WallRight = Color.Lerp(Theme.PrimaryLight, Color.white, 0.35f);
     public static readonly Color Floor = Theme.Hex("#D3A06C");
     public static readonly Color FloorSeam = Theme.Hex("#B9834F");
     public static readonly Color Skirting = Theme.Hex("#FBF8F3");

@@ -19,11 +19,11 @@ public static class RoomView
         // Light falls from above the open front; top faces are brightest, faces towards X a little less and
         // faces towards Z least, so every box shows three tones.
         var sun = Group(root, "Sun", Vector3.Zero);
-        sun.rotation = Orientation.LookRotation(-new Vector3(0.45f, 0.8f, 0.25f));
+        sun.rotation = Orientation.LookRotation(-new Vector3(0.45f, 0.8f, 0.3f));
         var light = sun.gameObject.AddComponent<Light>();
         light.color = Theme.Hex("#FFF3E0");
         light.intensity = 0.45f;
-        RenderSettings.ambientLight = Theme.Hex("#A8A098");
+        RenderSettings.ambientLight = Theme.Hex("#B0A698");
         return camera;
     }
 }
