@@ -84,6 +84,7 @@ public sealed class Corvana : Behaviour
         Events.SetupDefaultEventLogging();
         SetBackendKeys();
         FindPayoutScreen();
+        FindOfferwall();
     }
 
     /// <summary>The first payout screen among the kit's descendants, active or not, when its object is a dialog.</summary>
@@ -91,6 +92,13 @@ public sealed class Corvana : Behaviour
     {
         var screen = gameObject.GetComponentInChildren<PayoutScreen>(includeInactive: true);
         if (screen != null) PayoutScreen = screen.GetComponent<DialogBase>();
+    }
+
+    /// <summary>The first offerwall screen among the kit's children, asleep or not, when it carries a dialog base.</summary>
+    void FindOfferwall()
+    {
+        var screen = GetComponentInChildren<OfferwallScreen>(includeInactive: true);
+        if (screen != null) Offerwall = screen.GetComponent<DialogBase>();
     }
 
     void SetBackendKeys()

@@ -43,6 +43,9 @@ public static class MainScene
         CoinDisplayBuilder.Build(gameScreen.coinDisplaySlot!);
         // The character speaks when the payout screen closes.
         game.payouts = gameScreen.payouts;
+        gameScreen.offerwall = OfferwallScreenBuilder.Build(canvas.transform);
+        gameScreen.usageWallet = UsageWalletBuilder.Build(canvas.transform);
+        gameScreen.appRecommendation = AppRecommendationBuilder.Build(canvas.transform);
 
         // Dialogs of the house game, above the full screens.
         gameScreen.nextPiece = NextPieceDialogBuilder.Build(canvas.transform);

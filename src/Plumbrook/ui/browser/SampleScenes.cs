@@ -37,5 +37,8 @@ internal static class SampleScenes
         ScreenBrowser.Add("verification-error", "Face check: it did not work, try again", PayoutSamples.Verification(m => m.ErrorDialog));
         ScreenBrowser.Add("verification-success", "Face check: verified", PayoutSamples.Verification(m => m.SuccessDialog));
         ScreenBrowser.Add("verification-later", "Face check: try again later", PayoutSamples.Verification(m => m.TryAgainLaterDialog));
+        ScreenBrowser.Add("offerwall", "Partner games to play and earn, with the play time credited so far", OfferwallSamples.Offerwall);
+        ScreenBrowser.Add("recommendation", "One partner game pitched full screen, with its video and a countdown", OfferwallSamples.Recommendation);
+        ScreenBrowser.Add("usagewallet", "The installed partner games and what each has earned", OfferwallSamples.UsageWallet);
     }
 }

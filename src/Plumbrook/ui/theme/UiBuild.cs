@@ -148,6 +148,18 @@ public static class UiBuild
         return rt;
     }
 
+    /// <summary>Keeps only a strip of the given height at the bottom of a stretched rectangle, above its bottom margin.</summary>
+    public static RectTransform Bottom(this RectTransform rt, float height)
+    {
+        float bottom = -rt.sizeDelta.Y - rt.anchoredPosition.Y;
+        rt.anchorMin = new Vector2(0, 1);
+        rt.anchorMax = Vector2.One;
+        rt.pivot = new Vector2(0, 1);
+        rt.anchoredPosition = new Vector2(rt.anchoredPosition.X, -bottom);
+        rt.sizeDelta = new Vector2(rt.sizeDelta.X, height);
+        return rt;
+    }
+
     // ---- text ----
 
     public static Text Label(Transform parent, string text, float size = Theme.BodySize, Color? color = null,

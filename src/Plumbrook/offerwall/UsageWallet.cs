@@ -1,0 +1,142 @@
+using System.Collections;
+
+namespace Velmora.Corvana;
+
+/// <summary>
+/// The partner apps the player has installed, in a horizontal list, each with the money earned in it, and an
+/// amount label beside them. The list is asked from the offerwall SDK whenever the panel shows and whenever the
+/// app comes back to the foreground; a failed request is repeated every few seconds.
+/// </summary>
+public sealed class UsageWallet : Behaviour
+{
+    public const float RetryGetInstalledAppsS = 3.0f;
+    public const string MoreAppsPanel = "MoreAppsPanel", BrindlewhirlWidget = "BrindlewhirlWidget";
+
+    public RectTransform? Content;
+    public GameObject? InstalledAppPrototype;
+    public Text? CoinAmount;
+    public ScrollRect? ScrollRect;
+
+    public OrvelPartnerApp[] Apps = Array.Empty<OrvelPartnerApp>();
+    public decimal accumulatedUsageWallet;
+    public bool fetchFinish;
+
+    Coroutine? waiting;
+    string? shownAmount;
+    decimal? shownValue;
+
+    protected internal override void OnEnable() => Activate();
+
+    protected internal override void OnApplicationFocus(bool hasFocus)
+    {
+        if (hasFocus) Activate();
+    }
+
+    void Activate()
+    {
+        fetchFinish = false;
+        StopCoroutine(waiting);
+        waiting = StartCoroutine(RequestOnceInitialised());
+    }
+
+    IEnumerator RequestOnceInitialised()
+    {
+        while (!Orvel.IsInitialized()) yield return null;
+        waiting = null;
+        RequestInstalledApps();
+    }
+
+    void RequestInstalledApps()
+    {
+        accumulatedUsageWallet = 0;
+        var player = Corvana.Player;
+        Orvel.RequestInstalledPartnerApps(player?.Network ?? "", player?.Channel ?? "",
+            apps => Dispatcher.RunOnMainThread(() => InstalledAppsArrived(apps)),
+            error => Dispatcher.RunOnMainThread(() => InstalledAppsFailed(error)));
+    }
+
+    void InstalledAppsArrived(PartnerApps pApps)
+    {
+        if (destroyed) return;
+        Apps = pApps.apps.ToArray();
+        Log.Debug(string.Format("[INSTALLED APPS] Fetched {0}({1}) apps", pApps.apps.Count, Apps.Length));
+        RecreateUi();
+        fetchFinish = true;
+    }
+
+    void InstalledAppsFailed(Exception pError)
+    {
+        if (destroyed) return;
+        Log.Error("failed to fetch installed apps: " + pError.Message);
+        Corvana.Get()?.ShowGenericErrorDialog();
+        if (gameObject.activeInHierarchy) StartCoroutine(RetryLater());
+        fetchFinish = true;
+    }
+
+    IEnumerator RetryLater()
+    {
+        yield return new WaitForSeconds(RetryGetInstalledAppsS);
+        RequestInstalledApps();
+    }
+
+    protected internal override void Update()
+    {
+        if (!fetchFinish || CoinAmount == null) return;
+        var amount = Math.Round((Corvana.Player?.Currency ?? 0) - accumulatedUsageWallet, 2, MidpointRounding.AwayFromZero);
+        // The label is written only when the amount changed, so a steady panel formats nothing.
+        if (shownValue == amount && shownAmount != null) return;
+        shownValue = amount;
+        shownAmount = string.Format("{0:N2}", amount);
+        CoinAmount.text = shownAmount;
+    }
+
+    /// <summary>Rebuilds the list from <see cref="Apps"/>, keeping the panel's fixed children.</summary>
+    public void RecreateUi()
+    {
+        if (InstalledAppPrototype == null)
+        {
+            Debug.LogError(this + ".PartnerAppPrototype is null!");
+            return;
+        }
+        if (Content == null) return;
+        for (int i = Content.childCount - 1; i >= 0; i--)
+        {
+            var child = Content.GetChild(i).gameObject;
+            if (child.name == BrindlewhirlWidget) continue;
+            if (child.name == MoreAppsPanel && Apps.Length == 0) continue;
+            DestroyImmediate(child);
+        }
+        foreach (var sdkApp in Apps)
+        {
+            var app = OrvelOfferApp.From(sdkApp);
+            var entry = Instantiate(InstalledAppPrototype, Content);
+            accumulatedUsageWallet += UsageWalletAppWidget.EarnedMoney(app);
+            var widget = entry.GetComponent<UsageWalletAppWidget>();
+            if (widget == null)
+            {
+                Debug.LogError(this + ".InstalledAppPrototype does not contain a InstalledAppWidget component at root level!");
+                return;
+            }
+            widget.App = app;
+        }
+        // The promotion closes the list, after the player's own games.
+        Content.Find(BrindlewhirlWidget)?.SetAsLastSibling();
+        StartCoroutine(ResetScrollbar());
+    }
+
+    public IEnumerator ResetScrollbar()
+    {
+        yield return null;
+        if (ScrollRect?.horizontalScrollbar != null) ScrollRect.horizontalScrollbar.value = 0;
+        else if (ScrollRect != null) ScrollRect.horizontalNormalizedPosition = 0;
+    }
+
+    /// <summary>"More games": the wallet makes way for the offerwall, which lists the games still to try.</summary>
+    public void GoToOfferwall()
+    {
+        var offerwall = Corvana.Get()?.Offerwall;
+        if (offerwall == null) return;
+        GetComponent<DialogBase>()?.Close();
+        offerwall.Show();
+    }
+}
