@@ -63,13 +63,13 @@ public sealed class OfferwallStage : IDisposable
         }
     }
 
-    /// <summary>Lets whatever is on its way arrive, without game time mattering.</summary>
+    /// <summary>Lets whatever is on its way arrive, with the clock standing still.</summary>
     public void Settle(int milliseconds = 300)
     {
         var end = DateTime.UtcNow.AddMilliseconds(milliseconds);
         while (DateTime.UtcNow < end)
         {
-            kit.Step();
+            kit.host.Step(0);
             Thread.Sleep(5);
         }
     }

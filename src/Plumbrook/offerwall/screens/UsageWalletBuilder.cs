@@ -8,7 +8,7 @@ using static UiBuild;
 public static class UsageWalletBuilder
 {
     public const string Name = "Usage Wallet", EntryTemplate = "Usage Wallet Entry";
-    const float EntryWidth = 440, ListHeight = 700;
+    const float EntryWidth = 440, ListHeight = 560;
 
     public static DialogBase Build(Transform canvas)
     {
@@ -46,7 +46,7 @@ public static class UsageWalletBuilder
         var tile = Pinned(card, "Icon", new Vector2(0.5f, 0), new Vector2(180, 180), new Vector2(0, 30));
         widget.Image = Fill(tile, Theme.Track, 36);
         widget.Prize = Figure(Stretch(card, "Prize", 20, 226, 20, 0).Top(80), "");
-        var line = Stretch(card, "Play Time", 28, 318, 28, 0).Top(200);
+        var line = Stretch(card, "Play Time", 28, 318, 28, 0).Top(110);
         widget.playTime = PartnerAppEntries.PlayTimeLine(line, inDiamonds: false);
         widget.playTime.label!.alignment = TextAnchor.UpperCenter;
         var open = PrimaryButton(Stretch(card, "Open", 28, 0, 28, 28).Bottom(Theme.ButtonHeight), "Open");
