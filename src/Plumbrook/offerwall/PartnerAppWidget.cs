@@ -81,8 +81,9 @@ public class PartnerAppWidget : Behaviour
         Events.Offerwall.OnAppClicked?.Invoke(shownApp, position);
         OrvelSdkHelper.ExecuteClick(shownApp,
             () => Dispatcher.RunOnMainThread(() => SetSpinner(false)),
-            _ => Dispatcher.RunOnMainThread(() =>
+            error => Dispatcher.RunOnMainThread(() =>
             {
+                Log.Debug("click on " + shownApp.name + " failed: " + error.Message);
                 SetSpinner(false);
                 Corvana.Get()?.ShowGenericErrorDialog();
             }),

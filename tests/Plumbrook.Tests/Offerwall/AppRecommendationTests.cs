@@ -19,10 +19,6 @@ public sealed class AppRecommendationTests : IDisposable
         onClosed = app => hub.Add("closed " + (app?.packageName ?? "none"));
         onFinished = app => hub.Add("finished " + app.packageName);
         onClicked = (app, count) => hub.Add($"clicked {app.packageName} {count}");
-        Events.AppRecommendation.OnShown += onShown;
-        Events.AppRecommendation.OnClosed += onClosed;
-        Events.AppRecommendation.OnVideoFinished += onFinished;
-        Events.AppRecommendation.OnAppClicked += onClicked;
     }
 
     public void Dispose()
@@ -39,6 +35,11 @@ public sealed class AppRecommendationTests : IDisposable
     void Start(Func<ScriptedVendor, ScriptedVendor.Reply> offers)
     {
         stage = new OfferwallStage(v => v.Script(installed: false, offers(v)));
+        // After the kit woke: its default logging replaces the slots' lists then.
+        Events.AppRecommendation.OnShown += onShown;
+        Events.AppRecommendation.OnClosed += onClosed;
+        Events.AppRecommendation.OnVideoFinished += onFinished;
+        Events.AppRecommendation.OnAppClicked += onClicked;
         PlayerPrefs.DeleteKey(AppRecommendationDialog.PrefAppsClicked);
         dialog = AppRecommendationBuilder.Build(stage.canvas);
         pitch = dialog.GetComponent<AppRecommendationDialog>()!;

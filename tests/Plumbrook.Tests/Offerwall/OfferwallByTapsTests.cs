@@ -39,28 +39,32 @@ public sealed class OfferwallByTapsTests : IAsyncLifetime
             OfferwallScreenBuilder.Build(canvas.transform);
             k.gameObject.AddComponent<DefaultInitializer>();
         });
-        kit.StepUntil(() => Corvana.IsInitialized && Orvel.IsInitialized(), "start-up");
+        kit.StepUntil(() => Corvana.IsInitialized && Orvel.IsInitialized(), "start-up", 30);
+        // The onboarding's part: the terms accepted and usage access switched on, without which nothing is counted.
+        DeviceSettings.usageAccess = true;
+        await vendor.GiveConsentAsync(Corvana.Player!.Uuid);
         var screen = corvana.Offerwall!.GetComponent<OfferwallScreen>()!;
         corvana.Offerwall.Show();
-        kit.StepUntil(() => Entry(screen, LanternHop) != null, "the offers");
+        Frozen(() => Entry(screen, LanternHop) != null, "the offers", clockRuns: true);
 
         Tap(Entry(screen, LanternHop)!.Title!.rectTransform.screenRect.center);
-        kit.StepUntil(() => device.current is StorePageScreen, "the store page");
+        Frozen(() => device.current is StorePageScreen, "the store page");
         TapDeviceButton(device, "Install");
-        kit.StepUntil(() => DeviceTexts(device).Contains("Open"), "the install");
+        Frozen(() => DeviceTexts(device).Contains("Open"), "the install");
         TapDeviceButton(device, "Open");
-        kit.StepUntil(() => device.current is PartnerGameScreen, "the partner game");
+        Frozen(() => device.current is PartnerGameScreen, "the partner game");
 
         kit.host.frameTime = 0.5f;
         kit.host.StepSeconds(66);
         kit.host.frameTime = 1 / 60f;
         kit.host.PressKey(KeyCode.Escape);
-        kit.StepUntil(() => device.current == null && Application.isFocused, "the way home");
-        double back = Time.timeAsDouble;
+        Frozen(() => device.current == null && Application.isFocused, "the way home");
 
-        kit.StepUntil(() => Entry(screen, LanternHop) is { app.installed: true } entry &&
-                            entry.playTime!.label!.text.Contains("💎 250 earned"), "the credited line");
-        Assert.InRange(Time.timeAsDouble - back, 0, 2.5);
+        // One second of the clock for the screen's once-a-second request; after that the clock stands still, so
+        // the new figures must come from the vendor's answers alone, with no further wait of the screen's own.
+        kit.host.StepSeconds(1.05f);
+        Frozen(() => Entry(screen, LanternHop) is { app.installed: true } entry &&
+                     entry.playTime!.label!.text.Contains("💎 250 earned"), "the credited line");
         var moved = Entry(screen, LanternHop)!;
         Assert.Equal(0, moved.transform.GetSiblingIndex());
         Assert.StartsWith("Played 1:0", moved.playTime!.label!.text);
@@ -69,7 +73,7 @@ public sealed class OfferwallByTapsTests : IAsyncLifetime
         // The line agrees with the vendor: the coins it credited are the collected coins of the same answer.
         OrvelPlayTotals? totals = null;
         Orvel.RequestPlayTotals(LanternHop, t => totals = t, e => Assert.Fail(e.Message));
-        kit.StepUntil(() => totals != null, "the vendor's totals");
+        Frozen(() => totals != null, "the vendor's totals");
         Assert.Equal(totals!.GetCoinsCredited(),
             OrvelSdkHelper.PartnerAppCollectedCoins(moved.app!.rewardConfig, totals.GetNextRewardLevel()));
         Assert.Equal(CreditedPlayTime.Describe(moved.app, totals, true, null), moved.playTime.label.text);
@@ -81,6 +85,21 @@ public sealed class OfferwallByTapsTests : IAsyncLifetime
 
     static PartnerAppWidget? Entry(OfferwallScreen screen, string packageName) =>
         Entries(screen).FirstOrDefault(e => e.app?.packageName == packageName);
+
+    /// <summary>
+    /// Frames until the condition holds, allowing the machine's slowness: the vendor answers on its own threads.
+    /// Unless told otherwise the clock stands still meanwhile.
+    /// </summary>
+    void Frozen(Func<bool> condition, string what, bool clockRuns = false)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(30);
+        while (!condition())
+        {
+            if (DateTime.UtcNow > deadline) throw new TimeoutException($"timed out waiting for {what}");
+            kit.host.Step(clockRuns ? kit.host.frameTime : 0);
+            Thread.Sleep(1);
+        }
+    }
 
     void Tap(Vector2 point)
     {

@@ -19,10 +19,6 @@ public sealed class OfferwallScreenTests : IDisposable
         onLoaded = (apps, _) => hub.Add($"loaded {apps.Count}");
         onViewed = (app, position) => hub.Add($"viewed {app.packageName} {position}");
         onClicked = (app, position) => hub.Add($"clicked {app.packageName} {position}");
-        Events.Offerwall.OnOpen += onOpen;
-        Events.Offerwall.OnLoaded += onLoaded;
-        Events.Offerwall.OnAppViewed += onViewed;
-        Events.Offerwall.OnAppClicked += onClicked;
     }
 
     public void Dispose()
@@ -37,6 +33,11 @@ public sealed class OfferwallScreenTests : IDisposable
     void Start(Action<ScriptedVendor> script, Action<OfferwallScreen>? setup = null)
     {
         stage = new OfferwallStage(script);
+        // After the kit woke: its default logging replaces the slots' lists then.
+        Events.Offerwall.OnOpen += onOpen;
+        Events.Offerwall.OnLoaded += onLoaded;
+        Events.Offerwall.OnAppViewed += onViewed;
+        Events.Offerwall.OnAppClicked += onClicked;
         dialog = OfferwallScreenBuilder.Build(stage!.canvas);
         screen = dialog.GetComponent<OfferwallScreen>()!;
         setup?.Invoke(screen);

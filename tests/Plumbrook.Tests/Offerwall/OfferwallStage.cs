@@ -30,7 +30,7 @@ public sealed class OfferwallStage : IDisposable
         canvas = (RectTransform)root.transform;
         bool started = false;
         Corvana.Init(PlayerBase.Create<DefaultPlayer>(), () => started = true, () => started = true);
-        kit.StepUntil(() => started && Orvel.IsInitialized(), "the kit's start-up");
+        kit.StepUntil(() => started && Orvel.IsInitialized(), "the kit's start-up", 30);
     }
 
     /// <summary>How often the generic error dialog was shown.</summary>
@@ -38,7 +38,7 @@ public sealed class OfferwallStage : IDisposable
 
     public bool errorShowing => errors.gameObject.activeSelf;
 
-    public void StepUntil(Func<bool> condition, string what) => kit.StepUntil(condition, what);
+    public void StepUntil(Func<bool> condition, string what) => kit.StepUntil(condition, what, 30);
 
     /// <summary>Steps frames of game time, letting answers from other threads arrive on the way.</summary>
     public void StepSeconds(float seconds)
@@ -54,7 +54,7 @@ public sealed class OfferwallStage : IDisposable
     /// <summary>Runs frames without moving the clock until the condition holds: answers arrive, timers stand still.</summary>
     public void Await(Func<bool> condition, string what)
     {
-        var deadline = DateTime.UtcNow.AddSeconds(10);
+        var deadline = DateTime.UtcNow.AddSeconds(30);
         while (!condition())
         {
             if (DateTime.UtcNow > deadline) throw new TimeoutException($"timed out waiting for {what}");
