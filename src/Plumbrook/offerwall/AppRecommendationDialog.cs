@@ -202,6 +202,8 @@ public sealed class AppRecommendationDialog : Behaviour
             () => Dispatcher.RunOnMainThread(() => Log.Debug("executed view event for " + pApp.name)),
             _ => Dispatcher.RunOnMainThread(() =>
             {
+                // A dialog whose scene is gone has nobody to tell.
+                if (!this.IsLive()) return;
                 Corvana.Get()?.ShowGenericErrorDialog();
                 Log.Error("failed to execute view event for " + pApp.name);
             }),

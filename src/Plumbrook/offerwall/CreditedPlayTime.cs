@@ -65,14 +65,14 @@ public sealed class CreditedPlayTime : Behaviour
 
     void Answered(int asked, IRewardedApp app, OrvelPlayTotals totals)
     {
-        if (asked != question || destroyed) return;
+        if (asked != question || !this.IsLive()) return;
         asking = false;
         if (label != null) label.text = Describe(app, totals, inDiamonds, Corvana.Player?.CurrencySymbol);
     }
 
     void Failed(int asked, IRewardedApp app, Exception error)
     {
-        if (asked != question || destroyed) return;
+        if (asked != question || !this.IsLive()) return;
         asking = false;
         Log.Debug("failed to fetch play totals of " + app.packageName + ": " + error.Message);
     }

@@ -81,6 +81,7 @@ public class OfferwallScreen : Behaviour
 
     void InstalledAppsArrived(PartnerApps pApps)
     {
+        if (!this.IsLive()) return;
         installedApps.Clear();
         foreach (var app in pApps.apps) installedApps.Add(OrvelOfferApp.From(app));
         onInstalledAppsUpdated?.Invoke(installedApps);
@@ -92,6 +93,7 @@ public class OfferwallScreen : Behaviour
     // The installed list keeps what it had and is not asked again until the next opening or return to the app.
     void InstalledAppsFailed(Exception pError)
     {
+        if (!this.IsLive()) return;
         finishedLoadingInstalledApps = true;
         isLoadingInstalledApps = false;
         Log.Debug("failed to fetch installed orvel apps: " + pError.Message);
@@ -111,6 +113,7 @@ public class OfferwallScreen : Behaviour
 
     void OfferAppsArrived(PartnerApps pApps)
     {
+        if (!this.IsLive()) return;
         offerApps.Clear();
         foreach (var app in pApps.apps) offerApps.Add(OrvelOfferApp.From(app));
         onOfferAppsUpdated?.Invoke(offerApps);
@@ -124,6 +127,7 @@ public class OfferwallScreen : Behaviour
     // Asked again next second; every failure shows the error dialog again.
     void OfferAppsFailed(Exception pError)
     {
+        if (!this.IsLive()) return;
         isLoadingOfferApps = false;
         Log.Error("failed to fetch orvel campaigns: " + pError.Message);
         Corvana.Get()?.ShowGenericErrorDialog();

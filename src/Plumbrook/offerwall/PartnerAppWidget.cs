@@ -83,6 +83,7 @@ public class PartnerAppWidget : Behaviour
             () => Dispatcher.RunOnMainThread(() => SetSpinner(false)),
             error => Dispatcher.RunOnMainThread(() =>
             {
+                if (!this.IsLive()) return;
                 Log.Debug("click on " + shownApp.name + " failed: " + error.Message);
                 SetSpinner(false);
                 Corvana.Get()?.ShowGenericErrorDialog();
@@ -138,6 +139,6 @@ public class PartnerAppWidget : Behaviour
 
     void SetSpinner(bool visible)
     {
-        if (loadingSpinner != null && !destroyed) loadingSpinner.SetActive(visible);
+        if (loadingSpinner != null && this.IsLive()) loadingSpinner.SetActive(visible);
     }
 }

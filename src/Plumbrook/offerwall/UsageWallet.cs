@@ -57,7 +57,7 @@ public sealed class UsageWallet : Behaviour
 
     void InstalledAppsArrived(PartnerApps pApps)
     {
-        if (destroyed) return;
+        if (!this.IsLive()) return;
         Apps = pApps.apps.ToArray();
         Log.Debug(string.Format("[INSTALLED APPS] Fetched {0}({1}) apps", pApps.apps.Count, Apps.Length));
         RecreateUi();
@@ -66,7 +66,7 @@ public sealed class UsageWallet : Behaviour
 
     void InstalledAppsFailed(Exception pError)
     {
-        if (destroyed) return;
+        if (!this.IsLive()) return;
         Log.Error("failed to fetch installed apps: " + pError.Message);
         Corvana.Get()?.ShowGenericErrorDialog();
         if (gameObject.activeInHierarchy) StartCoroutine(RetryLater());

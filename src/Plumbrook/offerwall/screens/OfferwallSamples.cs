@@ -37,28 +37,46 @@ internal static class OfferwallSamples
     }
 
     /// <summary>
-    /// Starts the kit for the sample player the way the app does, after the player's games were installed and
-    /// played, and then calls <paramref name="ready"/>; without a vendor to reach, the screen opens all the same.
+    /// Starts the kit for the sample player the way the app does, after the player accepted the terms, switched
+    /// usage access on and played the games, and then calls <paramref name="ready"/>; without a vendor to reach,
+    /// the screen opens all the same.
     /// </summary>
     static void WithSamplePlayer(Corvana kit, Action ready)
     {
         Scoutline.RequestAttribution(attribution =>
         {
-            var key = kit.m_Config!.OrvelSDKApiKey;
-            Orvel.Init(key, new OrvelOptions { userId = attribution.userId }, "", "",
-                () => PlayTheGames().ContinueWith(_ => Dispatcher.RunOnMainThread(StartKit), TaskScheduler.Default),
-                error => Dispatcher.RunOnMainThread(() =>
+            DeviceSettings.usageAccess = true;
+            Onboard(kit.m_Config!.OrvelSDKApiKey, attribution.userId).ContinueWith(onboarding =>
+                Dispatcher.RunOnMainThread(() =>
                 {
-                    Debug.LogWarning("sample: no offerwall vendor to reach (" + error.Message + ")");
-                    ready();
-                }));
+                    if (onboarding.IsFaulted)
+                    {
+                        Debug.LogWarning("sample: no offerwall vendor to reach (" + onboarding.Exception!.GetBaseException().Message + ")");
+                        ready();
+                        return;
+                    }
+                    Corvana.Init(Corvana.Player ?? PlayerBase.Create<DefaultPlayer>(), ready, ready);
+                }), TaskScheduler.Default);
         }, error =>
         {
             Debug.LogWarning("sample: " + error);
             ready();
         });
+    }
 
-        void StartKit() => Corvana.Init(Corvana.Player ?? PlayerBase.Create<DefaultPlayer>(), ready, ready);
+    static async Task Onboard(string apiKey, string userId)
+    {
+        await Sdk((done, failed) => Orvel.Init(apiKey, new OrvelOptions { userId = userId }, "", "", done, failed));
+        await Sdk(Orvel.SetTosAccepted);
+        await PlayTheGames();
+    }
+
+    /// <summary>An SDK call with a success and a failure callback, as a task.</summary>
+    static Task Sdk(Action<Action, Action<Exception>> call)
+    {
+        var answer = new TaskCompletionSource();
+        call(() => answer.TrySetResult(), e => answer.TrySetException(e));
+        return answer.Task;
     }
 
     static Corvana SampleKit(GameObject stage)

@@ -99,10 +99,11 @@ public static class PartnerAppEntries
         var canvas = Centred(area, "Video Canvas", new Vector2(MediaHeight, MediaHeight)).gameObject.AddComponent<RawImage>();
         canvas.raycastTarget = false;
         var loading = Spinner(area, "Loading", 96, Color.white);
-        var play = Centred(area, "Play Button", new Vector2(128, 128));
+        // In a corner, so the banner's picture and title stay in view.
+        var play = Pinned(area, "Play Button", Vector2.One, new Vector2(112, 112), new Vector2(-Theme.Gap, -Theme.Gap));
         var playButton = play.gameObject.AddComponent<Button>();
-        playButton.targetGraphic = Fill(play, Theme.Dim, 64, blocksTaps: true);
-        Label(play, "▶", 56, Color.white, TextAnchor.MiddleCenter);
+        playButton.targetGraphic = Fill(play, Theme.Dim, 56, blocksTaps: true);
+        Label(play, "▶", 48, Color.white, TextAnchor.MiddleCenter);
 
         area.gameObject.AddComponent<VideoPlayer>();
         var player = area.gameObject.AddComponent<CorvanaVideoPlayer>();
