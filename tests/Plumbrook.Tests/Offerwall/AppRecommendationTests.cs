@@ -60,6 +60,8 @@ public sealed class AppRecommendationTests : IDisposable
     {
         Start(v => ScriptedVendor.Reply.Apps(v.App("com.pick", levels: (60, 10))));
         OpenUntilShown();
+        // Looked at half a second after each tick, away from the frames where a second turns.
+        Stage.kit.host.StepSeconds(0.5f);
         var seen = new List<(string, float)> { (pitch.CountdownText!.text, pitch.CountdownBar!.fillAmount) };
         for (int second = 1; second < 10; second++)
         {
