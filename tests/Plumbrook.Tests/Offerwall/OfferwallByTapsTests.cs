@@ -9,6 +9,7 @@ public sealed class OfferwallByTapsTests : IAsyncLifetime
     const string LanternHop = "com.tinmoth.lanternhop";
     KitHost kit = null!;
     LocalVendor vendor = null!;
+    Corvana? corvana;
 
     public async Task InitializeAsync()
     {
@@ -19,6 +20,8 @@ public sealed class OfferwallByTapsTests : IAsyncLifetime
 
     public async Task DisposeAsync()
     {
+        // The offers' video players run decoders of their own; destroying the screens ends them.
+        if (corvana != null) EngineObject.DestroyImmediate(corvana.gameObject);
         kit.Dispose();
         await vendor.DisposeAsync();
     }
@@ -31,7 +34,7 @@ public sealed class OfferwallByTapsTests : IAsyncLifetime
         _ = new GameObject("EventSystem").AddComponent<EventSystem>();
         var sandbox = KitScene.Sandbox(walletKey: "");
         sandbox.OrvelSDKApiKey = vendor.tokens.VendorApiKey;
-        var corvana = KitScene.AddKit(sandbox, setup: k =>
+        corvana = KitScene.AddKit(sandbox, setup: k =>
         {
             var canvas = new GameObject("Canvas", typeof(RectTransform));
             canvas.AddComponent<Canvas>().referenceResolution = Theme.ReferenceResolution;
