@@ -79,7 +79,9 @@ public sealed class OfferwallByTapsTests : IAsyncLifetime
         Frozen(() => totals != null, "the vendor's totals");
         Assert.Equal(totals!.GetCoinsCredited(),
             OrvelSdkHelper.PartnerAppCollectedCoins(moved.app!.rewardConfig, totals.GetNextRewardLevel()));
-        Assert.Equal(CreditedPlayTime.Describe(moved.app, totals, true, null), moved.playTime.label.text);
+        // The game's last report may land after the line's first answer; the line's next question shows it.
+        var latest = CreditedPlayTime.Describe(moved.app, totals, true, null);
+        Frozen(() => moved.playTime.label.text == latest, "the line to show the vendor's latest figures", clockRuns: true);
         Assert.Equal(0.25m, await vendor.BalanceAsync(Corvana.Player!.Uuid));
     }
 
