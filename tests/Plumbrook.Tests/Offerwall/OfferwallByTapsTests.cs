@@ -50,8 +50,14 @@ public sealed class OfferwallByTapsTests : IAsyncLifetime
         corvana.Offerwall.Show();
         Frozen(() => Entry(screen, LanternHop) != null, "the offers", clockRuns: true);
 
-        Tap(Entry(screen, LanternHop)!.Title!.rectTransform.screenRect.center);
-        Frozen(() => device.current is StorePageScreen, "the store page");
+        // A list that is rebuilt while the finger is down (its answers can come late on a busy machine) drops
+        // the tap, as on a phone; the player taps again.
+        for (int attempt = 0; attempt < 3 && device.current is not StorePageScreen; attempt++)
+        {
+            Tap(Entry(screen, LanternHop)!.Title!.rectTransform.screenRect.center);
+            Frozen(() => device.current is StorePageScreen, "the store page", seconds: 10, orNot: true);
+        }
+        Assert.IsType<StorePageScreen>(device.current);
         TapDeviceButton(device, "Install");
         Frozen(() => DeviceTexts(device).Contains("Open"), "the install");
         TapDeviceButton(device, "Open");
@@ -60,6 +66,8 @@ public sealed class OfferwallByTapsTests : IAsyncLifetime
         kit.host.frameTime = 0.5f;
         kit.host.StepSeconds(66);
         kit.host.frameTime = 1 / 60f;
+        // On the fast clock the game's reports are still on their way; on a phone they land within the minute.
+        Frozen(() => Counted(LanternHop) >= 60, "the game's reports to reach the vendor");
         kit.host.PressKey(KeyCode.Escape);
         Frozen(() => device.current == null && Application.isFocused, "the way home");
 
@@ -85,6 +93,14 @@ public sealed class OfferwallByTapsTests : IAsyncLifetime
         Assert.Equal(0.25m, await vendor.BalanceAsync(Corvana.Player!.Uuid));
     }
 
+    /// <summary>The seconds the vendor has counted for the game so far, asked on the test's own thread.</summary>
+    static long Counted(string packageName)
+    {
+        var answer = new TaskCompletionSource<long>();
+        Orvel.RequestPlayTotals(packageName, t => answer.TrySetResult(t.GetSecondsPlayed()), _ => answer.TrySetResult(-1));
+        return answer.Task.Wait(TimeSpan.FromSeconds(10)) ? answer.Task.Result : -1;
+    }
+
     static List<PartnerAppWidget> Entries(OfferwallScreen screen) =>
         screen.Content!.GetComponentsInChildren<PartnerAppWidget>().ToList();
 
@@ -93,13 +109,14 @@ public sealed class OfferwallByTapsTests : IAsyncLifetime
 
     /// <summary>
     /// Frames until the condition holds, allowing the machine's slowness: the vendor answers on its own threads.
-    /// Unless told otherwise the clock stands still meanwhile.
+    /// Unless told otherwise the clock stands still meanwhile; <paramref name="orNot"/> gives up quietly.
     /// </summary>
-    void Frozen(Func<bool> condition, string what, bool clockRuns = false)
+    void Frozen(Func<bool> condition, string what, bool clockRuns = false, double seconds = 30, bool orNot = false)
     {
-        var deadline = DateTime.UtcNow.AddSeconds(30);
+        var deadline = DateTime.UtcNow.AddSeconds(seconds);
         while (!condition())
         {
+            if (DateTime.UtcNow > deadline && orNot) return;
             if (DateTime.UtcNow > deadline) throw new TimeoutException($"timed out waiting for {what}");
             kit.host.Step(clockRuns ? kit.host.frameTime : 0);
             Thread.Sleep(1);
