@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime;
 using Plumbrook.Backend;
 using Velmora.Corvana;
 
@@ -46,6 +47,9 @@ public static class Program
             return 1;
         }
         Runtime.Boot(dataDir);
+        // Methods compiled during the last start are compiled ahead on other cores in this one.
+        ProfileOptimization.SetProfileRoot(dataDir);
+        ProfileOptimization.StartProfile(JitProfileFile);
         string scene;
         try { scene = AppScenes.Register(options); }
         catch (FormatException e)
@@ -73,6 +77,9 @@ public static class Program
         Application.Quit();
         return StopSignals.exitCode != 0 || options.autoplay == null ? StopSignals.exitCode : Autoplay.exitCode;
     }
+
+    /// <summary>The record of the methods compiled while starting, in the data directory.</summary>
+    public const string JitProfileFile = "startup.jitprofile";
 
     /// <summary>Loads the first scene; the dispatcher exists from here on, whichever scene that is.</summary>
     internal static void LoadApp(string scene)
