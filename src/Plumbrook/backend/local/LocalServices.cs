@@ -73,7 +73,13 @@ public sealed class LocalServices : IDisposable
         var moved = new Dictionary<string, string>();
         foreach (var origin in origins)
         {
-            var claim = LocalAddress.Claim(new Uri(origin), tokens.ClientToken);
+            HostedOrigin? claim;
+            try { claim = LocalAddress.Claim(new Uri(origin), tokens.ClientToken); }
+            catch (InvalidOperationException e)
+            {
+                Debug.LogError($"local services: {e.Message}; no wallet this run");
+                continue;
+            }
             if (claim == null) continue; // this install's services already run there
             hosted.Add(claim);
             if (claim.origin != origin)
