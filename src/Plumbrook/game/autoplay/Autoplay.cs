@@ -34,7 +34,9 @@ public sealed class Autoplay : Behaviour
             var step = steps[i];
             string shot = Path.Combine(folder, $"{i + 1:00}-{Slug(step.name)}.png");
             string? failure = null;
-            yield return StartCoroutine(WaitFor(step.ready, step.patience, () => failure = "it never became possible"));
+            // A person waits for the spinner to go before tapping: the loading overlay takes every tap and key.
+            yield return StartCoroutine(WaitFor(() => !OnScreen.Busy() && step.ready(), step.patience,
+                () => failure = "it never became possible"));
             if (failure == null)
             {
                 step.act();

@@ -6,6 +6,16 @@ using static OnScreen;
 /// </summary>
 public static class AutoplayScript
 {
+    public const string Email = "player.one@example.com";
+
+    /// <summary>From a fresh install to the room, then earning in a partner game, furniture, and a first payout.</summary>
+    public static List<AutoplayStep> WholeLoop()
+    {
+        var steps = FromInstallToRoom();
+        steps.AddRange(EarnInAPartnerGame());
+        return steps;
+    }
+
     public static List<AutoplayStep> FromInstallToRoom() => new()
     {
         Tap("accept the terms", "Terms Of Service Dialog/Card/Accept Button",
@@ -25,11 +35,89 @@ public static class AutoplayScript
             "the room with the game screen", () => Visible("Game Screen/Bottom Bar")),
     };
 
+    static List<AutoplayStep> EarnInAPartnerGame() => new()
+    {
+        Tap("open the offerwall", "Game Screen/Bottom Bar/Buttons/Play & earn Button",
+            "partner games with their reward per minute", () => Shows("per minute") && WhereText("Lantern Hop") != null),
+        TapText("tap a partner game", "Lantern Hop", "its store page with Install", () => WhereText("Install") != null),
+        TapText("install it", "Install", "the store offers to open it", () => WhereText("Open") != null),
+        TapText("open the game", "Open", "the game counting play time", () => Shows("This session")),
+        new("play until three rewards are in", () => true, () => { },
+            "the third reward reached: the next one pays 250 coins", () => Shows("Next reward: 250 coins")) { patience = 120 },
+        TapText("go back to Plumbrook", "Home",
+            "the game's entry among the installed ones, with its credited play time", () => Shows("Lantern Hop") && Shows("earned")),
+        Back("back to the room", "the game screen, the offerwall closed",
+            () => Visible("Game Screen/Bottom Bar") && Find(OfferwallScreenBuilder.Name) == null),
+        new("collect the furniture", () => true, () => { },
+            "each new piece's level-up dialog seen and closed", CloseLevelUps) { patience = 60 },
+    };
+
+    const string BalanceAmount = "Payout Screen/Body/Balance Card/Amount";
+    static decimal balanceBefore;
+
+    static List<AutoplayStep> CashOut() => new()
+    {
+        new("open cash out", () => Visible("Game Screen/Bottom Bar/Buttons/Cash out Button"),
+            () => TapOn("Game Screen/Bottom Bar/Buttons/Cash out Button"),
+            "the vouchers and the balance", () => WhereText("$1.00") != null && Money(TextOf(BalanceAmount)) is { } balance && (balanceBefore = balance) >= 1),
+        TapText("pick the one-dollar voucher", "$1.00", "the e-mail dialog", () => Visible("Email Dialog/Card/Email")),
+        new("type the address", () => Visible("Email Dialog/Card/Email"), () =>
+        {
+            TapOn("Email Dialog/Card/Email");
+            ScriptedInput.Type(Email);
+        }, "the send button usable", () => Visible("Email Dialog/Card/Send voucher Button")),
+        Tap("send the voucher", "Email Dialog/Card/Send voucher Button", "the face check's consent",
+            () => Visible("Face Check Consent/Card/Start face check Button")),
+        Tap("start the face check", "Face Check Consent/Card/Start face check Button", "the camera", () => Visible("Blink Button")),
+        new("blink while the ring is green", () => ColourOf("Ring") is { g: > 0.6f, r: < 0.4f }, () => TapOn("Blink Button"),
+            "the face check passed", () => Visible("Face Check Success/Card/Continue Button")),
+        Tap("continue", "Face Check Success/Card/Continue Button", "the receipt with the address and a payout id",
+            () => Visible("Payout Success Dialog/Card/Done Button") && Shows(Email) && !string.IsNullOrEmpty(TextOf("Payout id Value"))),
+        TapText("answer the store's review sheet", "Not now", "back in the app", () => WhereText("Rate Plumbrook") == null),
+        Tap("done", "Payout Success Dialog/Card/Done Button", "the balance one dollar lower",
+            () => !Visible("Payout Success Dialog/Card/Done Button") && Money(TextOf(BalanceAmount)) == balanceBefore - 1),
+    };
+
+    /// <summary>An amount as the screens show it ("$2.15", "1,000.00"); null when the text holds none.</summary>
+    static decimal? Money(string? text)
+    {
+        if (text == null) return null;
+        var digits = new string(text.Where(c => char.IsDigit(c) || c == '.').ToArray());
+        return decimal.TryParse(digits, System.Globalization.NumberStyles.Number, System.Globalization.CultureInfo.InvariantCulture, out var amount)
+            ? amount : null;
+    }
+
+    static float lastLevelUp = -1;
+    static int levelUpsClosed;
+
+    /// <summary>
+    /// Closes each level-up dialog as it comes; holds once at least one was closed and none has come for two
+    /// seconds.
+    /// </summary>
+    static bool CloseLevelUps()
+    {
+        const string great = "Level Up Dialog/Card/Great! Button";
+        if (Visible(great))
+        {
+            if (Time.realtimeSinceStartup - lastLevelUp > 0.5f)
+            {
+                TapOn(great);
+                levelUpsClosed++;
+                lastLevelUp = Time.realtimeSinceStartup;
+            }
+            return false;
+        }
+        return levelUpsClosed > 0 && Time.realtimeSinceStartup - lastLevelUp > 2;
+    }
+
     static AutoplayStep Tap(string name, string control, string expectation, Func<bool> expected) =>
         new(name, () => Visible(control), () => TapOn(control), expectation, expected);
 
     static AutoplayStep Back(string name, string expectation, Func<bool> expected) =>
         new(name, () => true, () => ScriptedInput.Press(KeyCode.Escape), expectation, expected);
+
+    static AutoplayStep TapText(string name, string text, string expectation, Func<bool> expected) =>
+        new(name, () => WhereText(text) != null, () => ScriptedInput.Tap(WhereText(text)!.Value), expectation, expected);
 
     static void TapOn(string control) => ScriptedInput.Tap(Centre(control));
 }

@@ -32,6 +32,29 @@ public static class OnScreen
         return control == null || control.IsInteractable();
     }
 
+    /// <summary>
+    /// The middle of the topmost label on the screen whose text contains <paramref name="text"/>, as a person taps
+    /// what they read; null when none shows it.
+    /// </summary>
+    public static Vector2? WhereText(string text)
+    {
+        Vector2? at = null;
+        var screen = new Rect(0, 0, Screen.width, Screen.height);
+        foreach (var label in EngineObject.FindObjectsOfType<Text>(includeInactive: false))
+        {
+            var rect = label.rectTransform.screenRect;
+            if (label.color.a <= 0 || !screen.Contains(rect.center)) continue;
+            if (label.GetParsedText().Contains(text, StringComparison.Ordinal)) at = rect.center;
+        }
+        return at;
+    }
+
+    /// <summary>The colour of the named picture or panel, as the screen shows it.</summary>
+    public static Color? ColourOf(string name) => Find(name)?.gameObject.GetComponent<Graphic>()?.color;
+
+    /// <summary>Whether the kit's loading overlay covers the screen.</summary>
+    public static bool Busy() => Find(Velmora.Corvana.Corvana.LoadingOverlayResource + "(Clone)") != null;
+
     /// <summary>Whether any active label shows text containing <paramref name="text"/>.</summary>
     public static bool Shows(string text) => TextContaining(text) != null;
 
