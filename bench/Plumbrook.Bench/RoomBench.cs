@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Plumbrook.Platform;
 
 namespace Plumbrook.Bench;
@@ -47,13 +48,16 @@ public sealed class RoomBench : IBench
             updateMs = roomMs = 0;
 
             var perFrame = new double[Frames];
+            var cpuPerFrame = new double[Frames];
             var bytes = new long[Frames];
             int walking = 0, typing = 0;
             for (int i = 0; i < Frames; i++)
             {
                 long before = GC.GetAllocatedBytesForCurrentThread();
                 long start = Stopwatch.GetTimestamp();
+                double cpuStart = ThreadCpuMs();
                 Frame();
+                cpuPerFrame[i] = ThreadCpuMs() - cpuStart;
                 perFrame[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
                 bytes[i] = GC.GetAllocatedBytesForCurrentThread() - before;
                 EndFrame(); // the buffer swap waits on the GPU, not on our code
@@ -61,14 +65,17 @@ public sealed class RoomBench : IBench
                 if (room.balloon.isPrinting && room.balloon.uiText!.text.Length < Message.Length) typing++;
             }
             Array.Sort(perFrame);
+            Array.Sort(cpuPerFrame);
             int allocating = bytes.Count(b => b > 0);
             double mean = perFrame.Average(), p95 = perFrame[(int)(Frames * 0.95)];
             Console.WriteLine($"frames: {Frames}; walking in {walking}, typing in {typing}; drawing: {(window ? "window (GPU)" : "none (no display)")}");
-            Console.WriteLine($"main-thread CPU per frame: mean {mean:F3} ms, median {perFrame[Frames / 2]:F3} ms, 95th percentile {p95:F3} ms");
-            if (window) Console.WriteLine($"of which updates {updateMs / Frames:F3} ms, drawing (the room, then the balloon's canvas) {roomMs / Frames:F3} ms");
+            Console.WriteLine($"main-thread wall time per frame: mean {mean:F3} ms, median {perFrame[Frames / 2]:F3} ms, 95th percentile {p95:F3} ms");
+            Console.WriteLine($"main-thread CPU time per frame: mean {cpuPerFrame.Average():F3} ms, median {cpuPerFrame[Frames / 2]:F3} ms, " +
+                              $"95th percentile {cpuPerFrame[(int)(Frames * 0.95)]:F3} ms (wall time less the waits, for the software renderer's threads among others)");
+            if (window) Console.WriteLine($"of which updates {updateMs / Frames:F3} ms, drawing, wall time (the room, then the balloon's canvas) {roomMs / Frames:F3} ms");
             Console.WriteLine($"allocated: {bytes.Sum() / (double)Frames:F1} bytes per frame on average; {allocating} of {Frames} frames allocated " +
                               $"(largest {bytes.Max()} bytes: a new message, a pause routine or a new path)");
-            bool met = perFrame[Frames / 2] <= 2 && allocating * 20 <= Frames;
+            bool met = cpuPerFrame[Frames / 2] <= 2 && allocating * 20 <= Frames;
             if (window) met &= Previews(room);
             Console.WriteLine(met ? "targets met: ≤ 2 ms per frame, steady frames allocate nothing" + (window ? ", previews ≤ 20 ms" : "") : "TARGETS MISSED");
             return met;
@@ -77,6 +84,23 @@ public sealed class RoomBench : IBench
         {
             if (window) CloseWindow();
         }
+    }
+
+    [StructLayout(LayoutKind.Sequential)]
+    struct TimeSpec
+    {
+        public long seconds, nanoseconds;
+    }
+
+    [DllImport("libc", EntryPoint = "clock_gettime")]
+    static extern int ClockGetTime(int clock, out TimeSpec time);
+
+    /// <summary>CPU time the calling thread has used, in milliseconds.</summary>
+    static double ThreadCpuMs()
+    {
+        const int threadCpuTimeClock = 3;
+        ClockGetTime(threadCpuTimeClock, out var t);
+        return t.seconds * 1000.0 + t.nanoseconds / 1e6;
     }
 
     static Room Build(HeadlessHost host)

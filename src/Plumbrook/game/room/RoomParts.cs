@@ -30,12 +30,16 @@ public static class RoomParts
     public static MeshRenderer Block(Transform parent, string name, Vector3 min, Vector3 size, Color color) =>
         Shape(parent, name, Mesh.Box, min + size * 0.5f, size, color);
 
+    /// <summary>Below this size (in room units) a round part is drawn with fewer facets; nobody sees them.</summary>
+    const float Small = 0.16f;
+
     /// <summary>An upright cylinder standing on <paramref name="bottom"/>.</summary>
     public static MeshRenderer Cylinder(Transform parent, string name, Vector3 bottom, float diameter, float height, Color color) =>
-        Shape(parent, name, Mesh.Cylinder, bottom + new Vector3(0, height / 2, 0), new Vector3(diameter, height, diameter), color);
+        Shape(parent, name, diameter < Small ? Mesh.SmallCylinder : Mesh.Cylinder, bottom + new Vector3(0, height / 2, 0),
+            new Vector3(diameter, height, diameter), color);
 
     public static MeshRenderer Ball(Transform parent, string name, Vector3 centre, Vector3 size, Color color) =>
-        Shape(parent, name, Mesh.Sphere, centre, size, color);
+        Shape(parent, name, MathF.Max(size.X, MathF.Max(size.Y, size.Z)) < Small ? Mesh.SmallSphere : Mesh.Sphere, centre, size, color);
 
     /// <summary>Tips a shape about its X axis (pitch) and then its Z axis (roll), in degrees.</summary>
     public static MeshRenderer Tilt(this MeshRenderer shape, float pitch, float roll = 0)

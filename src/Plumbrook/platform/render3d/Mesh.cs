@@ -9,7 +9,9 @@ public sealed class Mesh
     // Enough for smooth outlines at the room's size; every triangle costs the software renderer time.
     const int RoundSegments = 16;
 
-    static Mesh? box, cylinder, sphere, plane;
+    const int SmallSegments = 8;
+
+    static Mesh? box, cylinder, sphere, plane, smallCylinder, smallSphere;
 
     public string name = "";
 
@@ -48,6 +50,12 @@ public sealed class Mesh
 
     /// <summary>A sphere of diameter 1.</summary>
     public static Mesh Sphere => sphere ??= BuildSphere(RoundSegments, RoundSegments / 2);
+
+    /// <summary>The cylinder with fewer sides, for parts too small on screen to show their facets.</summary>
+    public static Mesh SmallCylinder => smallCylinder ??= Frustum(0.5f, 0.5f, SmallSegments);
+
+    /// <summary>The sphere with fewer facets, for parts too small on screen to show them.</summary>
+    public static Mesh SmallSphere => smallSphere ??= BuildSphere(SmallSegments, SmallSegments / 2);
 
     /// <summary>A square of side 1 in the XZ plane, facing up.</summary>
     public static Mesh Plane => plane ??= BuildPlane();
