@@ -16,6 +16,7 @@ public sealed class RequestCheckTests(ServicesFixture fixture)
         (HttpMethod.Post, "/reward/v0/start-bonus", null),
         (HttpMethod.Get, "/payout/v0/options", null),
         (HttpMethod.Post, "/payout/v0/request", """{"mail":"a@example.com","option":{"type":"donation","id":1}}"""),
+        (HttpMethod.Get, "/payout/v0/history", null),
     ];
 
     [Fact]
