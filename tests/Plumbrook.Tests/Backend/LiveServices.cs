@@ -9,6 +9,7 @@ namespace Plumbrook.Tests.Backend;
 public sealed class LiveServices : IAsyncLifetime
 {
     public const string ClientToken = "test-client-token";
+    public const string VendorApiKey = "test-vendor-key";
     const string ServiceToken = "test-service-token";
 
     readonly string dataDir = Path.Combine(Path.GetTempPath(), "plumbrook-backend-tests-" + Guid.NewGuid().ToString("N"));
@@ -23,7 +24,7 @@ public sealed class LiveServices : IAsyncLifetime
         {
             ClientToken = ClientToken,
             ServiceToken = ServiceToken,
-            VendorApiKey = "test-vendor-key",
+            VendorApiKey = VendorApiKey,
             DataDir = dataDir,
             LevelRewards = new() { [1] = 0.05m, [2] = 0.07m },
         };
