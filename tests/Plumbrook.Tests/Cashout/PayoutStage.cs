@@ -40,7 +40,11 @@ public sealed class PayoutStage : IDisposable
         Events.IdentityVerification.OnVerificationSuccessful = () => events.Add("verification successful");
     }
 
-    void RecordError(string? message, Exception? _) => errors.Add(message ?? "");
+    // A scripted server's pictures are no pictures: their decoding errors are not the flow's.
+    void RecordError(string? message, Exception? _)
+    {
+        if (message?.StartsWith("payout picture") != true) errors.Add(message ?? "");
+    }
 
     public HeadlessHost host => backend.host;
 

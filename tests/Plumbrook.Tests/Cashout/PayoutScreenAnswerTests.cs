@@ -1,0 +1,149 @@
+using Plumbrook.Tests.Backend;
+using Velmora.Corvana;
+
+namespace Plumbrook.Tests.Cashout;
+
+/// <summary>The payout screen's failure paths and its flat list, with a scripted server for answers the real services never give.</summary>
+public sealed class PayoutScreenAnswerTests : IDisposable
+{
+    readonly StubServer stub = new();
+    PayoutStage? stage;
+
+    public void Dispose()
+    {
+        stage?.Dispose();
+        stub.Dispose();
+    }
+
+    string Options(params (string name, string picture)[] options) =>
+        "[{\"id\":1,\"name\":\"First\",\"options\":[" + string.Join(",", options.Take(2).Select(Option)) + "]}," +
+        "{\"id\":2,\"name\":\"Second\",\"options\":[" + string.Join(",", options.Skip(2).Select(Option)) + "]}]";
+
+    string Option((string name, string picture) o, int i) =>
+        $$"""{"id":{"type":"kind","id":{{i}}},"name":"{{o.name}}","imagePath":"{{stub.BaseUrl}}{{o.picture}}","payout":{"amount":1,"currency":"USD"},"units":1}""";
+
+    PayoutStage Stage(bool grouped = true, bool verification = false) =>
+        stage = new PayoutStage(stub.BaseUrl, "token", grouped, verification);
+
+    [Fact]
+    public void Failed_options_show_the_error_dialog_and_keep_the_spinner()
+    {
+        stub.answer = _ => StubAnswer.Json("{}", 500);
+        var s = Stage();
+        s.screen.gameObject.SetActive(true);
+        s.StepUntil(() => s.errors.Count > 0, "the failure");
+        s.backend.Settle();
+
+        Assert.StartsWith("get payout options failed: failed processing response `", s.errors.Single());
+        Assert.True(s.generalError.activeSelf);
+        Assert.True(s.loading);
+    }
+
+    [Fact]
+    public void Without_a_category_template_every_option_is_listed_in_order_until_a_picture_fails()
+    {
+        stub.answer = r => r.Path == "/payout/v0/options"
+            ? StubAnswer.Json(Options(("A", "/a.png"), ("B", "/b.png"), ("C", "/c.png"), ("D", "/missing.png"), ("E", "/e.png")))
+            : r.Path == "/missing.png" ? new StubAnswer(404) : StubAnswer.Json("{}");
+        var s = Stage(grouped: false);
+        s.screen.gameObject.SetActive(true);
+        s.StepUntil(() => s.Widgets().Count == 4, "four widgets");
+        s.backend.Settle();
+
+        var widgets = s.Widgets();
+        Assert.Equal(["A", "B", "C", null], widgets.Select(w => w.payoutOption?.Name));
+        Assert.Empty(s.screen.ScrollRect!.content!.gameObject.GetComponentsInChildren<PayoutCategoryWidget>());
+        Assert.True(s.loading);
+    }
+
+    [Fact]
+    public void A_payout_whose_balance_refresh_fails_shows_the_error_dialog_and_no_success()
+    {
+        stub.answer = r => r.Path switch
+        {
+            "/payout/v0/options" => StubAnswer.Json(Options(("A", "/a.png"))),
+            "/payout/v0/request" => StubAnswer.Json("""{"payoutId":7,"balance":0,"currency":"USD"}"""),
+            "/wallet/v0/balance" => StubAnswer.Json("{}", 500),
+            _ => StubAnswer.Json("{}"),
+        };
+        var s = Stage();
+        s.player.Currency = 1m;
+        s.player.Email = "player@example.com";
+        s.Open();
+        s.Tap(s.Widget("A"));
+        s.StepUntil(() => s.errors.Count > 0, "the balance failure");
+        s.backend.Settle();
+
+        Assert.EndsWith("(InternalServerError)", s.errors.Single());
+        Assert.True(s.generalError.activeSelf);
+        Assert.False(s.Showing(s.screen.SuccessDialog));
+        Assert.Equal(["shown", "requested A"], s.events);
+        Assert.Null(s.screen.LastClickedWidget);
+    }
+
+    /// <summary>The vendor's face-check answers for the verification paths; consent is given by the SDK's start.</summary>
+    PayoutStage VerifyingStage(string faceStatus)
+    {
+        stub.answer = r => r.Path switch
+        {
+            "/payout/v0/options" => StubAnswer.Json(Options(("A", "/a.png"))),
+            "/payout/v0/request" => StubAnswer.Json("""{"payoutId":8,"balance":0,"currency":"USD"}"""),
+            "/wallet/v0/balance" => StubAnswer.Json("""{"balance":0,"currency":"USD"}"""),
+            "/orvel/v1/init" => StubAnswer.Json("""{"tosAccepted":true,"usageAccepted":true}"""),
+            "/orvel/v1/face" => StubAnswer.Json($$"""{"status":"{{faceStatus}}"}"""),
+            _ => StubAnswer.Json("{}"),
+        };
+        var s = Stage(verification: true);
+        Orvel.serverUrl = stub.BaseUrl + "/orvel/v1";
+        bool started = false;
+        Orvel.Init("key", new OrvelOptions { userId = s.player.Uuid }, "Organic", "Organic", () => started = true, e => throw e);
+        s.StepUntil(() => started, "the SDK");
+        s.player.Currency = 1m;
+        s.player.Email = "player@example.com";
+        s.Open();
+        return s;
+    }
+
+    [Fact]
+    public void An_already_verified_player_is_paid_after_the_verification_and_sees_each_success_dialog_once()
+    {
+        var s = VerifyingStage("verified");
+        var module = s.screen.IdentityVerificationModule!;
+        s.Tap(s.Widget("A"));
+        s.StepUntil(() => s.Showing(s.screen.SuccessDialog), "the payout's success dialog");
+        s.backend.Settle();
+
+        Assert.True(s.Showing(module.SuccessDialog));
+        Assert.Equal(["shown", "verification successful", "requested A", "paid A"], s.events);
+        Assert.Equal("#8", GameObject.Find("Payout id Value")!.GetComponent<Text>()!.text);
+    }
+
+    [Fact]
+    public void Cancelling_the_face_check_re_enables_the_voucher_without_an_error_dialog()
+    {
+        var s = VerifyingStage("not_verified");
+        var widget = s.Widget("A");
+        s.Tap(widget);
+        s.StepUntil(() => s.Showing(s.screen.IdentityVerificationModule!.MainDialog), "the consent");
+        s.host.StepFrames(12);
+        s.Tap("Not now Button");
+        s.backend.Settle();
+
+        Assert.True(widget.Interactable);
+        Assert.False(s.generalError.activeSelf);
+        Assert.Empty(s.errors);
+        Assert.DoesNotContain(s.events, e => e.StartsWith("requested"));
+        Assert.True(s.screen.gameObject.activeSelf);
+    }
+
+    [Fact]
+    public void A_verification_that_succeeds_with_no_voucher_tapped_fails_with_the_missing_widget()
+    {
+        var s = VerifyingStage("verified");
+        s.screen.IdentityVerificationModule!.StartVerification();
+        s.StepUntil(() => s.errors.Count > 0, "the failure");
+
+        Assert.Equal("payout failed: LastClickedWidget is null after Verification-Dialog verification.", s.errors.Single());
+        Assert.True(s.generalError.activeSelf);
+    }
+}
