@@ -121,4 +121,51 @@ public class InputFieldTests
         Assert.False(f.field.isFocused);
         Assert.Equal("", f.field.text);
     }
+
+    /// <summary>Ctrl held with another key in the same frame, as a player presses a shortcut.</summary>
+    static void Shortcut(HeadlessHost host, KeyCode key)
+    {
+        host.PressKey(KeyCode.LeftControl);
+        host.PressKey(key);
+        host.StepFrames(2);
+    }
+
+    [Fact]
+    public void Select_all_cut_and_paste_go_through_the_clipboard_and_an_edit_replaces_the_selection()
+    {
+        using var host = new HeadlessHost();
+        var f = new FieldFixture();
+        f.field.characterLimit = 12;
+        host.Step();
+        f.field.ActivateInputField();
+        host.Type("robin");
+        host.Step();
+
+        Shortcut(host, KeyCode.A);
+        Assert.Equal("robin", f.field.selectedText);
+        Shortcut(host, KeyCode.X);
+        Assert.Equal(("", "robin"), (f.field.text, Clipboard.text));
+        Shortcut(host, KeyCode.V);
+        Shortcut(host, KeyCode.V);
+        Assert.Equal("robinrobin", f.field.text);
+        // A paste beyond the limit keeps what fits; the line break of a copied line is dropped.
+        Clipboard.text = "@example.com\n";
+        Shortcut(host, KeyCode.V);
+        Assert.Equal("robinrobin@e", f.field.text);
+
+        Shortcut(host, KeyCode.A);
+        host.PressKey(KeyCode.Backspace);
+        host.StepFrames(2);
+        Assert.Equal("", f.field.text);
+        host.Type("sam");
+        host.Step();
+        Shortcut(host, KeyCode.A);
+        Shortcut(host, KeyCode.C);
+        host.PressKey(KeyCode.End);
+        host.StepFrames(2);
+        Assert.Equal("", f.field.selectedText);
+        host.Type("!");
+        host.Step();
+        Assert.Equal(("sam!", "sam"), (f.field.text, Clipboard.text));
+    }
 }
