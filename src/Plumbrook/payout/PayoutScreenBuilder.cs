@@ -3,7 +3,7 @@ using static UiBuild;
 
 /// <summary>
 /// The payout screen as the scene has it: the header with "History", the balance card, the grouped voucher list
-/// and its spinner, the list's templates, and after the screen its dialogs, the face check and the history.
+/// and its spinner, the list's templates, and after the screen the history, its dialogs and the face check.
 /// </summary>
 public static class PayoutScreenBuilder
 {
@@ -33,11 +33,12 @@ public static class PayoutScreenBuilder
         screen.PayoutOptionTemplate = OptionTemplate(templates).gameObject;
         if (grouped) screen.PayoutCategoryTemplate = CategoryTemplate(templates).gameObject;
 
+        // The history is a full screen: it goes before the dialogs, which draw on top of it.
+        screen.HistoryScreen = PayoutHistoryBuilder.Build(canvas);
         screen.NotEnoughCoinsDialog = PayoutDialogsBuilder.NotEnoughCoins(canvas);
         screen.SuccessDialog = PayoutDialogsBuilder.Success(canvas);
         screen.EmailDialog = PayoutDialogsBuilder.Email(canvas);
         screen.IdentityVerificationModule = IdentityVerificationBuilder.Build(canvas);
-        screen.HistoryScreen = PayoutHistoryBuilder.Build(canvas);
         return screen;
     }
 
