@@ -37,15 +37,16 @@ public static class MainScene
 
         // The list of every piece is the progression the controller knows; the other two open from the screen.
         game.progression = gameScreen.progression = ProgressionScreenBuilder.Build(canvas.transform);
+        // The earning screens go before the payout screen, whose own dialogs follow it and must draw over them.
+        gameScreen.offerwall = OfferwallScreenBuilder.Build(canvas.transform);
+        gameScreen.usageWallet = UsageWalletBuilder.Build(canvas.transform);
+        gameScreen.appRecommendation = AppRecommendationBuilder.Build(canvas.transform);
         // Cash-out: the payout screen with its dialogs, the face check and the history. RateUs stays unset: a
         // successful payout starts the store review already, and the player would be asked twice.
         gameScreen.payouts = PayoutScreenBuilder.Build(canvas.transform).GetComponent<DialogBase>();
         CoinDisplayBuilder.Build(gameScreen.coinDisplaySlot!);
         // The character speaks when the payout screen closes.
         game.payouts = gameScreen.payouts;
-        gameScreen.offerwall = OfferwallScreenBuilder.Build(canvas.transform);
-        gameScreen.usageWallet = UsageWalletBuilder.Build(canvas.transform);
-        gameScreen.appRecommendation = AppRecommendationBuilder.Build(canvas.transform);
 
         // Dialogs of the house game, above the full screens.
         gameScreen.nextPiece = NextPieceDialogBuilder.Build(canvas.transform);

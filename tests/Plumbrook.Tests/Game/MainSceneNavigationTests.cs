@@ -11,6 +11,13 @@ public class MainSceneNavigationTests
     /// <summary>What a player taps in the room to reach the part, and the part itself.</summary>
     public sealed record Way(string name, bool fullScreen, Func<GameScreen, Component?[]> taps, Func<GameScreen, DialogBase?> part)
     {
+        /// <summary>Seconds the part holds the player before it lets go (a pitch's countdown).</summary>
+        public float holdsFor { get; init; }
+
+        /// <summary>The part's visible way out; a full screen's header has its back button.</summary>
+        public Func<DialogBase, Transform?> backButton { get; init; } = d => d.gameObject.GetComponentsInChildren<Button>(includeInactive: false)
+            .FirstOrDefault(b => b.gameObject.name == "Back Button")?.transform;
+
         public override string ToString() => name;
     }
 
@@ -19,7 +26,10 @@ public class MainSceneNavigationTests
         new("Play & earn", true, s => [s.playButton], s => s.offerwall),
         new("Cash out", true, s => [s.cashOutButton], s => s.payouts),
         new("My games", true, s => [s.myGamesButton], s => s.usageWallet),
-        new("Featured", true, s => [s.featuredButton], s => s.appRecommendation),
+        new("Featured", true, s => [s.featuredButton], s => s.appRecommendation)
+        {
+            holdsFor = 10, backButton = d => d.gameObject.GetComponent<AppRecommendationDialog>()!.CloseButton?.transform,
+        },
         new("the diamond counter", true, s => [s.diamonds], s => s.progression),
         new("the next-piece bar", false, s => [s.nextPieceButton], s => s.nextPiece),
         new("menu, Rate us", false, s => [s.menuButton, s.rateButton], s => s.rating),
@@ -55,14 +65,13 @@ public class MainSceneNavigationTests
             scene.kit.StepFrames(2);
         }
         scene.StepUntil(() => part!.gameObject.activeInHierarchy, way.name + " to open");
-        scene.kit.host.StepSeconds(Theme.DialogAppearSeconds);
+        scene.kit.host.StepSeconds(Theme.DialogAppearSeconds + way.holdsFor);
         Assert.True(DialogBase.activeDialogs > 0, $"{way.name} is open but counts no open dialog ({DialogBase.activeDialogs})");
 
         if (withBackKey) scene.kit.host.PressKey(KeyCode.Escape);
         else
         {
-            var back = part!.gameObject.GetComponentsInChildren<Button>(includeInactive: false)
-                .FirstOrDefault(b => b.gameObject.name == "Back Button")?.transform;
+            var back = way.backButton(part!);
             Assert.True(back != null && OnScreen.Visible(RoomScene.PathOf(back)), way.name + " shows no back button");
             scene.kit.host.Tap(back!.GetComponent<RectTransform>()!.screenRect.center);
         }
