@@ -44,8 +44,13 @@ public static class Tools
 
     public static CultureInfo CurrencySymbolToCulture(string? pSymbol) => pSymbol == "€" ? Germany : UnitedStates;
 
+    // Looking a code up walks every culture; the balance poll asks again each time, so answers are kept.
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<string, string?> currencySymbols = new(StringComparer.Ordinal);
+
     /// <summary>The symbol of the first region that uses the ISO currency code, or null when none does.</summary>
-    public static string? GetCurrencySymbol(string pIsoCode)
+    public static string? GetCurrencySymbol(string pIsoCode) => currencySymbols.GetOrAdd(pIsoCode, static code => FindCurrencySymbol(code));
+
+    static string? FindCurrencySymbol(string pIsoCode)
     {
         foreach (var culture in CultureInfo.GetCultures(CultureTypes.SpecificCultures))
         {

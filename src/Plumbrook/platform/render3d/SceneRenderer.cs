@@ -57,6 +57,23 @@ internal static class SceneRenderer
         Rl.EndTextureMode();
     }
 
+    /// <summary>
+    /// Builds every enabled camera's draw list as drawing would, then drops it; the number of draws made. Lets a
+    /// run without a GPU measure the main thread's share of the 3D frame.
+    /// </summary>
+    internal static int CollectEnabledCameras()
+    {
+        int draws = 0;
+        foreach (var camera in Camera.enabledCameras)
+        {
+            if (!camera.gameObject.isLive) continue;
+            Collect(camera.cullingMask);
+            draws += drawn.Count;
+            drawn.Clear();
+        }
+        return draws;
+    }
+
     static void ReportNoGpu(Camera camera)
     {
         if (reportedNoGpu) return;
