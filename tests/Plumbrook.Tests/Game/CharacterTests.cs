@@ -153,6 +153,26 @@ public class CharacterTests : IDisposable
     }
 
     [Fact]
+    public void A_character_switched_off_during_its_pause_walks_on_once_switched_on_again()
+    {
+        var points = new[] { new Vector3(-2, 0, 0), new Vector3(2, 0, 0) };
+        var ai = Patrol(points);
+        while (!ai.isMoving && Time.time < 1) host.Step();
+        Assert.True(ai.isMoving);
+        while (ai.isMoving && Time.time < 10) host.Step();
+        Assert.False(ai.isMoving);
+        var pausedAt = ai.agent!.destination;
+
+        ai.gameObject.SetActive(false);
+        host.StepSeconds(3);
+        ai.gameObject.SetActive(true);
+        host.StepSeconds(1); // the pause is over, the next point two seconds' walk away
+
+        Assert.True(ai.isMoving);
+        Assert.NotEqual(pausedAt, ai.agent.destination);
+    }
+
+    [Fact]
     public void Without_patrol_points_the_character_stands_still()
     {
         var ai = Patrol();

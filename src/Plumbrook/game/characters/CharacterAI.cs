@@ -1,5 +1,3 @@
-using System.Collections;
-
 /// <summary>Walks the character from patrol point to patrol point in a cycle, pausing briefly at each.</summary>
 public class CharacterAI : Behaviour
 {
@@ -10,6 +8,9 @@ public class CharacterAI : Behaviour
     public NavMeshAgent? agent;
     public int destPoint;
     public bool isMoving;
+
+    // When the pause at a point ends; a timer instead of a routine, so pausing allocates nothing each time.
+    float walkOnAt = float.PositiveInfinity;
 
     protected internal override void Awake()
     {
@@ -25,14 +26,16 @@ public class CharacterAI : Behaviour
     {
         if (agent == null) return;
         agent.nextPosition = transform.position;
-        if (!agent.pathPending && agent.remainingDistance < ArrivedWithin && isMoving) StartCoroutine(PauseThenGoOn());
-    }
-
-    IEnumerator PauseThenGoOn()
-    {
-        isMoving = false; // at once, so the pause starts only once
-        yield return new WaitForSeconds(Random.Range(ShortestPause, LongestPause));
-        GotoNextPoint();
+        if (Time.time >= walkOnAt)
+        {
+            walkOnAt = float.PositiveInfinity;
+            GotoNextPoint();
+        }
+        else if (!agent.pathPending && agent.remainingDistance < ArrivedWithin && isMoving)
+        {
+            isMoving = false; // at once, so the pause starts only once
+            walkOnAt = Time.time + Random.Range(ShortestPause, LongestPause);
+        }
     }
 
     void GotoNextPoint()
