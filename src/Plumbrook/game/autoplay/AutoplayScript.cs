@@ -13,6 +13,7 @@ public static class AutoplayScript
     {
         var steps = FromInstallToRoom();
         steps.AddRange(EarnInAPartnerGame());
+        steps.AddRange(CashOut());
         return steps;
     }
 
@@ -71,9 +72,12 @@ public static class AutoplayScript
         Tap("start the face check", "Face Check Consent/Card/Start face check Button", "the camera", () => Visible("Blink Button")),
         new("blink while the ring is green", () => ColourOf("Ring") is { g: > 0.6f, r: < 0.4f }, () => TapOn("Blink Button"),
             "the face check passed", () => Visible("Face Check Success/Card/Continue Button")),
+        // The accepted payout asks for a store review at once: the store's sheet comes over the app.
+        new("answer the store's review sheet", () => WhereText("Rate Plumbrook") != null, () => ScriptedInput.Tap(WhereText("Not now")!.Value),
+            "back in the app", () => WhereText("Rate Plumbrook") == null),
         Tap("continue", "Face Check Success/Card/Continue Button", "the receipt with the address and a payout id",
-            () => Visible("Payout Success Dialog/Card/Done Button") && Shows(Email) && !string.IsNullOrEmpty(TextOf("Payout id Value"))),
-        TapText("answer the store's review sheet", "Not now", "back in the app", () => WhereText("Rate Plumbrook") == null),
+            () => !Visible("Face Check Success/Card/Continue Button") && Visible("Payout Success Dialog/Card/Done Button")
+                  && Shows(Email) && !string.IsNullOrEmpty(TextOf("Payout id Value"))),
         Tap("done", "Payout Success Dialog/Card/Done Button", "the balance one dollar lower",
             () => !Visible("Payout Success Dialog/Card/Done Button") && Money(TextOf(BalanceAmount)) == balanceBefore - 1),
     };

@@ -17,15 +17,25 @@ public sealed class StaticBatch : Component
 
     Mesh Gather()
     {
-        Matrix4x4.Invert(transform.localToWorldMatrix, out var toLocal);
         var parts = new List<(Mesh, Matrix4x4, Color32)>();
         foreach (var renderer in gameObject.GetComponentsInChildren<MeshRenderer>())
         {
             if (!Batches(renderer) || renderer.mesh is not { } mesh) continue;
-            parts.Add((mesh, renderer.transform.localToWorldMatrix * toLocal, renderer.sharedMaterial!.color));
+            parts.Add((mesh, ToBatch(renderer.transform), renderer.sharedMaterial!.color));
             renderer.batch = this;
         }
         return Mesh.Combine(parts);
+    }
+
+    /// <summary>
+    /// A part's place relative to the batch's own object, built from the local matrices in between rather than by
+    /// inverting the object's world matrix, which a piece popping in at scale 0 makes impossible.
+    /// </summary>
+    Matrix4x4 ToBatch(Transform part)
+    {
+        var relative = Matrix4x4.Identity;
+        for (var t = part; t != null && t != transform; t = t.parent) relative *= t.localMatrix;
+        return relative;
     }
 
     bool Batches(MeshRenderer renderer) =>
