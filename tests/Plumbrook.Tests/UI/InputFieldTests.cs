@@ -167,5 +167,12 @@ public class InputFieldTests
         host.Type("!");
         host.Step();
         Assert.Equal(("sam!", "sam"), (f.field.text, Clipboard.text));
+
+        // A quick Ctrl+V lets go of Control in the very frame V goes down: still a paste.
+        host.PressKey(KeyCode.LeftControl);
+        host.Step();
+        host.PressKey(KeyCode.V);
+        host.StepFrames(2);
+        Assert.Equal("sam!sam", f.field.text);
     }
 }

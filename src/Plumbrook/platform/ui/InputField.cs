@@ -163,7 +163,7 @@ public class InputField : Selectable, IPointerClickHandler, ISelectHandler, IDes
     void HandleKeys()
     {
         int before = caret;
-        if (Input.GetKey(KeyCode.LeftControl) || Input.GetKey(KeyCode.RightControl)) HandleShortcuts();
+        if (ControlHeld()) HandleShortcuts();
         else if (Input.inputString.Length > 0) Insert(Input.inputString);
         if (Input.GetKeyDown(KeyCode.Backspace)) DeleteBackward();
         if (Input.GetKeyDown(KeyCode.Delete)) DeleteForward();
@@ -178,6 +178,11 @@ public class InputField : Selectable, IPointerClickHandler, ISelectHandler, IDes
             onSubmit.Invoke(textValue);
         }
     }
+
+    /// <summary>Control was down at some moment of this frame: a quick Ctrl+V may release Control in the frame V goes down.</summary>
+    static bool ControlHeld() =>
+        Input.GetKey(KeyCode.LeftControl) || Input.GetKeyUp(KeyCode.LeftControl) ||
+        Input.GetKey(KeyCode.RightControl) || Input.GetKeyUp(KeyCode.RightControl);
 
     void HandleShortcuts()
     {
