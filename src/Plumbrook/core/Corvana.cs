@@ -40,6 +40,12 @@ public sealed class Corvana : Behaviour
 
     bool scoutlineInitialized;
 
+    // A start-up whose wallet or offerwall step failed still ends in success, so onboarding goes on; the player
+    // learns of it once the chain has ended, and the error dialog's button runs start-up again.
+    bool servicesFailed;
+    bool showingStartupError;
+    Action? retrySuccess, retryFailure;
+
     public static Corvana? Instance { get; private set; }
     public static PlayerBase? Player { get; private set; }
     public static bool IsInitialized { get; private set; }
@@ -85,6 +91,8 @@ public sealed class Corvana : Behaviour
         SetBackendKeys();
         FindPayoutScreen();
         FindOfferwall();
+        Events.Onboarding.onEnd += ShowStartupErrorIfAny;
+        GenericErrorDialog.ToMainScreen += RetryStartupAfterError;
     }
 
     /// <summary>The first payout screen among the kit's descendants, active or not, when its object is a dialog.</summary>
@@ -114,7 +122,10 @@ public sealed class Corvana : Behaviour
 
     protected internal override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        if (Instance != this) return;
+        Instance = null;
+        Events.Onboarding.onEnd -= ShowStartupErrorIfAny;
+        GenericErrorDialog.ToMainScreen -= RetryStartupAfterError;
     }
 
     /// <summary>Starts (or re-runs) start-up with this player record; exactly one callback follows.</summary>
@@ -139,6 +150,7 @@ public sealed class Corvana : Behaviour
             Events.Initialization.onFailure?.Invoke();
             return;
         }
+        kit.ForgetStartupError();
         kit.ShowLoadingOverlay();
         Player = pPlayer;
         if (EventSystem.current == null) CopyOfResource(EventSystemResource, kit.transform, "the UI gets no clicks");
@@ -180,6 +192,9 @@ public sealed class Corvana : Behaviour
                 Events.Session.OnAppOpened?.Invoke();
             }
             HideLoadingOverlay();
+            // Remembered before the caller's callback, which may run the whole onboarding chain at once.
+            if (wallet.result == Initializer.Result.FAILURE || offerwall.result == Initializer.Result.FAILURE)
+                RememberStartupError(onSuccess, onFailure);
             onSuccess();
             Events.Initialization.onSuccess?.Invoke();
         }, () =>
@@ -270,6 +285,39 @@ public sealed class Corvana : Behaviour
             var dialog = entry.GetComponent<DialogBase>();
             if (dialog != null && dialog.gameObject.activeInHierarchy) dialog.Close(pWithoutCallbacks: true);
         }
+    }
+
+    void RememberStartupError(Action onSuccess, Action onFailure)
+    {
+        servicesFailed = true;
+        retrySuccess = onSuccess;
+        retryFailure = onFailure;
+    }
+
+    /// <summary>A new start-up decides afresh; an error dialog left from the last one goes without a retry.</summary>
+    void ForgetStartupError()
+    {
+        servicesFailed = false;
+        if (!showingStartupError) return;
+        showingStartupError = false;
+        if (GeneralError != null) GeneralError.SetActive(false);
+    }
+
+    /// <summary>The chain has ended, so no onboarding dialog is open for the error dialog to cover or hide behind.</summary>
+    void ShowStartupErrorIfAny()
+    {
+        if (!servicesFailed || Instance != this) return;
+        servicesFailed = false;
+        Log.Error("start-up: the wallet or offerwall services did not answer; showing the error dialog");
+        showingStartupError = GeneralError != null;
+        ShowGenericErrorDialog();
+    }
+
+    void RetryStartupAfterError()
+    {
+        if (!showingStartupError || Instance != this || Player == null) return;
+        showingStartupError = false;
+        Init(Player, retrySuccess!, retryFailure!);
     }
 
     public void ShowLoadingOverlay()

@@ -1,0 +1,253 @@
+using System.Net;
+using System.Net.Sockets;
+using System.Text;
+using Plumbrook.Platform;
+using Velmora.Backend;
+using Velmora.Corvana;
+using Velmora.Frontend;
+
+namespace Plumbrook.Tests.Core;
+
+/// <summary>
+/// Start-up against services that are down, slow or not ours: onboarding still runs, the error dialog follows
+/// the chain, and its button starts again once the services answer.
+/// </summary>
+public class ServicesDownTests : IDisposable
+{
+    /// <summary>A wallet on loopback whose behaviour the test switches; stopped, its port refuses connections.</summary>
+    sealed class SwitchableWallet : IDisposable
+    {
+        public enum Mode { Answers, Refuses, NotOurs, Silent }
+
+        readonly int port;
+        HttpListener? listener;
+        public volatile Mode mode;
+        public TimeSpan delay = TimeSpan.Zero;
+        public int requests;
+
+        public SwitchableWallet()
+        {
+            var probe = new TcpListener(IPAddress.Loopback, 0);
+            probe.Start();
+            port = ((IPEndPoint)probe.LocalEndpoint).Port;
+            probe.Stop();
+        }
+
+        public string Url => $"http://127.0.0.1:{port}";
+
+        public void Set(Mode pMode)
+        {
+            mode = pMode;
+            if (pMode == Mode.Refuses) Stop();
+            else if (listener == null) Listen();
+        }
+
+        void Listen()
+        {
+            var l = listener = new HttpListener();
+            l.Prefixes.Add(Url + "/");
+            l.Start();
+            _ = Task.Run(async () =>
+            {
+                while (l.IsListening)
+                {
+                    HttpListenerContext context;
+                    try { context = await l.GetContextAsync(); }
+                    catch (Exception) { return; }
+                    _ = Task.Run(() => AnswerAsync(context));
+                }
+            });
+        }
+
+        async Task AnswerAsync(HttpListenerContext context)
+        {
+            Interlocked.Increment(ref requests);
+            try
+            {
+                if (mode == Mode.Silent) await Task.Delay(Timeout.Infinite);
+                await Task.Delay(delay);
+                var path = context.Request.Url!.AbsolutePath;
+                var (status, body) = mode == Mode.NotOurs
+                    ? (200, "<html><body>Welcome to the router</body></html>")
+                    : path.EndsWith("/start-bonus") ? (400, "{\"errorCode\":6}")
+                    : (200, "{\"balance\":1.5,\"currency\":\"USD\"}");
+                context.Response.StatusCode = status;
+                var bytes = Encoding.UTF8.GetBytes(body);
+                await context.Response.OutputStream.WriteAsync(bytes);
+                context.Response.Close();
+            }
+            catch (Exception) { }
+        }
+
+        void Stop()
+        {
+            listener?.Close();
+            listener = null;
+        }
+
+        public void Dispose() => Stop();
+    }
+
+    readonly KitHost kit = new();
+    readonly SwitchableWallet wallet = new();
+    readonly VendorStub vendor = new(tosAccepted: true, usageAccepted: true);
+    readonly HttpClient walletClient = WalletAPI.Client;
+    readonly List<string> heard = new();
+    readonly Action onEnd;
+    Corvana corvana = null!;
+    TestOnboardingDialog terms = null!;
+    readonly PlayerBase player;
+
+    public ServicesDownTests()
+    {
+        WalletManager.ForgetProcessState();
+        Orvel.serverUrl = vendor.url;
+        onEnd = () => heard.Add("chain ended");
+        Events.Onboarding.onEnd += onEnd;
+        player = PlayerBase.Create<DefaultPlayer>();
+        player.Currency = 1.5m;
+        player.HasToSAccepted = true;
+        player.Save();
+    }
+
+    public void Dispose()
+    {
+        Events.Onboarding.onEnd -= onEnd;
+        WalletAPI.Client = walletClient;
+        Orvel.serverUrl = "";
+        WalletManager.ForgetProcessState();
+        kit.Dispose();
+        wallet.Dispose();
+        vendor.Dispose();
+    }
+
+    void AddKit()
+    {
+        var sandbox = KitScene.Sandbox();
+        sandbox.WalletBaseUrl = wallet.Url;
+        corvana = KitScene.AddKit(sandbox, setup: k =>
+        {
+            var canvas = new GameObject("Main Canvas");
+            canvas.transform.SetParent(k.transform, false);
+            canvas.AddComponent<Canvas>();
+            k.UiMainCanvas = canvas;
+            terms = TestOnboardingDialog.Create("terms", show: true, canvas.transform);
+            k.OnboardingDialogs = new OnboardingDialog?[] { terms };
+            k.GeneralError = ServiceDialogBuilder.GenericError(canvas.transform).gameObject;
+        });
+    }
+
+    int successes;
+
+    void StartLikeTheGame() =>
+        Corvana.Init(player, () =>
+        {
+            successes++;
+            Corvana.ShowOnboarding();
+        }, () => heard.Add("start-up failed"));
+
+    bool ErrorShown => corvana.GeneralError!.activeInHierarchy;
+    bool OverlayShown => corvana.loadingOverlay != null && corvana.loadingOverlay.activeSelf;
+
+    /// <summary>Runs start-up to the onboarding dialog and closes it, which ends the chain.</summary>
+    void StartUpThroughOnboarding(int successesBefore)
+    {
+        kit.StepUntil(() => successes > successesBefore, "start-up to end", seconds: 20);
+        Assert.True(terms.gameObject.activeSelf);
+        Assert.False(ErrorShown, "the error dialog showed with an onboarding dialog open");
+        terms.show = false;
+        terms.GetComponent<DialogBase>()!.Close();
+        kit.Step();
+    }
+
+    public static TheoryData<string> Outages => new() { "wallet refuses", "wallet is not ours", "vendor refuses" };
+
+    [Theory]
+    [MemberData(nameof(Outages))]
+    public void Services_down_show_the_error_after_onboarding_and_its_button_starts_again_once_they_answer(string outage)
+    {
+        wallet.Set(outage == "wallet refuses" ? SwitchableWallet.Mode.Refuses
+            : outage == "wallet is not ours" ? SwitchableWallet.Mode.NotOurs : SwitchableWallet.Mode.Answers);
+        if (outage == "vendor refuses") Orvel.serverUrl = "http://127.0.0.1:1/orvel/v1";
+        AddKit();
+        StartLikeTheGame();
+        StartUpThroughOnboarding(0);
+
+        Assert.Equal(["chain ended"], heard);
+        Assert.True(ErrorShown);
+        Assert.False(OverlayShown);
+        string uuid = player.Uuid;
+
+        // Pressed while the services are still down, the button runs start-up again and ends in the dialog again.
+        corvana.GeneralError!.GetComponent<DialogBase>()!.PrimaryButton!.onClick.Invoke();
+        Assert.True(OverlayShown);
+        kit.StepUntil(() => successes == 2, "the second start-up", seconds: 20);
+        Assert.True(ErrorShown);
+
+        wallet.Set(SwitchableWallet.Mode.Answers);
+        Orvel.serverUrl = vendor.url;
+        corvana.GeneralError!.GetComponent<DialogBase>()!.PrimaryButton!.onClick.Invoke();
+        kit.StepUntil(() => successes == 3, "the start-up after the services came back", seconds: 20);
+        Assert.False(ErrorShown);
+        Assert.False(OverlayShown);
+        Assert.Equal(["chain ended", "chain ended", "chain ended"], heard);
+        Assert.Equal((uuid, 1.5m, true), (player.Uuid, player.Currency, player.HasToSAccepted));
+        Assert.Equal("1.5", PlayerPrefs.GetString("Currency", ""));
+    }
+
+    [Fact]
+    public void A_new_start_up_takes_away_the_last_ones_error_and_an_onboarding_dialog_never_shows_with_it()
+    {
+        wallet.Set(SwitchableWallet.Mode.Refuses);
+        AddKit();
+        terms.show = false;
+        StartLikeTheGame();
+        kit.StepUntil(() => ErrorShown, "the error dialog", seconds: 20);
+
+        // Focus comes back (a new Init) while the dialog is up and the terms now want to show.
+        terms.show = true;
+        wallet.Set(SwitchableWallet.Mode.Answers);
+        StartLikeTheGame();
+        Assert.False(ErrorShown);
+        StartUpThroughOnboarding(1);
+        Assert.False(ErrorShown);
+    }
+
+    [Fact]
+    public void A_slow_wallet_keeps_the_overlay_up_while_frames_go_on_and_start_up_then_succeeds()
+    {
+        wallet.Set(SwitchableWallet.Mode.Answers);
+        wallet.delay = TimeSpan.FromSeconds(10);
+        AddKit();
+        terms.show = false;
+        StartLikeTheGame();
+        int frames = Time.frameCount;
+        var halfway = DateTime.UtcNow.AddSeconds(5);
+        while (DateTime.UtcNow < halfway)
+        {
+            kit.Step();
+            Thread.Sleep(5);
+        }
+        Assert.True(Time.frameCount - frames > 100, "the frames stopped while the wallet was slow");
+        Assert.True(OverlayShown);
+        Assert.Equal(0, successes);
+
+        kit.StepUntil(() => successes == 1, "the slow start-up", seconds: 15);
+        Assert.False(OverlayShown);
+        Assert.False(ErrorShown);
+        Assert.Equal(["chain ended"], heard);
+    }
+
+    [Fact]
+    public void A_silent_wallet_times_out_into_the_error_dialog()
+    {
+        wallet.Set(SwitchableWallet.Mode.Silent);
+        WalletAPI.Client = new HttpClient { Timeout = TimeSpan.FromSeconds(1) };
+        AddKit();
+        terms.show = false;
+        StartLikeTheGame();
+        kit.StepUntil(() => ErrorShown, "the error dialog after the time-out", seconds: 10);
+        Assert.False(OverlayShown);
+        Assert.Contains(kit.Lines(), l => l.StartsWith("velmora backend init failed"));
+    }
+}
