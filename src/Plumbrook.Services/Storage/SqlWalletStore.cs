@@ -34,6 +34,12 @@ internal sealed class SqlWalletStore(SqlDatabase database) : IWalletStore
             campaign_type TEXT,
             created_at_ms BIGINT NOT NULL);
         CREATE INDEX IF NOT EXISTS payouts_by_user ON payouts (user_id, id);
+        CREATE TABLE IF NOT EXISTS payout_keys (
+            user_id TEXT NOT NULL,
+            idempotency_key TEXT NOT NULL,
+            payout_id BIGINT,
+            balance_micros BIGINT,
+            PRIMARY KEY (user_id, idempotency_key));
         """;
 
     public async Task InitializeAsync(string currency, CancellationToken ct)
@@ -95,27 +101,67 @@ internal sealed class SqlWalletStore(SqlDatabase database) : IWalletStore
     public Task<PayoutOutcome> PayOutAsync(PayoutDebit debit, CancellationToken ct) =>
         database.WriteAsync(async (connection, transaction) =>
         {
-            // The condition in the update is what keeps the balance from going negative: a concurrent payout that
-            // got the row first leaves too little, and this one then matches no row.
-            object? balance = await ScalarAsync(connection, transaction,
-                "UPDATE accounts SET balance_micros = balance_micros - @amount " +
-                "WHERE user_id = @user AND balance_micros >= @amount RETURNING balance_micros", ct,
-                ("@user", debit.UserId), ("@amount", debit.AmountMicros));
-            if (balance is null)
-                return new PayoutOutcome(false, 0, 0);
+            // Claiming the key first makes a second request with it wait for the first one's transaction
+            // (PostgreSQL) or queue behind it (SQLite), and then find its payout instead of paying again.
+            if (debit.IdempotencyKey is { } key && !await ClaimKeyAsync(connection, transaction, debit.UserId, key, ct))
+                return await FirstPayoutAsync(connection, transaction, debit.UserId, key, ct);
 
-            long createdAtMs = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
-            object entryId = (await ScalarAsync(connection, transaction,
-                "INSERT INTO entries (user_id, type, amount_micros, created_at_ms) VALUES (@user, 'payout', @amount, @created) RETURNING id", ct,
-                ("@user", debit.UserId), ("@amount", -debit.AmountMicros), ("@created", createdAtMs)))!;
-            object payoutId = (await ScalarAsync(connection, transaction,
-                "INSERT INTO payouts (entry_id, user_id, option_type, option_id, amount_micros, mail, campaign_type, created_at_ms) " +
-                "VALUES (@entry, @user, @optionType, @optionId, @amount, @mail, @campaign, @created) RETURNING id", ct,
-                ("@entry", Convert.ToInt64(entryId)), ("@user", debit.UserId), ("@optionType", debit.OptionType),
-                ("@optionId", debit.OptionId), ("@amount", debit.AmountMicros), ("@mail", debit.Mail),
-                ("@campaign", debit.CampaignType), ("@created", createdAtMs)))!;
-            return new PayoutOutcome(true, Convert.ToInt64(payoutId), Convert.ToInt64(balance));
+            var outcome = await DebitAsync(connection, transaction, debit, ct);
+            if (debit.IdempotencyKey is not null)
+                await ExecuteAsync(connection, transaction, outcome.Paid
+                        ? "UPDATE payout_keys SET payout_id = @payout, balance_micros = @balance WHERE user_id = @user AND idempotency_key = @key"
+                        : "DELETE FROM payout_keys WHERE user_id = @user AND idempotency_key = @key", ct,
+                    ("@payout", outcome.PayoutId), ("@balance", outcome.BalanceMicros), ("@user", debit.UserId),
+                    ("@key", debit.IdempotencyKey));
+            return outcome;
         }, ct);
+
+    /// <summary>Books the debit and the payout record; a balance below the price books nothing.</summary>
+    static async Task<PayoutOutcome> DebitAsync(DbConnection connection, DbTransaction transaction, PayoutDebit debit, CancellationToken ct)
+    {
+        // The condition in the update is what keeps the balance from going negative: a concurrent payout that
+        // got the row first leaves too little, and this one then matches no row.
+        object? balance = await ScalarAsync(connection, transaction,
+            "UPDATE accounts SET balance_micros = balance_micros - @amount " +
+            "WHERE user_id = @user AND balance_micros >= @amount RETURNING balance_micros", ct,
+            ("@user", debit.UserId), ("@amount", debit.AmountMicros));
+        if (balance is null)
+            return new PayoutOutcome(false, 0, 0);
+
+        long createdAtMs = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+        object entryId = (await ScalarAsync(connection, transaction,
+            "INSERT INTO entries (user_id, type, amount_micros, created_at_ms) VALUES (@user, 'payout', @amount, @created) RETURNING id", ct,
+            ("@user", debit.UserId), ("@amount", -debit.AmountMicros), ("@created", createdAtMs)))!;
+        object payoutId = (await ScalarAsync(connection, transaction,
+            "INSERT INTO payouts (entry_id, user_id, option_type, option_id, amount_micros, mail, campaign_type, created_at_ms) " +
+            "VALUES (@entry, @user, @optionType, @optionId, @amount, @mail, @campaign, @created) RETURNING id", ct,
+            ("@entry", Convert.ToInt64(entryId)), ("@user", debit.UserId), ("@optionType", debit.OptionType),
+            ("@optionId", debit.OptionId), ("@amount", debit.AmountMicros), ("@mail", debit.Mail),
+            ("@campaign", debit.CampaignType), ("@created", createdAtMs)))!;
+        return new PayoutOutcome(true, Convert.ToInt64(payoutId), Convert.ToInt64(balance));
+    }
+
+    static async Task<bool> ClaimKeyAsync(DbConnection connection, DbTransaction transaction, string user, string key, CancellationToken ct) =>
+        await ScalarAsync(connection, transaction,
+            "INSERT INTO payout_keys (user_id, idempotency_key) VALUES (@user, @key) " +
+            "ON CONFLICT (user_id, idempotency_key) DO NOTHING RETURNING user_id", ct,
+            ("@user", user), ("@key", key)) is not null;
+
+    /// <summary>The answer of the payout first booked under the key, with what it asked for.</summary>
+    static async Task<PayoutOutcome> FirstPayoutAsync(DbConnection connection, DbTransaction transaction, string user, string key,
+        CancellationToken ct)
+    {
+        await using var command = Command(connection, transaction,
+            "SELECT k.payout_id, k.balance_micros, p.option_type, p.option_id, p.amount_micros, p.mail, p.campaign_type " +
+            "FROM payout_keys k JOIN payouts p ON p.id = k.payout_id WHERE k.user_id = @user AND k.idempotency_key = @key",
+            ("@user", user), ("@key", key));
+        await using var reader = await command.ExecuteReaderAsync(ct);
+        if (!await reader.ReadAsync(ct))
+            throw new InvalidOperationException("A payout key is claimed without its payout.");
+        var first = new PayoutDebit(user, reader.GetString(2), reader.GetInt32(3), reader.GetInt64(4), reader.GetString(5),
+            reader.IsDBNull(6) ? null : reader.GetString(6), key);
+        return new PayoutOutcome(true, reader.GetInt64(0), reader.GetInt64(1), first);
+    }
 
     public async Task<IReadOnlyList<PayoutRecord>> GetPayoutsAsync(string userId, int limit, CancellationToken ct)
     {
