@@ -56,7 +56,7 @@ public static class ServicesHost
         {
             var walletStore = new SqlWalletStore(database);
             await walletStore.InitializeAsync(settings.Currency, ct);
-            var vendorStore = new SqlVendorStore(database);
+            var vendorStore = new SqlVendorStore(database, settings.PlayClock);
             await vendorStore.InitializeAsync(ct);
 
             builder.Services.AddSingleton(settings);

@@ -120,8 +120,8 @@ internal static partial class VendorEndpoints
         if (!consent.UsageAccepted)
             return Wire.Error(StatusCodes.Status409Conflict, ErrorCodes.UsageAccessNotGranted,
                 "the player has not granted usage access, so play time is not counted");
-        var report = await store.RecordPlayTimeAsync(userId, game.PackageName, body.SessionId,
-            body.Seconds * settings.VendorPlayTimeFactor, context.RequestAborted);
+        var report = await store.RecordPlayTimeAsync(userId, game.PackageName, body.SessionId, body.Seconds,
+            settings.VendorPlayTimeFactor, context.RequestAborted);
         if (report is null)
             return NotInstalled();
 

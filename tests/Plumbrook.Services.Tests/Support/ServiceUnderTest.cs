@@ -12,9 +12,10 @@ public sealed class ServiceUnderTest : IAsyncDisposable
 
     readonly WebApplication? app;
 
-    ServiceUnderTest(string baseUrl, WebApplication? app)
+    ServiceUnderTest(string baseUrl, WebApplication? app, SteppedClock? clock = null)
     {
         this.app = app;
+        Clock = clock;
         BaseUrl = baseUrl;
         Http = new HttpClient { BaseAddress = new Uri(BaseUrl) };
     }
@@ -22,6 +23,9 @@ public sealed class ServiceUnderTest : IAsyncDisposable
     public string BaseUrl { get; }
 
     public HttpClient Http { get; }
+
+    /// <summary>The clock the services time play sessions by; absent for services running elsewhere.</summary>
+    public SteppedClock? Clock { get; }
 
     public static ServicesSettings Settings(string dataDir, string database = "") => new()
     {
@@ -31,12 +35,13 @@ public sealed class ServiceUnderTest : IAsyncDisposable
         DataDir = dataDir,
         Database = database,
         LevelRewards = new() { [1] = 0.05m, [2] = 0.07m },
+        PlayClock = new SteppedClock(),
     };
 
     public static async Task<ServiceUnderTest> StartAsync(ServicesSettings settings, string url = "http://127.0.0.1:0")
     {
         var app = await ServicesHost.StartAsync(settings, url, CancellationToken.None);
-        return new(ServicesHost.BaseUrl(app), app);
+        return new(ServicesHost.BaseUrl(app), app, settings.PlayClock as SteppedClock);
     }
 
     /// <summary>A client of services running elsewhere, such as in a process of their own.</summary>

@@ -24,7 +24,19 @@ public static class VendorRequests
         return new Reply(response.StatusCode, await response.Content.ReadAsStringAsync(), response.Content.Headers.ContentType?.MediaType);
     }
 
-    public static Task<Reply> PlayAsync(this ServiceUnderTest service, string user, string package, string session, long seconds) =>
+    /// <summary>
+    /// Plays a session for <paramref name="seconds"/> as the SDK reports it: a report when the session begins,
+    /// then, once that much time has passed on the services' clock, the report of the seconds.
+    /// </summary>
+    public static async Task<Reply> PlayAsync(this ServiceUnderTest service, string user, string package, string session, long seconds)
+    {
+        await service.ReportPlayAsync(user, package, session, 0);
+        service.Clock!.Advance(TimeSpan.FromSeconds(seconds));
+        return await service.ReportPlayAsync(user, package, session, seconds);
+    }
+
+    /// <summary>One play-time report, at once.</summary>
+    public static Task<Reply> ReportPlayAsync(this ServiceUnderTest service, string user, string package, string session, long seconds) =>
         service.VendorAsync(HttpMethod.Post, $"/apps/{package}/playtime", user, $$"""{"sessionId":"{{session}}","seconds":{{seconds}}}""");
 
     /// <summary>Accepts the terms and grants usage access, without which play time is not counted.</summary>

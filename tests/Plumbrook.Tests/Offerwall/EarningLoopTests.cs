@@ -71,6 +71,7 @@ public class EarningLoopTests : IAsyncLifetime
         Assert.DoesNotContain(Offers(installed: false).apps, a => a.GetPackageName() == game.GetPackageName());
 
         var before = await vendor.BalanceAsync(Player);
+        await Orvel.ReportPlayTime(game.GetPackageName(), "session-1", 0); // the session begins
         await Orvel.ReportPlayTime(game.GetPackageName(), "session-1", 65);
         var after = await Orvel.ReportPlayTime(game.GetPackageName(), "session-1", 65);
 
@@ -90,6 +91,7 @@ public class EarningLoopTests : IAsyncLifetime
         Assert.Equal(OrvelErrorCode.AppNotFound, Assert.IsType<OrvelException>(Totals("com.nobody.nothing").error).code);
 
         await Orvel.InstallPartnerApp(game.GetPackageName());
+        await Orvel.ReportPlayTime(game.GetPackageName(), "session-1", 0); // the session begins
         await Orvel.ReportPlayTime(game.GetPackageName(), "session-1", 70);
         var (totals, _) = Totals(game.GetPackageName());
 

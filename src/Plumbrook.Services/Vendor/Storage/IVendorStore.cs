@@ -26,8 +26,12 @@ internal interface IVendorStore
     /// <summary>Installs the game; installing again keeps the first install date.</summary>
     Task<PlayState> InstallAsync(string userId, string packageName, CancellationToken ct);
 
-    /// <summary>Keeps the longest report per session; null when the game is not installed, and nothing is written then.</summary>
-    Task<PlayReport?> RecordPlayTimeAsync(string userId, string packageName, string sessionId, long seconds, CancellationToken ct);
+    /// <summary>
+    /// Keeps the longest report per session, counting at most the real seconds since the session's first report,
+    /// times <paramref name="factor"/>; null when the game is not installed, and nothing is written then.
+    /// </summary>
+    Task<PlayReport?> RecordPlayTimeAsync(string userId, string packageName, string sessionId, long realSeconds, int factor,
+        CancellationToken ct);
 
     /// <summary>The game's play state and credited coins; null when the player has not installed it.</summary>
     Task<GameTotals?> GetTotalsAsync(string userId, string packageName, CancellationToken ct);

@@ -8,7 +8,7 @@ namespace Plumbrook.Services.Vendor.Storage;
 /// The vendor's tables in SQL that SQLite and PostgreSQL both speak, beside the wallet's in the database it is given.
 /// A read that a write depends on locks its row where the database locks rows.
 /// </summary>
-internal sealed class SqlVendorStore(SqlDatabase database) : IVendorStore
+internal sealed class SqlVendorStore(SqlDatabase database, TimeProvider playClock) : IVendorStore
 {
     const string FaceColumns = "face_status, face_failed_attempts, face_review_due_ms";
 
@@ -34,6 +34,12 @@ internal sealed class SqlVendorStore(SqlDatabase database) : IVendorStore
             session_id TEXT NOT NULL,
             seconds BIGINT NOT NULL CHECK (seconds >= 0),
             updated_at_ms BIGINT NOT NULL,
+            PRIMARY KEY (user_id, package_name, session_id));
+        CREATE TABLE IF NOT EXISTS vendor_session_starts (
+            user_id TEXT NOT NULL,
+            package_name TEXT NOT NULL,
+            session_id TEXT NOT NULL,
+            started_at_ms BIGINT NOT NULL,
             PRIMARY KEY (user_id, package_name, session_id));
         CREATE TABLE IF NOT EXISTS vendor_credits (
             user_id TEXT NOT NULL,
@@ -127,7 +133,8 @@ internal sealed class SqlVendorStore(SqlDatabase database) : IVendorStore
             return (await ReadPlayStateAsync(connection, transaction, userId, packageName, ct))!;
         }, ct);
 
-    public Task<PlayReport?> RecordPlayTimeAsync(string userId, string packageName, string sessionId, long seconds, CancellationToken ct) =>
+    public Task<PlayReport?> RecordPlayTimeAsync(string userId, string packageName, string sessionId, long realSeconds, int factor,
+        CancellationToken ct) =>
         database.WriteAsync(async (connection, transaction) =>
         {
             // Locking the install makes reports of one game wait for each other, so concurrent sessions each count
@@ -136,6 +143,7 @@ internal sealed class SqlVendorStore(SqlDatabase database) : IVendorStore
                     $"SELECT installed_at_ms FROM vendor_installs WHERE user_id = @user AND package_name = @package{database.ForUpdate}", ct,
                     ("@user", userId), ("@package", packageName)) is null)
                 return null;
+            long seconds = await RealSecondsSinceStartAsync(connection, transaction, userId, packageName, sessionId, realSeconds, ct) * factor;
             await ExecuteAsync(connection, transaction,
                 "INSERT INTO vendor_sessions (user_id, package_name, session_id, seconds, updated_at_ms) " +
                 "VALUES (@user, @package, @session, @seconds, @now) " +
@@ -154,6 +162,24 @@ internal sealed class SqlVendorStore(SqlDatabase database) : IVendorStore
                 credited.Add(reader.GetInt32(0));
             return new PlayReport(state, credited);
         }, ct);
+
+    /// <summary>
+    /// The reported seconds, but no more than have passed since the session's first report: a client that claims a
+    /// day of play a minute after it began gets a minute.
+    /// </summary>
+    async Task<long> RealSecondsSinceStartAsync(DbConnection connection, DbTransaction transaction, string userId, string packageName,
+        string sessionId, long reported, CancellationToken ct)
+    {
+        long now = playClock.GetUtcNow().ToUnixTimeMilliseconds();
+        await ExecuteAsync(connection, transaction,
+            "INSERT INTO vendor_session_starts (user_id, package_name, session_id, started_at_ms) VALUES (@user, @package, @session, @now) " +
+            "ON CONFLICT (user_id, package_name, session_id) DO NOTHING", ct,
+            ("@user", userId), ("@package", packageName), ("@session", sessionId), ("@now", now));
+        long started = Convert.ToInt64(await ScalarAsync(connection, transaction,
+            "SELECT started_at_ms FROM vendor_session_starts WHERE user_id = @user AND package_name = @package AND session_id = @session", ct,
+            ("@user", userId), ("@package", packageName), ("@session", sessionId)));
+        return Math.Clamp((now - started) / 1000, 0, reported);
+    }
 
     public async Task<GameTotals?> GetTotalsAsync(string userId, string packageName, CancellationToken ct)
     {
