@@ -1,3 +1,4 @@
+using Plumbrook.Platform;
 using System.Text;
 using System.Text.Json;
 using Velmora.Corvana;
@@ -25,7 +26,7 @@ internal static class BackendHttp
     public static Exception ResponseError(HttpResponseMessage response, Exception? inner = null)
     {
         string url = response.RequestMessage?.RequestUri?.OriginalString ?? "";
-        string message = string.Format("failed processing response `{0}`: {1}", url, response.ReasonPhrase) +
+        string message = string.Format("failed processing response `{0}`: {1}", url, LogText.Printable(response.ReasonPhrase ?? "")) +
                          string.Format(" ({0})", response.StatusCode);
         return new HttpRequestException(message, inner, response.StatusCode);
     }

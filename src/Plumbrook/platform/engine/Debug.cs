@@ -22,6 +22,8 @@ public static class Debug
 
     static void Write(Level level, string text)
     {
+        // Messages carry text from servers and files; a log line shows it, never obeys it.
+        text = LogText.Printable(text, keepLineBreaks: true);
         lineLogged?.Invoke(level, text);
         if (!writeToConsole) return;
         if (level == Level.Info) Console.WriteLine(text);

@@ -344,8 +344,10 @@ public static class Orvel
             17 => OrvelErrorCode.UsagePermissionMissing,
             _ => (int)response.StatusCode >= 500 ? OrvelErrorCode.ServerError : OrvelErrorCode.Unknown,
         };
-        var reason = string.IsNullOrEmpty(error?.error) ? "" : ": " + error.error;
-        return new OrvelException($"the vendor answered {(int)response.StatusCode} {response.ReasonPhrase} to {path}{reason}",
+        // Both texts come from the server as it likes them; they end up in log lines and on screen.
+        var reason = string.IsNullOrEmpty(error?.error) ? "" : ": " + LogText.Printable(error.error);
+        return new OrvelException(
+            $"the vendor answered {(int)response.StatusCode} {LogText.Printable(response.ReasonPhrase ?? "")} to {path}{reason}",
             null, code);
     }
 
