@@ -29,7 +29,7 @@ public sealed class LocalVendor : IAsyncDisposable
         var settings = new ServicesSettings
         {
             ClientToken = tokens.ClientToken, ServiceToken = tokens.ServiceToken, VendorApiKey = tokens.VendorApiKey,
-            DataDir = dataDir, VendorPlayTimeFactor = playTimeFactor, PlayClock = new DayPerReadingClock(),
+            DataDir = dataDir, VendorPlayTimeFactor = playTimeFactor, PlayClock = new Plumbrook.Backend.SampleSessionClock(),
         };
         var app = await ServicesHost.StartAsync(settings, "http://127.0.0.1:0", CancellationToken.None);
         return new LocalVendor(app, dataDir, tokens);

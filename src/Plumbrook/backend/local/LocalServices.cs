@@ -141,6 +141,8 @@ public sealed class LocalServices : IDisposable
         var settings = new ServicesSettings
         {
             VendorPlayTimeFactor = AppOptions.current.demo ? DemoPlayTimeFactor : 1,
+            // A sample screen shows games played for minutes the moment it opens.
+            PlayClock = AppOptions.current.scene != null ? new SampleSessionClock() : TimeProvider.System,
             ClientToken = tokens.ClientToken,
             ServiceToken = tokens.ServiceToken,
             VendorApiKey = tokens.VendorApiKey,

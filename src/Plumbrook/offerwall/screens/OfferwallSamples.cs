@@ -101,6 +101,8 @@ internal static class OfferwallSamples
             try
             {
                 await Orvel.InstallPartnerApp(packageName);
+                // The session's first report begins it; the second claims its seconds.
+                await Orvel.ReportPlayTime(packageName, "sample-" + packageName, 0);
                 await Orvel.ReportPlayTime(packageName, "sample-" + packageName, seconds);
             }
             catch (OrvelException e) { Debug.LogWarning($"sample: {packageName} not played ({e.Message})"); }
