@@ -26,12 +26,16 @@ public static class AppProcess
     static ProcessStartInfo StartInfo(IEnumerable<string> args, string? display)
     {
         var app = typeof(Plumbrook.Program).Assembly.Location;
-        var start = new ProcessStartInfo("dotnet")
+        // A test run started in the background inherits SIGINT as ignored, and the runtime keeps an inherited ignore:
+        // the app starts with it at its default, as from a terminal, so Ctrl+C reaches it.
+        var start = new ProcessStartInfo("env")
         {
             UseShellExecute = false,
             RedirectStandardOutput = true,
             RedirectStandardError = true,
         };
+        start.ArgumentList.Add("--default-signal=INT");
+        start.ArgumentList.Add("dotnet");
         start.ArgumentList.Add(app);
         foreach (var arg in args) start.ArgumentList.Add(arg);
         start.Environment.Remove("DISPLAY");
