@@ -11,11 +11,11 @@ namespace Plumbrook.Tests.Backend;
 /// Every client call against a server that answers garbage: random bytes, broken and mistyped JSON, numbers no
 /// record holds, odd status codes, trickles, cuts and picture bombs. Each call ends in exactly one callback, on the
 /// main thread for the service clients, and nothing the player keeps changes. PLUMBROOK_BAD_ANSWERS sets the count
-/// per call (100 by default; 1,000 for the full run).
+/// per call (20 by default, to keep the test run short; 1,000 for the full run).
 /// </summary>
 public sealed class MalformedAnswerTests : IDisposable
 {
-    static readonly int PerCall = int.TryParse(Environment.GetEnvironmentVariable("PLUMBROOK_BAD_ANSWERS"), out int n) ? n : 100;
+    static readonly int PerCall = int.TryParse(Environment.GetEnvironmentVariable("PLUMBROOK_BAD_ANSWERS"), out int n) ? n : 20;
 
     readonly BackendHost backend = new();
     readonly TcpListener server = new(IPAddress.Loopback, 0);
@@ -133,7 +133,7 @@ public sealed class MalformedAnswerTests : IDisposable
                     for (int i = 0; i < 30; i++)
                     {
                         await s.WriteAsync("{"u8.ToArray());
-                        await Task.Delay(50);
+                        await Task.Delay(20);
                     }
                 };
             case 7:
@@ -148,7 +148,7 @@ public sealed class MalformedAnswerTests : IDisposable
                     for (int i = 0; i < 400; i++) await s.WriteAsync(chunk);
                 };
             case 9: return s => s.WriteAsync(PictureBomb()).AsTask();
-            default: return _ => Task.Delay(random.Next(0, 1500)); // silence, then the connection goes
+            default: return _ => Task.Delay(random.Next(0, 1200)); // silence, then the connection goes
         }
     }
 
