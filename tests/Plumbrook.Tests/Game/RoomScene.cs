@@ -51,10 +51,13 @@ public sealed class RoomScene : IDisposable
     public void StepUntil(Func<bool> condition, string what, double seconds = 20) =>
         kit.StepUntil(condition, what + $" (showing: {string.Join(", ", Showing())})", seconds);
 
-    /// <summary>Waits until the control shows and its dialog has appeared, then taps its middle.</summary>
+    /// <summary>
+    /// Waits until the control shows, its dialog has appeared and no loading overlay (which takes every tap) covers
+    /// it, then taps its middle.
+    /// </summary>
     public void TapWhenShown(string control)
     {
-        StepUntil(() => OnScreen.Visible(control), $"\"{control}\" on screen");
+        StepUntil(() => OnScreen.Visible(control) && !OnScreen.Busy(), $"\"{control}\" on screen");
         kit.host.StepSeconds(Theme.DialogAppearSeconds);
         kit.host.Tap(OnScreen.Centre(control));
         kit.StepFrames(2);
