@@ -98,6 +98,24 @@ public class LifecycleTests : IDisposable
     }
 
     [Fact]
+    public void Disabling_after_earlier_ones_left_the_update_list_stops_exactly_that_behaviour()
+    {
+        var all = Enumerable.Range(0, 6).Select(i => Make("r" + i)).ToArray();
+        host.Step();
+        all[1].enabled = false;
+        all[0].enabled = false;
+        host.Step();
+        all[4].enabled = false;
+        all[1].enabled = true;
+        Recorder.Take();
+        host.StepFrames(2);
+
+        var updated = Recorder.Take().Where(e => e.EndsWith(".Update")).ToList();
+        Assert.Equal(["r2.Update", "r3.Update", "r5.Update", "r1.Update", "r2.Update", "r3.Update", "r5.Update", "r1.Update"],
+            updated);
+    }
+
+    [Fact]
     public void Object_destroyed_in_its_own_Awake_gets_no_further_calls()
     {
         var first = Make("first");
