@@ -115,9 +115,19 @@ internal static class Cloner
         for (var t = type; t != null && !IsEngineBase(t); t = t.BaseType)
             foreach (var field in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic |
                                                BindingFlags.DeclaredOnly))
-                if (!field.FieldType.IsValueType) fields.Add(field);
+                if (MayPointIntoTree(field.FieldType)) fields.Add(field);
         return fieldPlans[type] = fields.ToArray();
     }
+
+    /// <summary>
+    /// Whether a field of this type can hold something the copy must redirect or copy. A sealed type that is none
+    /// of those (a string, say) never can, so its fields are not read at all.
+    /// </summary>
+    static bool MayPointIntoTree(Type fieldType) =>
+        !fieldType.IsValueType &&
+        (!fieldType.IsSealed || fieldType.IsArray || typeof(EngineObject).IsAssignableFrom(fieldType) ||
+         typeof(IInstantiateCopy).IsAssignableFrom(fieldType) || typeof(Delegate).IsAssignableFrom(fieldType) ||
+         fieldType.IsGenericType && typeof(IList).IsAssignableFrom(fieldType));
 
     static bool IsEngineBase(Type t) =>
         t == typeof(Transform) || t == typeof(Behaviour) || t == typeof(Component) || t == typeof(EngineObject);

@@ -88,7 +88,7 @@ public sealed class GridLayoutGroup : LayoutGroup
         int usedRows = Math.Max(1, CeilDiv(count, usedColumns));
         var required = new Vector2(usedColumns * cellSizeValue.X + (usedColumns - 1) * spacingValue.X,
             usedRows * cellSizeValue.Y + (usedRows - 1) * spacingValue.Y);
-        float startX = StartOffset(0, required.X), startY = StartOffset(1, required.Y);
+        float startX = StartOffset(0, required.X, size.X), startY = StartOffset(1, required.Y, size.Y);
         for (int i = 0; i < count; i++)
         {
             int column = i % usedColumns, row = i / usedColumns;

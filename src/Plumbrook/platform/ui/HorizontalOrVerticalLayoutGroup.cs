@@ -88,7 +88,7 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
                 var child = children[i];
                 ChildSizes(child, axis, out float min, out float preferred, out float flexible);
                 float required = Math.Clamp(inner, min, flexible > 0 ? size : preferred);
-                float start = StartOffset(axis, required);
+                float start = StartOffset(axis, required, size);
                 if (control) SetChildAlongAxis(child, axis, start, required);
                 else SetChildAlongAxis(child, axis, start + (required - child.sizeDelta[axis]) * alignment);
             }
@@ -100,7 +100,7 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
         float surplus = size - totalPreferred;
         if (surplus > 0)
         {
-            if (totalFlexible == 0) pos = StartOffset(axis, totalPreferred - PaddingOnAxis(axis));
+            if (totalFlexible == 0) pos = StartOffset(axis, totalPreferred - PaddingOnAxis(axis), size);
             else flexibleMultiplier = surplus / totalFlexible;
         }
         float minToPreferred = totalMin != totalPreferred

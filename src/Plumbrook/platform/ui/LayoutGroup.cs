@@ -61,11 +61,13 @@ public abstract class LayoutGroup : Behaviour
 
     protected float PaddingOnAxis(int axis) => axis == 0 ? paddingValue.horizontal : paddingValue.vertical;
 
-    /// <summary>Where content of the given size starts along an axis, by the padding and child alignment.</summary>
-    protected float StartOffset(int axis, float requiredSpaceWithoutPadding)
+    /// <summary>
+    /// Where content of the given size starts along an axis in <paramref name="available"/> room, by the padding
+    /// and child alignment. The caller passes its own size, read once: reading it walks up to the canvas.
+    /// </summary>
+    protected float StartOffset(int axis, float requiredSpaceWithoutPadding, float available)
     {
         float required = requiredSpaceWithoutPadding + PaddingOnAxis(axis);
-        float available = rectTransform.rect.size[axis];
         float surplus = available - required;
         return (axis == 0 ? paddingValue.left : paddingValue.top) + surplus * AlignmentOnAxis(axis);
     }
