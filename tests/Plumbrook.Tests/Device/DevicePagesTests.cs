@@ -75,6 +75,51 @@ public class DevicePagesTests : IAsyncLifetime
         Assert.True(Application.isFocused);
     }
 
+    sealed class BackKeyCounter : Behaviour
+    {
+        public int presses;
+
+        protected internal override void Update()
+        {
+            if (Input.backPressed) presses++;
+        }
+    }
+
+    [Fact]
+    public void A_back_press_just_after_the_page_brought_the_app_back_stays_with_the_page()
+    {
+        var app = new GameObject("App").AddComponent<BackKeyCounter>();
+        Await(p => { Orvel.RequestUsagePermission(true, p.Named("success"), p.Failure()); return true; });
+        Tap("");
+        host.StepSeconds(0.8f);
+        Assert.Null(device.current);
+        Assert.True(Application.isFocused);
+
+        host.PressKey(KeyCode.Escape);
+        host.StepFrames(2);
+        Assert.Equal(0, app.presses);
+
+        host.StepSeconds(SimulatedDevice.KeysHeldBackSeconds);
+        host.PressKey(KeyCode.Escape);
+        host.StepFrames(2);
+        Assert.Equal(1, app.presses);
+    }
+
+    [Fact]
+    public void After_leaving_a_page_by_the_back_key_the_next_back_press_is_the_apps()
+    {
+        var app = new GameObject("App").AddComponent<BackKeyCounter>();
+        Await(p => { Orvel.RequestUsagePermission(true, p.Named("success"), p.Failure()); return true; });
+        host.PressKey(KeyCode.Escape);
+        host.StepFrames(3);
+        Assert.Null(device.current);
+        Assert.Equal(0, app.presses);
+
+        host.PressKey(KeyCode.Escape);
+        host.StepFrames(2);
+        Assert.Equal(1, app.presses);
+    }
+
     [Fact]
     public void Leaving_usage_access_off_reports_that_it_was_not_granted()
     {

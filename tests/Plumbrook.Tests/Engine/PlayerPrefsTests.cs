@@ -35,6 +35,31 @@ public class PlayerPrefsTests : IDisposable
     }
 
     [Fact]
+    public void A_save_writes_only_when_the_store_differs_from_its_file()
+    {
+        PlayerPrefs.SetInt("count", 3);
+        PlayerPrefs.SetString("email", "a@b.c");
+        PlayerPrefs.Save();
+        const string untouched = "{\"marker\":{\"int\":1}}";
+        File.WriteAllText(file, untouched);
+
+        PlayerPrefs.SetInt("count", 3);
+        PlayerPrefs.SetString("email", "a@b.c");
+        PlayerPrefs.Save();
+        Assert.Equal(untouched, File.ReadAllText(file));
+
+        PlayerPrefs.SetFloat("count", 3f); // the same number as another kind is a change
+        PlayerPrefs.Save();
+        Assert.NotEqual(untouched, File.ReadAllText(file));
+
+        File.Delete(file);
+        PlayerPrefs.Save();
+        Restart();
+        Assert.Equal(3f, PlayerPrefs.GetFloat("count"));
+        Assert.Equal("a@b.c", PlayerPrefs.GetString("email"));
+    }
+
+    [Fact]
     public void Unsaved_changes_are_not_on_disk()
     {
         PlayerPrefs.SetInt("kept", 1);

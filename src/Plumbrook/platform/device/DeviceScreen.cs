@@ -28,10 +28,18 @@ internal abstract class DeviceScreen : Behaviour
     /// <summary>The back button; by default it leaves the page.</summary>
     protected virtual void OnBack() => Close();
 
-    public void Close()
+    public void Close() => Close(byItself: false);
+
+    /// <summary>
+    /// Leaves the page because of something the player did on it (turning a switch on), not by going back: a back
+    /// press the player makes in the next moment was still meant for this page.
+    /// </summary>
+    protected void Return() => Close(byItself: true);
+
+    void Close(bool byItself)
     {
         if (destroying) return;
         Destroy(gameObject);
-        SimulatedDevice.ScreenClosed(this);
+        SimulatedDevice.ScreenClosed(this, byItself);
     }
 }

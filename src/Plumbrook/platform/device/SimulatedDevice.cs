@@ -12,6 +12,12 @@ public sealed class SimulatedDevice : Behaviour, IOrvelDevice
     MainThreadInbox inbox = null!;
     DeviceScreen? showing;
 
+    /// <summary>How long the app's keys stay held back after a page returned to it by itself.</summary>
+    internal const float KeysHeldBackSeconds = 0.5f;
+
+    // While above zero the app has its focus back but not yet its keys (see KeysHeldBackSeconds).
+    float keysBackAt;
+
     /// <summary>Puts the device in place: the SDK's screens, app launches and "market" addresses go through it.</summary>
     public static SimulatedDevice Install()
     {
@@ -122,12 +128,13 @@ public sealed class SimulatedDevice : Behaviour, IOrvelDevice
         go.SetActive(true);
         screen.Build(DeviceUi.Paper);
         showing = screen;
-        if (Input.blockedForApp) return;
+        bool appHadFocus = !Input.blockedForApp || keysBackAt > 0;
+        keysBackAt = 0;
         Input.blockedForApp = true;
-        Engine.SetFocus(false);
+        if (appHadFocus) Engine.SetFocus(false);
     }
 
-    internal static void ScreenClosed(DeviceScreen screen)
+    internal static void ScreenClosed(DeviceScreen screen, bool byItself)
     {
         if (instance == null || instance.showing != screen) return;
         instance.showing = null;
@@ -135,8 +142,16 @@ public sealed class SimulatedDevice : Behaviour, IOrvelDevice
         instance.OnMainThread(() =>
         {
             if (instance.showing != null) return;
-            Input.blockedForApp = false;
             Engine.SetFocus(true);
+            if (byItself) instance.keysBackAt = Time.realtimeSinceStartup + KeysHeldBackSeconds;
+            else Input.blockedForApp = false;
         });
+    }
+
+    protected internal override void Update()
+    {
+        if (keysBackAt <= 0 || Time.realtimeSinceStartup < keysBackAt) return;
+        keysBackAt = 0;
+        Input.blockedForApp = false;
     }
 }

@@ -53,7 +53,7 @@ internal sealed class UsageAccessScreen : DeviceScreen
     protected internal override void Update()
     {
         base.Update();
-        if (Time.time >= returnAt) Close();
+        if (Time.time >= returnAt) Return();
     }
 
     protected internal override void OnDestroy()

@@ -14,6 +14,8 @@ public static class PlayerPrefs
 
     static Dictionary<string, object>? values;
     static string? loadedFrom;
+    // Whether the store holds what its file does not: the balance poll saves every few seconds, mostly unchanged.
+    static bool unsaved;
 
     static string path => Path.Combine(Application.persistentDataPath, FileName);
 
@@ -26,6 +28,7 @@ public static class PlayerPrefs
             {
                 loadedFrom = Application.persistentDataPath;
                 values = Load(path);
+                unsaved = !File.Exists(path);
             }
             return values;
         }
@@ -42,19 +45,42 @@ public static class PlayerPrefs
     public static string GetString(string key, string defaultValue = "") =>
         store.TryGetValue(key, out var v) && v is string s ? s : defaultValue;
 
-    public static void SetInt(string key, int value) => store[key] = value;
+    public static void SetInt(string key, int value)
+    {
+        if (store.TryGetValue(key, out var v) && v is int i && i == value) return;
+        store[key] = value;
+        unsaved = true;
+    }
 
-    public static void SetFloat(string key, float value) => store[key] = value;
+    public static void SetFloat(string key, float value)
+    {
+        if (store.TryGetValue(key, out var v) && v is float f && f.Equals(value)) return;
+        store[key] = value;
+        unsaved = true;
+    }
 
-    public static void SetString(string key, string value) => store[key] = value ?? "";
+    public static void SetString(string key, string value)
+    {
+        value ??= "";
+        if (store.TryGetValue(key, out var v) && v is string s && s == value) return;
+        store[key] = value;
+        unsaved = true;
+    }
 
-    public static void DeleteKey(string key) => store.Remove(key);
+    public static void DeleteKey(string key) => unsaved |= store.Remove(key);
 
-    public static void DeleteAll() => store.Clear();
+    public static void DeleteAll()
+    {
+        unsaved |= store.Count > 0;
+        store.Clear();
+    }
 
+    /// <summary>Writes the store to its file; a store its file already holds is not written again.</summary>
     public static void Save()
     {
         var target = path;
+        var entries = store;
+        if (!unsaved && File.Exists(target)) return;
         Directory.CreateDirectory(Path.GetDirectoryName(target)!);
         // A name of its own per save: two processes saving into one folder never open the same temporary file.
         var temporary = $"{target}.{Environment.ProcessId}-{Guid.NewGuid():N}{TemporarySuffix}";
@@ -63,10 +89,11 @@ public static class PlayerPrefs
             using (var file = new FileStream(temporary, OwnerOnlyNewFile))
             {
                 using (var json = new Utf8JsonWriter(file, new JsonWriterOptions { Indented = true }))
-                    Write(json, store);
+                    Write(json, entries);
                 file.Flush(flushToDisk: true);
             }
             File.Move(temporary, target, overwrite: true);
+            unsaved = false;
         }
         finally
         {
