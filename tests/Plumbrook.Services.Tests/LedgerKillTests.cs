@@ -1,6 +1,4 @@
-using System.Diagnostics;
 using System.Net;
-using System.Net.Sockets;
 using Plumbrook.Services.Tests.Support;
 
 namespace Plumbrook.Services.Tests;
@@ -11,7 +9,7 @@ public sealed class LedgerKillTests : IDisposable
     const int Rounds = 5, Payers = 64, CreditsPerRound = 5;
 
     readonly string dataDir = Path.Combine(Path.GetTempPath(), "plumbrook-kill-" + Guid.NewGuid().ToString("N"));
-    readonly string url = $"http://127.0.0.1:{FreePort()}";
+    readonly string url = $"http://127.0.0.1:{ServicesProcess.FreePort()}";
 
     [Fact]
     public async Task EveryPayoutAnsweredBeforeAKillIsInTheLedgerAfterARestart()
@@ -20,8 +18,8 @@ public sealed class LedgerKillTests : IDisposable
         int answered = 0;
         for (int round = 0; round < Rounds; round++)
         {
-            using var process = new Running(Start());
-            await using var service = await ReachAsync();
+            using var process = await ServicesProcess.StartAsync(dataDir, url: url);
+            await using var service = process.Client();
             // More than the payers can spend before the kill: every payout in flight is one the balance covers.
             for (int credit = 0; credit < CreditsPerRound; credit++)
                 Assert.Equal(HttpStatusCode.OK, (await service.CreditAsync(user, 10_000m, $"round-{round}-{credit}")).Status);
@@ -34,9 +32,9 @@ public sealed class LedgerKillTests : IDisposable
             answered += (await Task.WhenAll(payers)).Sum();
         }
 
-        using (new Running(Start()))
+        using (var process = await ServicesProcess.StartAsync(dataDir, url: url))
         {
-            await using var service = await ReachAsync();
+            await using var service = process.Client();
             int booked = (await service.EntriesAsync(user)).Count(e => e.Type == "payout");
             // Payouts on their way when the process died may have been booked without an answer, never the reverse.
             Assert.InRange(booked, answered, answered + Rounds * Payers);
@@ -64,71 +62,6 @@ public sealed class LedgerKillTests : IDisposable
             paid++;
         }
         return paid;
-    }
-
-    Process Start()
-    {
-        var start = new ProcessStartInfo("dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            ArgumentList =
-            {
-                Path.Combine(AppContext.BaseDirectory, "Plumbrook.Services.dll"), "--urls", url,
-                $"--Services:ClientToken={ServiceUnderTest.ClientToken}", $"--Services:ServiceToken={ServiceUnderTest.ServiceToken}",
-                $"--Services:VendorApiKey={ServiceUnderTest.VendorApiKey}", $"--Services:DataDir={dataDir}",
-            },
-        };
-        var process = Process.Start(start)!;
-        process.OutputDataReceived += (_, _) => { };
-        process.ErrorDataReceived += (_, _) => { };
-        process.BeginOutputReadLine();
-        process.BeginErrorReadLine();
-        return process;
-    }
-
-    async Task<ServiceUnderTest> ReachAsync()
-    {
-        var service = ServiceUnderTest.At(url);
-        var clock = Stopwatch.StartNew();
-        while (true)
-        {
-            try
-            {
-                if ((await service.SendAsync(HttpMethod.Get, "/wallet/v0/balance", ServiceUnderTest.NewUser())).Status == HttpStatusCode.OK)
-                    return service;
-            }
-            catch (HttpRequestException) when (clock.Elapsed < TimeSpan.FromSeconds(60))
-            {
-            }
-            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(60), "the services did not come up");
-            await Task.Delay(50);
-        }
-    }
-
-    /// <summary>Kills the services on dispose, so a failed test leaves no process behind.</summary>
-    sealed class Running(Process process) : IDisposable
-    {
-        public async Task KillAsync()
-        {
-            process.Kill();
-            await process.WaitForExitAsync();
-        }
-
-        public void Dispose()
-        {
-            if (!process.HasExited)
-                process.Kill();
-            process.WaitForExit();
-            process.Dispose();
-        }
-    }
-
-    static int FreePort()
-    {
-        using var listener = new TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
-        return ((IPEndPoint)listener.LocalEndpoint).Port;
     }
 
     public void Dispose()

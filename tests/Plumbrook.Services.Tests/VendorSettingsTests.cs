@@ -1,5 +1,4 @@
 using System.Net;
-using System.Net.Sockets;
 using System.Text.Json;
 using Plumbrook.Services.Tests.Support;
 
@@ -12,7 +11,7 @@ public sealed class VendorSettingsTests : IDisposable
     [Fact]
     public async Task CreditsGoToTheConfiguredWalletAndAFailedOneIsRetriedByTheNextReport()
     {
-        string walletUrl = $"http://127.0.0.1:{FreePort()}";
+        string walletUrl = $"http://127.0.0.1:{ServicesProcess.FreePort()}";
         await using var vendor = await OwnService.StartAsync(s =>
         {
             s.VendorWalletUrl = walletUrl;
@@ -86,13 +85,6 @@ public sealed class VendorSettingsTests : IDisposable
         var e = Assert.Throws<ServicesSettingsException>(() => ServiceTokens.LoadOrCreate(dataDir));
 
         Assert.Contains("delete it", e.Message);
-    }
-
-    static int FreePort()
-    {
-        using var listener = new TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
-        return ((IPEndPoint)listener.LocalEndpoint).Port;
     }
 
     public void Dispose()

@@ -93,7 +93,7 @@ public sealed class ServicesProcess : IDisposable
         process.Dispose();
     }
 
-    static int FreePort()
+    public static int FreePort()
     {
         using var listener = new TcpListener(IPAddress.Loopback, 0);
         listener.Start();
