@@ -52,13 +52,15 @@ internal static class PictureFont
             using var process = Process.Start(start);
             if (process is null)
                 return null;
-            var file = process.StandardOutput.ReadToEndAsync();
+            // Read after the exit, without a pool thread: the first pictures are drawn while a burst of requests
+            // holds every pool thread waiting for this very font, so an asynchronous read would never complete.
+            // A file name fits the pipe's buffer, so the process never waits for its reader.
             if (!process.WaitForExit(3000))
             {
                 process.Kill();
                 return null;
             }
-            return process.ExitCode == 0 ? file.Result.Trim() : null;
+            return process.ExitCode == 0 ? process.StandardOutput.ReadToEnd().Trim() : null;
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
         {
