@@ -11,30 +11,54 @@ internal static class Cloner
 {
     static readonly Dictionary<Type, FieldInfo[]> fieldPlans = new();
 
+    // Originals to copies, kept between copies so a list of many entries does not grow a new map for each.
+    static readonly Dictionary<object, object> sharedMap = new(ReferenceEqualityComparer.Instance);
+    static bool sharedMapInUse;
+
     public static EngineObject Instantiate(GameObject template, Transform? parent, EngineObject wanted)
     {
         if (template.destroyed) throw new ArgumentException("cannot instantiate a destroyed object");
-        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
-        var copy = CopyTree(template, map);
-        LinkTransforms(template.transform, map);
-        foreach (var pair in map)
-            if (pair.Value is Component component) RemapFields(component, map);
+        // A copy made while another is being made (from a field's own copy hook, say) gets a map of its own.
+        bool shared = !sharedMapInUse;
+        var map = shared ? sharedMap : new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        sharedMapInUse = true;
+        GameObject copy;
+        EngineObject result;
+        try
+        {
+            copy = CopyTree(template, map);
+            LinkTransforms(template.transform, map);
+            Func<object?, object?> remap = value => value != null && map.TryGetValue(value, out var found) ? found : value;
+            foreach (var pair in map)
+                if (pair.Value is Component component) RemapFields(component, remap);
+            result = (EngineObject)map[wanted];
+        }
+        finally
+        {
+            if (shared)
+            {
+                sharedMap.Clear();
+                sharedMapInUse = false;
+            }
+        }
 
         copy.name = template.name + "(Clone)";
         if (parent != null) copy.transform.AttachCopyTo(parent);
         else SceneManager.creationScene.AddRoot(copy);
 
+        // Awake and OnEnable may make copies of their own, so they run once the map is free again.
         if (copy.isLive) Lifecycle.Activate(copy);
-        return (EngineObject)map[wanted];
+        return result;
     }
 
     static GameObject CopyTree(GameObject source, Dictionary<object, object> map)
     {
-        var copy = new GameObject(source.name, true) { tag = source.tag, layer = source.layer };
+        var copy = new GameObject(source.name, source.components.Count) { tag = source.tag, layer = source.layer };
         copy.SetActiveWithoutNotify(source.activeSelf);
         map[source] = copy;
         foreach (var component in source.components)
         {
+            component.BeforeCopy();
             var clone = component.ShallowCopy();
             clone.ResetForCopy();
             map[component] = clone;
@@ -48,7 +72,7 @@ internal static class Cloner
     static void LinkTransforms(Transform source, Dictionary<object, object> map)
     {
         var copy = (Transform)map[source];
-        copy.ClearCopiedLinks();
+        copy.ClearCopiedLinks(source.children.Count);
         foreach (var child in source.children)
         {
             LinkTransforms(child, map);
@@ -56,14 +80,13 @@ internal static class Cloner
         }
     }
 
-    static void RemapFields(Component component, Dictionary<object, object> map)
+    static void RemapFields(Component component, Func<object?, object?> remap)
     {
-        object? Remap(object? value) => value != null && map.TryGetValue(value, out var copy) ? copy : value;
         foreach (var field in FieldsOf(component.GetType()))
         {
             var value = field.GetValue(component);
             if (value == null) continue;
-            var copied = CopyValue(value, Remap);
+            var copied = CopyValue(value, remap);
             if (!ReferenceEquals(copied, value)) field.SetValue(component, copied);
         }
     }
@@ -80,17 +103,35 @@ internal static class Cloner
                 return RemapDelegate(handler, remap);
             case Array array:
                 var arrayCopy = (Array)array.Clone();
+                // Numbers, structs and strings are copied as they are: only references need a look each.
+                if (!MayPointIntoTree(array.GetType().GetElementType()!)) return arrayCopy;
                 for (int i = 0; i < arrayCopy.Length; i++)
                     if (arrayCopy.GetValue(i) is { } item) arrayCopy.SetValue(CopyValue(item, remap), i);
                 return arrayCopy;
             case IList list when value.GetType().IsGenericType:
-                var listCopy = (IList)Activator.CreateInstance(value.GetType())!;
+                var listType = value.GetType();
+                if (listType.GetGenericTypeDefinition() == typeof(List<>) && !MayPointIntoTree(listType.GetGenericArguments()[0]))
+                    return PlainListCopier(listType)(value);
+                var listCopy = (IList)Activator.CreateInstance(listType)!;
                 foreach (var item in list) listCopy.Add(item == null ? null : CopyValue(item, remap));
                 return listCopy;
             default:
                 return value;
         }
     }
+
+    static readonly Dictionary<Type, Func<object, object>> plainListCopiers = new();
+
+    /// <summary>Copies a list of numbers, structs or strings in one go, without boxing each item.</summary>
+    static Func<object, object> PlainListCopier(Type listType)
+    {
+        if (plainListCopiers.TryGetValue(listType, out var copier)) return copier;
+        var method = typeof(Cloner).GetMethod(nameof(CopyPlainList), BindingFlags.NonPublic | BindingFlags.Static)!
+            .MakeGenericMethod(listType.GetGenericArguments()[0]);
+        return plainListCopiers[listType] = method.CreateDelegate<Func<object, object>>();
+    }
+
+    static object CopyPlainList<T>(object list) => new List<T>((List<T>)list);
 
     /// <summary>Listeners bound to objects of the original tree are re-bound to their copies.</summary>
     public static Delegate? RemapDelegate(Delegate handler, Func<object?, object?> remap)
@@ -123,7 +164,13 @@ internal static class Cloner
     /// Whether a field of this type can hold something the copy must redirect or copy. A sealed type that is none
     /// of those (a string, say) never can, so its fields are not read at all.
     /// </summary>
-    static bool MayPointIntoTree(Type fieldType) =>
+    static bool MayPointIntoTree(Type fieldType) => mayPointIntoTree.TryGetValue(fieldType, out bool may)
+        ? may
+        : mayPointIntoTree[fieldType] = LooksIntoTree(fieldType);
+
+    static readonly Dictionary<Type, bool> mayPointIntoTree = new();
+
+    static bool LooksIntoTree(Type fieldType) =>
         !fieldType.IsValueType &&
         (!fieldType.IsSealed || fieldType.IsArray || typeof(EngineObject).IsAssignableFrom(fieldType) ||
          typeof(IInstantiateCopy).IsAssignableFrom(fieldType) || typeof(Delegate).IsAssignableFrom(fieldType) ||

@@ -32,6 +32,9 @@ public abstract class Component : EngineObject
     /// <summary>A shallow copy for <c>Instantiate</c>; the cloner then fixes up references and lists.</summary>
     internal Component ShallowCopy() => (Component)MemberwiseClone();
 
+    /// <summary>Called on the original just before it is copied, to ready what its copies can share.</summary>
+    internal virtual void BeforeCopy() { }
+
     /// <summary>Resets engine bookkeeping on a fresh copy so it starts its own life.</summary>
     internal virtual void ResetForCopy()
     {

@@ -3,7 +3,7 @@ namespace Plumbrook.Platform;
 /// <summary>A node of the scene: a name, a tag, a layer, an active flag, a transform and components.</summary>
 public sealed class GameObject : EngineObject
 {
-    internal readonly List<Component> components = new();
+    internal readonly List<Component> components;
     bool activeSelfFlag = true;
 
     public string tag = "Untagged";
@@ -20,16 +20,18 @@ public sealed class GameObject : EngineObject
     public GameObject(string name = "GameObject", params Type[] componentTypes)
     {
         this.name = name;
+        components = new List<Component>();
         transform = new Transform();
         AttachNew(transform);
         SceneManager.creationScene.AddRoot(this);
         foreach (var type in componentTypes) AddComponent(type);
     }
 
-    /// <summary>For the cloner: an object with no transform yet, outside every scene.</summary>
-    internal GameObject(string name, bool _)
+    /// <summary>For the cloner: an object with no transform yet, outside every scene, with room for its components.</summary>
+    internal GameObject(string name, int componentCount)
     {
         this.name = name;
+        components = new List<Component>(componentCount);
         transform = null!;
     }
 

@@ -162,10 +162,10 @@ public class Transform : Component
     }
 
     /// <summary>For the cloner: a fresh copy drops the original's links, then joins its own parent.</summary>
-    internal void ClearCopiedLinks()
+    internal void ClearCopiedLinks(int childCount)
     {
         parentTransform = null;
-        children = new List<Transform>();
+        children = new List<Transform>(childCount);
     }
 
     internal void AttachCopyTo(Transform copyParent)

@@ -29,6 +29,9 @@ internal sealed class RichTextParser
     /// <summary>Parses into <paramref name="buffer"/> (grown when needed) and returns the number of characters.</summary>
     public int Parse(string text, in Settings settings, ref TextChar[] buffer, List<TextLink> links, out string shown)
     {
+        // A text never gives more characters than it has, so one allocation holds it (still doubling for a text
+        // that grows a little each frame).
+        if (buffer.Length < text.Length) buffer = new TextChar[Math.Max(text.Length, buffer.Length * 2)];
         chars = buffer;
         count = 0;
         bold = (settings.fontStyle & FontStyle.Bold) != 0 ? 1 : 0;

@@ -305,13 +305,14 @@ public class Text : Graphic
         }
     }
 
+    // The template is parsed once; its copies start from its characters (copied like any array field) instead of
+    // parsing the same text again.
+    internal override void BeforeCopy() => EnsureParsed();
+
     internal override void ResetForCopy()
     {
         base.ResetForCopy();
-        chars = Array.Empty<TextChar>();
         lines = Array.Empty<TextLine>();
-        linkList = new List<TextLink>();
-        parsed = laidOut = false;
-        preferredWidthCache = preferredHeightCache = -1;
+        laidOut = false;
     }
 }
