@@ -43,7 +43,7 @@ public abstract class LayoutGroup : Behaviour
         var t = transform;
         for (int i = 0; i < t.childCount; i++)
         {
-            if (t.GetChild(i) is not RectTransform child || !child.gameObject.activeSelf) continue;
+            if (t.GetChild(i) is not RectTransform child || !child.takesPartInLayout) continue;
             var element = child.gameObject.GetComponent<LayoutElement>();
             if (element != null && element.enabled && element.ignoreLayout) continue;
             rectChildren.Add(child);

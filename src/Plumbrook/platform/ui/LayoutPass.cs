@@ -4,6 +4,8 @@ namespace Plumbrook.Platform;
 /// Lays out a tree of rectangles. Widths first, then heights (a wrapped label's height depends on its width):
 /// for each axis, sizes are gathered from the leaves up (content, layout groups, layout elements), then
 /// applied from the root down (content-size fitters size their own rectangle, groups place their children).
+/// A rectangle's own sizes are read only by its parent's group or its own fitter, so only those are measured:
+/// a label placed by anchors is not measured at all.
 /// </summary>
 internal static class LayoutPass
 {
@@ -11,15 +13,18 @@ internal static class LayoutPass
     {
         for (int axis = 0; axis < 2; axis++)
         {
-            GatherSizes(root, axis);
+            GatherSizes(root, axis, sizeRead: true);
             Apply(root, axis);
         }
     }
 
-    static void GatherSizes(RectTransform rt, int axis)
+    static void GatherSizes(RectTransform rt, int axis, bool sizeRead)
     {
+        bool arranges = Has<LayoutGroup>(rt);
         for (int i = 0; i < rt.childCount; i++)
-            if (rt.GetChild(i) is RectTransform child && child.gameObject.activeSelf) GatherSizes(child, axis);
+            if (rt.GetChild(i) is RectTransform child && child.takesPartInLayout) GatherSizes(child, axis, arranges);
+        // A group still sums its children: it places them from those sums.
+        if (!sizeRead && !arranges && !Has<ContentSizeFitter>(rt)) return;
 
         float min = 0, preferred = 0, flexible = 0;
         LayoutElement? element = null;
@@ -64,6 +69,14 @@ internal static class LayoutPass
         rt.layoutFlexible[axis] = flexible;
     }
 
+    static bool Has<T>(RectTransform rt) where T : Behaviour
+    {
+        var components = rt.gameObject.components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is T wanted && wanted.enabled) return true;
+        return false;
+    }
+
     static void Apply(RectTransform rt, int axis)
     {
         var components = rt.gameObject.components;
@@ -72,6 +85,6 @@ internal static class LayoutPass
         for (int i = 0; i < components.Count; i++)
             if (components[i] is LayoutGroup group && group.enabled) group.SetLayout(axis);
         for (int i = 0; i < rt.childCount; i++)
-            if (rt.GetChild(i) is RectTransform child && child.gameObject.activeSelf) Apply(child, axis);
+            if (rt.GetChild(i) is RectTransform child && child.takesPartInLayout) Apply(child, axis);
     }
 }

@@ -144,5 +144,11 @@ public class RectTransform : Transform
         return new UIFrame(pivotOnScreen - pivotValue * size * scale, size, scale);
     }
 
+    /// <summary>
+    /// Active and not on its way out: an object destroyed this frame is gone before anything is drawn, so the
+    /// rectangles laid out now leave no room for it.
+    /// </summary>
+    internal bool takesPartInLayout => gameObject.activeSelf && !gameObject.destroying;
+
     protected override void OnHierarchyChanged() => layoutVersion++;
 }
