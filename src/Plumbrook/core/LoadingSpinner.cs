@@ -10,15 +10,19 @@ public sealed class LoadingSpinner : Behaviour
 
     protected internal override void Update()
     {
-        if (dots.Length == 0) return;
-        float lead = Time.time / period % 1f * dots.Length;
         for (int i = 0; i < dots.Length; i++)
         {
-            // Dots behind the lead fade out over the length of the ring.
-            float behind = (lead - i + dots.Length) % dots.Length / dots.Length;
             var color = dots[i].color;
-            color.a = 1f - 0.8f * behind;
+            color.a = DotAlpha(i, dots.Length, period);
             dots[i].color = color;
         }
+    }
+
+    /// <summary>How bright dot <paramref name="index"/> is now: dots behind the lead fade out over the length of the ring.</summary>
+    public static float DotAlpha(int index, int count, float period)
+    {
+        float lead = Time.time / period % 1f * count;
+        float behind = (lead - index + count) % count / count;
+        return 1f - 0.8f * behind;
     }
 }

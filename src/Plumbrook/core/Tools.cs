@@ -92,14 +92,18 @@ public static class Tools
     /// <summary>Launches the installed app with that package id; raises when it is not installed.</summary>
     public static void OpenApp(string pPackageId) => AndroidRuntime.StartLaunchIntent(pPackageId);
 
-    /// <summary>Fetches a picture and decodes it into a texture; network and decoding errors fail the task.</summary>
-    public static async Task<Texture2D> DownloadTextureAsync(string pUrl)
+    /// <summary>
+    /// Fetches a picture and decodes it into a texture on a pool thread; network and decoding errors fail the task.
+    /// Even sending the request happens there: a list that asks for hundreds of pictures at once would otherwise
+    /// spend its frame writing requests.
+    /// </summary>
+    public static Task<Texture2D> DownloadTextureAsync(string pUrl) => Task.Run(async () =>
     {
         var bytes = await Client.GetByteArrayAsync(pUrl).ConfigureAwait(false);
         var texture = new Texture2D(1, 1, TextureFormat.ARGB32, false);
         texture.LoadImage(bytes);
         return texture;
-    }
+    });
 
     /// <summary>A sprite over the whole texture, pivot in the middle.</summary>
     public static Sprite CreateSpriteFromTexture(Texture2D pTexture) =>

@@ -30,7 +30,7 @@ public static class PartnerAppEntries
         float infoTop = Pad + MediaHeight + Pad;
         widget.iconImage = Icon(card, infoTop, out widget.loadingSpinner);
         float textLeft = Pad + IconSize + Pad, rewardWidth = 210;
-        widget.Title = Label(Stretch(card, "Title", textLeft, infoTop, rewardWidth + Pad, 0).Top(52), "",
+        widget.Title = LabelOn(Stretch(card, "Title", textLeft, infoTop, rewardWidth + Pad, 0).Top(52), "",
             36, Theme.Ink, TextAnchor.MiddleLeft, FontStyle.Bold);
         widget.Title.enableWordWrapping = false;
         // Two lines of description at most: the box clips what a longer text would add.
@@ -46,7 +46,7 @@ public static class PartnerAppEntries
         var (card, widget) = EntryCard("Installed", InstalledHeight);
         widget.iconImage = Icon(card, (InstalledHeight - IconSize) / 2, out widget.loadingSpinner);
         float textLeft = Pad + IconSize + Pad, playWidth = 170;
-        widget.Title = Label(Stretch(card, "Title", textLeft, 30, playWidth + 2 * Pad, 0).Top(52), "",
+        widget.Title = LabelOn(Stretch(card, "Title", textLeft, 30, playWidth + 2 * Pad, 0).Top(52), "",
             36, Theme.Ink, TextAnchor.MiddleLeft, FontStyle.Bold);
         widget.Title.enableWordWrapping = false;
         var line = Stretch(card, "Play Time", textLeft, 88, playWidth + 2 * Pad, 0).Top(96);
@@ -54,14 +54,14 @@ public static class PartnerAppEntries
 
         var play = Pinned(card, "Play", new Vector2(1, 0.5f), new Vector2(playWidth, 84), new Vector2(-Pad, 0));
         Fill(play, Theme.Primary, 42);
-        Label(play, "Play", Theme.ButtonSize, Color.white, TextAnchor.MiddleCenter, FontStyle.Bold);
+        LabelOn(play, "Play", Theme.ButtonSize, Color.white, TextAnchor.MiddleCenter, FontStyle.Bold);
         return card.gameObject;
     }
 
     /// <summary>The credited play time in a caption that wraps onto a second line when it must.</summary>
     public static CreditedPlayTime PlayTimeLine(RectTransform area, bool inDiamonds)
     {
-        var label = Label(area, CreditedPlayTime.Waiting, 26, Theme.Primary, TextAnchor.UpperLeft);
+        var label = LabelOn(area, CreditedPlayTime.Waiting, 26, Theme.Primary, TextAnchor.UpperLeft);
         var line = area.gameObject.AddComponent<CreditedPlayTime>();
         line.label = label;
         line.inDiamonds = inDiamonds;
@@ -86,24 +86,23 @@ public static class PartnerAppEntries
     {
         var tile = Pinned(card, "Icon", Vector2.Zero, new Vector2(IconSize, IconSize), new Vector2(Pad, top));
         var icon = Fill(tile, Theme.Track, 32);
-        spinner = Spinner(tile, "Loading", 72).gameObject;
+        spinner = RingSpinner(tile, "Loading", 72).gameObject;
         return icon;
     }
 
     /// <summary>The banner as the video's preview, the square video in the middle once it plays, and a play button.</summary>
-    static CorvanaVideoPlayer VideoArea(RectTransform media)
+    static CorvanaVideoPlayer VideoArea(RectTransform area)
     {
-        var area = Stretch(media, "Video");
         var preview = Stretch(area, "Preview").gameObject.AddComponent<RawImage>();
         preview.raycastTarget = false;
         var canvas = Centred(area, "Video Canvas", new Vector2(MediaHeight, MediaHeight)).gameObject.AddComponent<RawImage>();
         canvas.raycastTarget = false;
-        var loading = Spinner(area, "Loading", 96, Color.white);
+        var loading = RingSpinner(area, "Loading", 96, Color.white);
         // In a corner, so the banner's picture and title stay in view.
         var play = Pinned(area, "Play Button", Vector2.One, new Vector2(112, 112), new Vector2(-Theme.Gap, -Theme.Gap));
         var playButton = play.gameObject.AddComponent<Button>();
         playButton.targetGraphic = Fill(play, Theme.Dim, 56, blocksTaps: true);
-        Label(play, "▶", 48, Color.white, TextAnchor.MiddleCenter);
+        LabelOn(play, "▶", 48, Color.white, TextAnchor.MiddleCenter);
 
         area.gameObject.AddComponent<VideoPlayer>();
         var player = area.gameObject.AddComponent<CorvanaVideoPlayer>();
@@ -119,7 +118,7 @@ public static class PartnerAppEntries
     {
         var badge = Pinned(media, "Store Badge", Vector2.Zero, new Vector2(270, 56), new Vector2(20, 20));
         Fill(badge, new Color(Theme.Ink.r, Theme.Ink.g, Theme.Ink.b, 0.8f), 28);
-        Label(badge, "Free on the store", 24, Color.white, TextAnchor.MiddleCenter, FontStyle.Bold);
+        LabelOn(badge, "Free on the store", 24, Color.white, TextAnchor.MiddleCenter, FontStyle.Bold);
         return badge.gameObject;
     }
 
@@ -128,10 +127,10 @@ public static class PartnerAppEntries
     {
         var pill = Pinned(card, "Reward", new Vector2(1, 0), new Vector2(width, IconSize), new Vector2(-Pad, top));
         Fill(pill, Theme.PrimaryLight, Theme.CardRadius);
-        var figure = Label(Stretch(pill, "Figure", 12, 18, 12, 0).Top(64), "", 44, Theme.Diamond,
+        var figure = LabelOn(Stretch(pill, "Figure", 12, 18, 12, 0).Top(64), "", 44, Theme.Diamond,
             TextAnchor.MiddleCenter, FontStyle.Bold);
         figure.enableWordWrapping = false;
-        Label(Stretch(pill, "Per Minute", 8, 88, 8, 0).Top(40), Theme.DiamondGlyph + " per minute", 24, Theme.Muted,
+        LabelOn(Stretch(pill, "Per Minute", 8, 88, 8, 0).Top(40), Theme.DiamondGlyph + " per minute", 24, Theme.Muted,
             TextAnchor.MiddleCenter);
         return figure;
     }

@@ -163,9 +163,17 @@ public static class UiBuild
     // ---- text ----
 
     public static Text Label(Transform parent, string text, float size = Theme.BodySize, Color? color = null,
+        TextAnchor alignment = TextAnchor.MiddleLeft, FontStyle style = FontStyle.Normal) =>
+        LabelOn(Stretch(parent, "Label"), text, size, color, alignment, style);
+
+    /// <summary>
+    /// The same text drawn on the rectangle itself, over whatever it already shows: one object fewer, for list
+    /// entries made by the hundred.
+    /// </summary>
+    public static Text LabelOn(RectTransform rt, string text, float size = Theme.BodySize, Color? color = null,
         TextAnchor alignment = TextAnchor.MiddleLeft, FontStyle style = FontStyle.Normal)
     {
-        var label = Stretch(parent, "Label").gameObject.AddComponent<Text>();
+        var label = rt.gameObject.AddComponent<Text>();
         label.text = text;
         label.fontSize = size;
         label.color = color ?? Theme.Ink;
@@ -345,6 +353,15 @@ public static class UiBuild
         var spinner = ring.gameObject.AddComponent<LoadingSpinner>();
         spinner.dots = dots;
         return spinner;
+    }
+
+    /// <summary>The same ring drawn by one graphic on one object, for entries of long lists.</summary>
+    public static SpinnerRing RingSpinner(Transform parent, string name, float size = 120, Color? color = null)
+    {
+        var ring = Centred(parent, name, new Vector2(size, size)).gameObject.AddComponent<SpinnerRing>();
+        ring.color = color ?? Theme.Primary;
+        ring.raycastTarget = false;
+        return ring;
     }
 
     // ---- screens and dialogs ----
