@@ -12,7 +12,7 @@ namespace Plumbrook.Bench;
 /// </summary>
 public sealed class OfferwallBench : IBench
 {
-    const int Apps = 200, ScrollFrames = 600;
+    const int Apps = 200, Rebuilds = 9, ScrollFrames = 600;
 
     public string Name => "offerwall";
 
@@ -52,24 +52,28 @@ public sealed class OfferwallBench : IBench
         dialog.gameObject.SetActive(true);
         host.StepFrames(3);
 
-        // A first rebuild lets the JIT compile the path; the measured ones follow.
-        double rebuildMs = 0, startMs = 0;
-        for (int round = 0; round < 4; round++)
+        // Rebuilds for a few seconds first, so the measured ones run the optimised code a player's device settles on.
+        // Each rebuild starts once the pictures of the one before are in, as a player who opens the list again finds it.
+        var warmUp = Stopwatch.StartNew();
+        while (warmUp.Elapsed.TotalSeconds < SteadyState.WarmUpSeconds)
         {
-            screen.ExecuteNextFrame(screen.RecreateUi);
-            double rebuild = Timed(host.Step), start = Timed(host.Step);
-            if (round == 0) continue;
-            rebuildMs = Math.Max(rebuildMs, rebuild);
-            startMs = Math.Max(startMs, start);
+            Rebuild(host, screen);
+            AwaitPictures(host, screen);
+        }
+        var rebuilds = new List<double>();
+        var starts = new List<double>();
+        bool picturesIn = true;
+        double slowestPictures = 0;
+        for (int round = 0; round < Rebuilds; round++)
+        {
+            var (rebuild, start) = Rebuild(host, screen);
+            rebuilds.Add(rebuild);
+            starts.Add(start);
+            var loading = Stopwatch.StartNew();
+            picturesIn &= AwaitPictures(host, screen);
+            slowestPictures = Math.Max(slowestPictures, loading.Elapsed.TotalSeconds);
         }
         var entries = screen.Content!.GetComponentsInChildren<PartnerAppWidget>();
-        var loading = Stopwatch.StartNew();
-        while (entries.Any(e => e.loadingSpinner!.activeSelf) && loading.Elapsed.TotalSeconds < 60)
-        {
-            host.Step();
-            Thread.Sleep(1);
-        }
-        bool picturesIn = entries.All(e => !e.loadingSpinner!.activeSelf);
 
         int frame = 0;
         var scroll = screen.ScrollRect!;
@@ -79,12 +83,39 @@ public sealed class OfferwallBench : IBench
             host.Step();
         }, ScrollFrames, warmUpSeconds: 2);
 
-        Console.WriteLine($"entries: {entries.Length}, every picture in after {loading.Elapsed.TotalSeconds:F1} s: {picturesIn}");
-        Console.WriteLine($"rebuild frame (200 entries made and laid out): {rebuildMs:F2} ms; the frame after (entries start): {startMs:F2} ms");
+        Console.WriteLine($"entries: {entries.Length}, every picture in within {slowestPictures:F1} s of each rebuild: {picturesIn}");
+        Console.WriteLine($"rebuild frame (200 entries made and laid out): median {Median(rebuilds):F2} ms, worst {rebuilds.Max():F2} ms " +
+                          $"over {Rebuilds} rebuilds; the frame after (entries start): median {Median(starts):F2} ms, worst {starts.Max():F2} ms");
         Console.WriteLine($"scrolling frame: {figures.WallMs:F3} ms, {figures.Bytes:F0} bytes per frame over {figures.Frames} frames");
-        bool met = picturesIn && rebuildMs <= 16 && startMs <= 16 && figures.Bytes == 0;
+        bool met = picturesIn && rebuilds.Max() <= 16 && starts.Max() <= 16 && figures.Bytes == 0;
         Console.WriteLine(met ? "targets met: ≤ 16 ms per frame to rebuild, 0 bytes per scrolling frame" : "TARGETS MISSED");
         return met;
+    }
+
+    /// <summary>The main thread's time of the frame that rebuilds the list, and of the frame after it.</summary>
+    static (double rebuild, double start) Rebuild(HeadlessHost host, OfferwallScreen screen)
+    {
+        screen.ExecuteNextFrame(screen.RecreateUi);
+        return (Timed(host.Step), Timed(host.Step));
+    }
+
+    /// <summary>Runs frames until no entry waits for a picture any more (at most a minute); false if one still does.</summary>
+    static bool AwaitPictures(HeadlessHost host, OfferwallScreen screen)
+    {
+        var entries = screen.Content!.GetComponentsInChildren<PartnerAppWidget>();
+        var clock = Stopwatch.StartNew();
+        while (entries.Any(e => e.loadingSpinner!.activeSelf) && clock.Elapsed.TotalSeconds < 60)
+        {
+            host.Step();
+            Thread.Sleep(1);
+        }
+        return entries.All(e => !e.loadingSpinner!.activeSelf);
+    }
+
+    static double Median(List<double> values)
+    {
+        var sorted = values.Order().ToList();
+        return sorted[sorted.Count / 2];
     }
 
     static double Timed(Action step)
