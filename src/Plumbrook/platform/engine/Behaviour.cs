@@ -13,6 +13,11 @@ public abstract class Behaviour : Component
     internal bool awoken, started, notifiedEnabled, silenced;
     internal List<Coroutine> routines = new();
 
+    static int numbered;
+
+    /// <summary>A number of its own, for the frame loop's lists to find it by.</summary>
+    internal int number = ++numbered;
+
     /// <summary>Which lifecycle methods this type overrides, so the loop calls only those.</summary>
     internal BehaviourHooks hooks => BehaviourHooks.For(GetType());
 
@@ -68,6 +73,7 @@ public abstract class Behaviour : Component
     {
         base.ResetForCopy();
         awoken = started = notifiedEnabled = silenced = false;
+        number = ++numbered;
         routines = new List<Coroutine>();
     }
 }

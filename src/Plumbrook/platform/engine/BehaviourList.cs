@@ -9,7 +9,7 @@ namespace Plumbrook.Platform;
 internal sealed class BehaviourList
 {
     readonly List<Behaviour?> items = new();
-    readonly Dictionary<Behaviour, int> places = new(ReferenceEqualityComparer.Instance);
+    readonly Dictionary<Behaviour, int> places = new(ByIdentity.Instance);
     bool hasHoles, hasDuplicates;
 
     public int Count => items.Count;
@@ -55,6 +55,19 @@ internal sealed class BehaviourList
         items.Clear();
         places.Clear();
         hasHoles = hasDuplicates = false;
+    }
+
+    /// <summary>
+    /// Behaviours by reference, hashed by their own number: a new behaviour's first identity hash costs more than
+    /// the rest of its registration, and a list of hundreds of entries registers thousands.
+    /// </summary>
+    sealed class ByIdentity : IEqualityComparer<Behaviour>
+    {
+        public static readonly ByIdentity Instance = new();
+
+        public bool Equals(Behaviour? x, Behaviour? y) => ReferenceEquals(x, y);
+
+        public int GetHashCode(Behaviour b) => b.number;
     }
 
     void IndexPlaces()

@@ -101,6 +101,9 @@ internal static class Cloner
                 return own.CopyForInstance(remap);
             case Delegate handler:
                 return RemapDelegate(handler, remap);
+            // Nothing can be put into an empty array, so the copy may share it.
+            case Array { Length: 0 }:
+                return value;
             case Array array:
                 var arrayCopy = (Array)array.Clone();
                 // Numbers, structs and strings are copied as they are: only references need a look each.
@@ -110,8 +113,7 @@ internal static class Cloner
                 return arrayCopy;
             case IList list when value.GetType().IsGenericType:
                 var listType = value.GetType();
-                if (listType.GetGenericTypeDefinition() == typeof(List<>) && !MayPointIntoTree(listType.GetGenericArguments()[0]))
-                    return PlainListCopier(listType)(value);
+                if (PlainListCopier(listType) is { } copyWhole) return copyWhole(value);
                 var listCopy = (IList)Activator.CreateInstance(listType)!;
                 foreach (var item in list) listCopy.Add(item == null ? null : CopyValue(item, remap));
                 return listCopy;
@@ -120,15 +122,19 @@ internal static class Cloner
         }
     }
 
-    static readonly Dictionary<Type, Func<object, object>> plainListCopiers = new();
+    static readonly Dictionary<Type, Func<object, object>?> plainListCopiers = new();
 
-    /// <summary>Copies a list of numbers, structs or strings in one go, without boxing each item.</summary>
-    static Func<object, object> PlainListCopier(Type listType)
+    /// <summary>
+    /// For a list of numbers, structs or strings, a copier that copies it in one go without boxing each item;
+    /// null for other lists.
+    /// </summary>
+    static Func<object, object>? PlainListCopier(Type listType)
     {
         if (plainListCopiers.TryGetValue(listType, out var copier)) return copier;
-        var method = typeof(Cloner).GetMethod(nameof(CopyPlainList), BindingFlags.NonPublic | BindingFlags.Static)!
-            .MakeGenericMethod(listType.GetGenericArguments()[0]);
-        return plainListCopiers[listType] = method.CreateDelegate<Func<object, object>>();
+        if (listType.GetGenericTypeDefinition() == typeof(List<>) && !MayPointIntoTree(listType.GetGenericArguments()[0]))
+            copier = typeof(Cloner).GetMethod(nameof(CopyPlainList), BindingFlags.NonPublic | BindingFlags.Static)!
+                .MakeGenericMethod(listType.GetGenericArguments()[0]).CreateDelegate<Func<object, object>>();
+        return plainListCopiers[listType] = copier;
     }
 
     static object CopyPlainList<T>(object list) => new List<T>((List<T>)list);
