@@ -61,7 +61,12 @@ public static class Program
         // may end later: early requests wait for them). The kit copies address and tokens when it wakes, below.
         var settling = Task.Run(() =>
             LocalServices.Start(Application.isDebugBuild ? EnvironmentConfigFile.LoadShipped().Sandbox : null, dataDir));
-        if (!options.headless) WindowHost.Open();
+        if (!options.headless)
+        {
+            WindowHost.Open();
+            WindowHost.renderer = new UiFrameRenderer();
+            Splash.Show();
+        }
         using var localServices = settling.GetAwaiter().GetResult();
         LoadApp(scene);
         SimulatedDevice.Install();
@@ -70,7 +75,6 @@ public static class Program
         Events.Initialization.onSuccess += () => StartupMarks.Mark(StartupMarks.KitInitialised);
         Events.Onboarding.onDialogShown += _ => StartupMarks.Mark(StartupMarks.FirstDialog);
         Events.Onboarding.onEnd += () => StartupMarks.Mark(StartupMarks.Room);
-        WindowHost.renderer = new UiFrameRenderer();
         if (options.headless) RunHeadless(options.frames);
         else WindowHost.Run(options.frames, options.screenshot);
         // Frames, a signal or the app itself ended the run: all quit the same way, listeners hear it, preferences are saved.

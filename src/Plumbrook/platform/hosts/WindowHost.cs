@@ -64,6 +64,20 @@ public static class WindowHost
         opened = true;
     }
 
+    /// <summary>
+    /// Runs one frame of what is loaded now as the window's first, before the frame loop, so the window shows the
+    /// app at once while the rest of start-up goes on behind that frame.
+    /// </summary>
+    public static void RunFirstFrame()
+    {
+        Open();
+        Screen.width = Raylib.GetScreenWidth();
+        Screen.height = Raylib.GetScreenHeight();
+        Engine.Step(0f);
+        Draw(null);
+        StartupMarks.Mark(StartupMarks.FirstFrame);
+    }
+
     /// <summary>Runs frames in the window (opening it if needed) until the app quits or <paramref name="frames"/> have run.</summary>
     public static void Run(int? frames, string? screenshot)
     {
