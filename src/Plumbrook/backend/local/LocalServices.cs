@@ -1,6 +1,7 @@
 using System.Net.Sockets;
 using Microsoft.AspNetCore.Builder;
 using Plumbrook.Services;
+using Plumbrook.Services.Http;
 using Velmora.Corvana;
 
 namespace Plumbrook.Backend;
@@ -40,7 +41,7 @@ public sealed class LocalServices : IDisposable
     /// <summary>The addresses this app hosts the services on.</summary>
     public IReadOnlyList<string> HostedUrls => hosted.Select(h => h.origin).ToList();
 
-    /// <summary>Ends when every hosted service runs, or has failed to start (logged).</summary>
+    /// <summary>Ends when every hosted service runs and has answered its health check, or has failed to start (logged).</summary>
     public Task Ready { get; }
 
     LocalServices(ServiceTokens? tokens, List<HostedOrigin> hosted, Dictionary<string, string> moved, string dataDir)
@@ -152,6 +153,7 @@ public sealed class LocalServices : IDisposable
         {
             target.app = await ServicesHost.StartAsync(settings, target.origin, ct, target.socket).ConfigureAwait(false);
             Debug.Log($"local services: wallet, payout and vendor services hosted on {target.origin}, data in {dataDir}");
+            await CheckHealthAsync(target.origin, ct).ConfigureAwait(false);
         }
         catch (OperationCanceledException) when (ct.IsCancellationRequested) { target.socket.Dispose(); }
         catch (Exception e)
@@ -160,6 +162,27 @@ public sealed class LocalServices : IDisposable
             target.socket.Dispose();
             // A database or settings fault must not keep the app from starting; the wallet step reports the rest.
             Debug.LogError($"local services: cannot host on {target.origin} ({e.GetType().Name}: {e.Message}); no wallet this run");
+        }
+    }
+
+    /// <summary>
+    /// Asks the services just started for their health over loopback, as the clients will ask them for money: a
+    /// database they cannot reach is told at once, and the first exchange's one-time costs (routes, connection
+    /// code) are paid here, on this worker, while the scene is still being built, not in the kit's first call.
+    /// </summary>
+    static async Task CheckHealthAsync(string origin, CancellationToken ct)
+    {
+        using var http = HttpClients.ForJson();
+        try
+        {
+            using var answer = await http.GetAsync(origin + HealthEndpoint.Path, ct).ConfigureAwait(false);
+            if (!answer.IsSuccessStatusCode)
+                Debug.LogError($"local services on {origin} answer their health check with {(int)answer.StatusCode}: the wallet cannot reach its database");
+        }
+        catch (OperationCanceledException) when (ct.IsCancellationRequested) { } // the app is stopping
+        catch (Exception e) when (e is HttpRequestException or TaskCanceledException)
+        {
+            Debug.LogError($"local services on {origin} do not answer their health check ({e.Message})");
         }
     }
 
