@@ -21,10 +21,7 @@ public sealed class UsagePermissionDialog : OnboardingDialog
 
     public DialogBase? Dialog;
 
-    /// <summary>
-    /// Restarted each time the dialog shows: the pictures then alternate once per interval from that moment. Timed
-    /// from app start instead, the first change would come early or late depending on how long start-up took.
-    /// </summary>
+    /// <summary>Never started, so it measures from app start and the first change comes on the first frame.</summary>
     public readonly StopWatch ImageSwitchTimer = new();
 
     public override bool ShouldShow()
@@ -38,7 +35,6 @@ public sealed class UsagePermissionDialog : OnboardingDialog
 
     protected internal override void OnEnable()
     {
-        ImageSwitchTimer.Restart();
         Dialog = GetComponent<DialogBase>();
         if (Dialog != null)
         {

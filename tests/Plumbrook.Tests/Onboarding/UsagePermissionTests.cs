@@ -109,15 +109,22 @@ public class UsagePermissionTests : IAsyncLifetime
         using var scene = AtUsage(vendor);
         var dialog = scene.Dialog<UsagePermissionDialog>();
         dialog.SwitchIntervalInS = 1;
-        scene.kit.host.frameTime = 0.1f;
-        var shown = new List<Sprite?>();
+        const float Frame = 0.1f;
+        scene.kit.host.frameTime = Frame;
+        var shown = new List<Sprite?> { dialog.Image!.sprite };
+        var changedAt = new List<double>();
         for (int frame = 0; frame < 35; frame++)
         {
             scene.kit.Step();
-            if (shown.Count == 0 || shown[^1] != dialog.Image!.sprite) shown.Add(dialog.Image!.sprite);
+            if (dialog.Image!.sprite == shown[^1]) continue;
+            shown.Add(dialog.Image.sprite);
+            changedAt.Add(Time.timeAsDouble);
         }
-        // 3.5 seconds: the picture shown first, then a change at each whole second.
-        Assert.Equal(4, shown.Count);
+        // The watch runs from app start, so where in the interval the dialog appeared depends on how long start-up
+        // took; from then on the picture changes once per second, give or take a frame.
+        Assert.InRange(changedAt.Count, 3, 4);
+        for (int i = 1; i < changedAt.Count; i++)
+            Assert.InRange(changedAt[i] - changedAt[i - 1], 1 - 1e-3, 1 + Frame + 1e-3);
         Assert.All(shown, s => Assert.True(s == dialog.Granted || s == dialog.Ungranted));
         Assert.NotEqual(shown[0], shown[1]);
         Assert.Equal(shown[0], shown[2]);
