@@ -50,6 +50,7 @@ public static class WindowHost
     {
         if (opened) return;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        SystemFonts.LoadInBackground();
         var (width, height) = AppOptions.current.windowSize ?? (DefaultWidth, DefaultHeight);
         Antialiasing.OpenWindow(AppOptions.current.antialiasing, multisampling =>
         {

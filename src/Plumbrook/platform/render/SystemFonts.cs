@@ -11,13 +11,18 @@ namespace Plumbrook.Platform;
 internal static class SystemFonts
 {
     static FontFace? regular, bold, italic, boldItalic;
-    static bool loaded;
+    // Asking fontconfig and reading four files takes tens of milliseconds; the app starts it on a worker while
+    // its window opens, and the first text measured waits only for what is still missing.
+    static readonly Lazy<bool> loaded = new(LoadAll, LazyThreadSafetyMode.ExecutionAndPublication);
 
     public readonly record struct Choice(FontFace face, bool fakeBold, bool fakeItalic);
 
+    /// <summary>Finds and reads the faces on a worker thread, ahead of the first text.</summary>
+    public static void LoadInBackground() => Task.Run(() => loaded.Value);
+
     public static Choice For(FontStyle style)
     {
-        if (!loaded) LoadAll();
+        _ = loaded.Value;
         bool wantBold = (style & FontStyle.Bold) != 0, wantItalic = (style & FontStyle.Italic) != 0;
         if (wantBold && wantItalic)
         {
@@ -31,20 +36,20 @@ internal static class SystemFonts
         return new Choice(regular!, false, false);
     }
 
-    static void LoadAll()
+    static bool LoadAll()
     {
-        loaded = true;
         var regularPath = Match("sans");
         regular = regularPath != null ? FontFace.Load(regularPath) : null;
         if (regular == null)
         {
             Debug.LogWarning("no TrueType font found through fontconfig: text uses the built-in font");
             regular = FontFace.Builtin();
-            return;
+            return true;
         }
         bold = LoadVariant("sans:bold", regularPath!);
         italic = LoadVariant("sans:italic", regularPath!);
         boldItalic = LoadVariant("sans:bold:italic", regularPath!);
+        return true;
     }
 
     /// <summary>A style's own file; null when fontconfig only offers the regular file for it.</summary>
