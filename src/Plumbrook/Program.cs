@@ -9,6 +9,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        StartupMarks.ReadClockInBackground();
         AppOptions options;
         try { options = AppOptions.Parse(args); }
         catch (FormatException e)

@@ -8,7 +8,7 @@ namespace Plumbrook.Platform;
 /// a whole frame), so by default it is on only where the GL renderer is a GPU. The renderer is known only once a
 /// window exists: the window opens on a guess and opens again in the other mode when the guess was wrong.
 /// </summary>
-internal static class Antialiasing
+internal static unsafe class Antialiasing
 {
     const uint GlRenderer = 0x1F01;
 
@@ -66,10 +66,8 @@ internal static class Antialiasing
             : "libGL.so.1";
         if (!NativeLibrary.TryLoad(library, out var handle) || !NativeLibrary.TryGetExport(handle, "glGetString", out var export))
             return "";
-        var getString = Marshal.GetDelegateForFunctionPointer<GetString>(export);
+        // A plain function pointer: a marshalled delegate would cost a generated stub on the way to the first frame.
+        var getString = (delegate* unmanaged<uint, IntPtr>)export;
         return Marshal.PtrToStringUTF8(getString(GlRenderer)) ?? "";
     }
-
-    [UnmanagedFunctionPointer(CallingConvention.Winapi)]
-    delegate IntPtr GetString(uint name);
 }

@@ -22,14 +22,26 @@ internal static unsafe class GlfwCallbacks
     static delegate* unmanaged[Cdecl]<IntPtr, int, int, int, int, void> raylibKey;
     static delegate* unmanaged[Cdecl]<IntPtr, uint, void> raylibChar;
 
+    /// <summary>
+    /// Finds GLFW's functions in the loaded raylib; null when they cannot be found. Reading the library's symbol
+    /// table takes several milliseconds, so the window host runs it on a worker while the window opens.
+    /// </summary>
+    public static Dictionary<string, IntPtr>? Locate()
+    {
+        if (!OperatingSystem.IsLinux() || LoadedLibraryPath("libraylib") is not { } path) return null;
+        if (!NativeLibrary.TryLoad(path, out var library) || !NativeLibrary.TryGetExport(library, Anchor, out var anchor))
+            return null;
+        return ElfSymbols.Locate(path, Anchor, anchor, [CurrentContext, SetMouseButton, SetKey, SetChar]);
+    }
+
     /// <summary>Routes the current window's events into <paramref name="input"/>; false when GLFW cannot be reached.</summary>
     /// <param name="keys">The keys the app reads, by GLFW key number (raylib's key numbers are GLFW's).</param>
-    public static bool Install(WindowInput input, IReadOnlyDictionary<int, KeyCode> keys)
+    public static bool Install(WindowInput input, IReadOnlyDictionary<int, KeyCode> keys) => Install(input, keys, Locate());
+
+    /// <summary>The same with GLFW's functions found already.</summary>
+    /// <param name="glfw">What <see cref="Locate"/> found.</param>
+    public static bool Install(WindowInput input, IReadOnlyDictionary<int, KeyCode> keys, Dictionary<string, IntPtr>? glfw)
     {
-        if (!OperatingSystem.IsLinux() || LoadedLibraryPath("libraylib") is not { } path) return false;
-        if (!NativeLibrary.TryLoad(path, out var library) || !NativeLibrary.TryGetExport(library, Anchor, out var anchor))
-            return false;
-        var glfw = ElfSymbols.Locate(path, Anchor, anchor, [CurrentContext, SetMouseButton, SetKey, SetChar]);
         if (glfw == null) return false;
         var window = ((delegate* unmanaged[Cdecl]<IntPtr>)glfw[CurrentContext])();
         if (window == IntPtr.Zero) return false;

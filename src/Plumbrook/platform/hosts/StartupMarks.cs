@@ -15,6 +15,12 @@ public static class StartupMarks
     static readonly DateTime processStart = Process.GetCurrentProcess().StartTime;
     static readonly HashSet<string> reached = new();
 
+    /// <summary>
+    /// Reads the process's start time on a worker: it comes in local time, and the first use of the time zone
+    /// costs over ten milliseconds that the first frame should not wait for.
+    /// </summary>
+    public static void ReadClockInBackground() => Task.Run(() => processStart);
+
     public static void Mark(string milestone)
     {
         if (!reached.Add(milestone)) return;

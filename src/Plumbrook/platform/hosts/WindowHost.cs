@@ -51,6 +51,7 @@ public static class WindowHost
         if (opened) return;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         SystemFonts.LoadInBackground();
+        var glfw = Task.Run(GlfwCallbacks.Locate);
         var (width, height) = AppOptions.current.windowSize ?? (DefaultWidth, DefaultHeight);
         Antialiasing.OpenWindow(AppOptions.current.antialiasing, multisampling =>
         {
@@ -60,7 +61,7 @@ public static class WindowHost
         GraphicsDevice.ContextOpened();
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the back button, not a way out
         input.Clear();
-        hearsEvents = GlfwCallbacks.Install(input, keyCodes);
+        hearsEvents = GlfwCallbacks.Install(input, keyCodes, glfw.GetAwaiter().GetResult());
         if (!hearsEvents) Debug.LogWarning("window: its input events cannot be heard one by one; a very quick click may be missed");
         opened = true;
     }
