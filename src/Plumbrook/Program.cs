@@ -9,7 +9,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        StartupMarks.ReadClockInBackground();
+        StartupMarks.PrepareInBackground();
         AppOptions options;
         try { options = AppOptions.Parse(args); }
         catch (FormatException e)

@@ -16,10 +16,15 @@ public static class StartupMarks
     static readonly HashSet<string> reached = new();
 
     /// <summary>
-    /// Reads the process's start time on a worker: it comes in local time, and the first use of the time zone
-    /// costs over ten milliseconds that the first frame should not wait for.
+    /// Reads the process's start time and opens the console's output on a worker: the time comes in local time,
+    /// and the first use of the time zone and of the console each cost over ten milliseconds that the first frame
+    /// should not wait for.
     /// </summary>
-    public static void ReadClockInBackground() => Task.Run(() => processStart);
+    public static void PrepareInBackground() => Task.Run(() =>
+    {
+        _ = processStart;
+        _ = Console.Out;
+    });
 
     public static void Mark(string milestone)
     {
