@@ -12,7 +12,8 @@ namespace Plumbrook.Bench;
 /// </summary>
 public sealed class OfferwallBench : IBench
 {
-    const int Apps = 200, Rebuilds = 9, ScrollFrames = 600;
+    // The screen copies the next rebuild's entries ahead, a few per frame: a second of frames is time enough.
+    const int Apps = 200, Rebuilds = 9, ScrollFrames = 600, PreparingFrames = 60;
 
     public string Name => "offerwall";
 
@@ -58,20 +59,21 @@ public sealed class OfferwallBench : IBench
         while (warmUp.Elapsed.TotalSeconds < SteadyState.WarmUpSeconds)
         {
             Rebuild(host, screen);
-            AwaitPictures(host, screen);
+            AwaitPictures(host, screen, out _);
         }
         var rebuilds = new List<double>();
         var starts = new List<double>();
         bool picturesIn = true;
-        double slowestPictures = 0;
+        double slowestPictures = 0, worstBetween = 0;
         for (int round = 0; round < Rebuilds; round++)
         {
             var (rebuild, start) = Rebuild(host, screen);
             rebuilds.Add(rebuild);
             starts.Add(start);
             var loading = Stopwatch.StartNew();
-            picturesIn &= AwaitPictures(host, screen);
+            picturesIn &= AwaitPictures(host, screen, out double worstFrame);
             slowestPictures = Math.Max(slowestPictures, loading.Elapsed.TotalSeconds);
+            worstBetween = Math.Max(worstBetween, worstFrame);
         }
         var entries = screen.Content!.GetComponentsInChildren<PartnerAppWidget>();
 
@@ -86,8 +88,9 @@ public sealed class OfferwallBench : IBench
         Console.WriteLine($"entries: {entries.Length}, every picture in within {slowestPictures:F1} s of each rebuild: {picturesIn}");
         Console.WriteLine($"rebuild frame (200 entries made and laid out): median {Median(rebuilds):F2} ms, worst {rebuilds.Max():F2} ms " +
                           $"over {Rebuilds} rebuilds; the frame after (entries start): median {Median(starts):F2} ms, worst {starts.Max():F2} ms");
+        Console.WriteLine($"worst frame between rebuilds (pictures arriving, entries copied ahead): {worstBetween:F2} ms");
         Console.WriteLine($"scrolling frame: {figures.WallMs:F3} ms, {figures.Bytes:F0} bytes per frame over {figures.Frames} frames");
-        bool met = picturesIn && rebuilds.Max() <= 16 && starts.Max() <= 16 && figures.Bytes == 0;
+        bool met = picturesIn && rebuilds.Max() <= 16 && starts.Max() <= 16 && worstBetween <= 16 && figures.Bytes == 0;
         Console.WriteLine(met ? "targets met: ≤ 16 ms per frame to rebuild, 0 bytes per scrolling frame" : "TARGETS MISSED");
         return met;
     }
@@ -99,14 +102,20 @@ public sealed class OfferwallBench : IBench
         return (Timed(host.Step), Timed(host.Step));
     }
 
-    /// <summary>Runs frames until no entry waits for a picture any more (at most a minute); false if one still does.</summary>
-    static bool AwaitPictures(HeadlessHost host, OfferwallScreen screen)
+    /// <summary>
+    /// Runs frames until no entry waits for a picture any more (at most a minute) and the entries for the next
+    /// rebuild are ready; false if a picture is still missing. <paramref name="worstFrame"/> is the slowest of
+    /// those frames, where pictures arrive and entries are copied ahead.
+    /// </summary>
+    static bool AwaitPictures(HeadlessHost host, OfferwallScreen screen, out double worstFrame)
     {
         var entries = screen.Content!.GetComponentsInChildren<PartnerAppWidget>();
         var clock = Stopwatch.StartNew();
-        while (entries.Any(e => e.loadingSpinner!.activeSelf) && clock.Elapsed.TotalSeconds < 60)
+        worstFrame = 0;
+        for (int frame = 0; (frame < PreparingFrames || entries.Any(e => e.loadingSpinner!.activeSelf)) &&
+                            clock.Elapsed.TotalSeconds < 60; frame++)
         {
-            host.Step();
+            worstFrame = Math.Max(worstFrame, Timed(host.Step));
             Thread.Sleep(1);
         }
         return entries.All(e => !e.loadingSpinner!.activeSelf);

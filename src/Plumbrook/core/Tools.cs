@@ -101,9 +101,14 @@ public static class Tools
     {
         var bytes = await Client.GetByteArrayAsync(pUrl).ConfigureAwait(false);
         var texture = new Texture2D(1, 1, TextureFormat.ARGB32, false);
-        texture.LoadImage(bytes);
+        // Hundreds of pictures decoding at once would take every core, the frame's too.
+        await decoding.WaitAsync().ConfigureAwait(false);
+        try { texture.LoadImage(bytes); }
+        finally { decoding.Release(); }
         return texture;
     });
+
+    static readonly SemaphoreSlim decoding = new(Math.Max(1, Environment.ProcessorCount / 2));
 
     /// <summary>A sprite over the whole texture, pivot in the middle.</summary>
     public static Sprite CreateSpriteFromTexture(Texture2D pTexture) =>

@@ -29,6 +29,11 @@ public class OfferwallScreen : Behaviour
     bool isLoadingInstalledApps, finishedLoadingInstalledApps, isLoadingOfferApps, finishedLoadingOfferApps;
     readonly StopWatch retryTimer = new(), loadTimer = new();
 
+    // Entries for the next rebuild are copied a few per frame beforehand, as many as the lists now hold, so the
+    // rebuild only puts them in place.
+    const int EntriesPreparedPerFrame = 8;
+    readonly CopyStock preparedOffers = new(), preparedInstalled = new();
+
     public IReadOnlyList<IRewardedApp> InstalledApps => installedApps;
     public IReadOnlyList<IRewardedApp> OfferApps => offerApps;
 
@@ -46,6 +51,7 @@ public class OfferwallScreen : Behaviour
     protected internal override void Update()
     {
         if (closeOnNavigateBack && Input.GetKey(KeyCode.Escape)) Close();
+        PrepareEntries();
         if (!retryTimer.Every(1f)) return;
         if (!finishedLoadingInstalledApps && !isLoadingInstalledApps) FetchInstalledApps();
         if (!finishedLoadingOfferApps && !isLoadingOfferApps) FetchOfferApps();
@@ -160,7 +166,7 @@ public class OfferwallScreen : Behaviour
         {
             for (int i = 0; i < installedApps.Count; i++)
             {
-                var widget = Instantiate(InstalledAppPrototype, Content).GetComponent<PartnerAppWidget>();
+                var widget = preparedInstalled.Take(InstalledAppPrototype, Content).GetComponent<PartnerAppWidget>();
                 if (widget == null)
                 {
                     Debug.LogError(this + ".InstalledAppPrototype does not contain a PartnerAppWidget component at root level!");
@@ -173,7 +179,7 @@ public class OfferwallScreen : Behaviour
         }
         for (int j = 0; j < offerApps.Count; j++)
         {
-            var widget = Instantiate(PartnerAppPrototype, Content).GetComponent<PartnerAppWidget>();
+            var widget = preparedOffers.Take(PartnerAppPrototype, Content).GetComponent<PartnerAppWidget>();
             if (widget == null)
             {
                 Debug.LogError(this + ".PartnerAppPrototype does not contain a PartnerAppWidget component at root level!");
@@ -189,6 +195,13 @@ public class OfferwallScreen : Behaviour
             ScrollRect.horizontalNormalizedPosition = 0;
             ScrollRect.verticalNormalizedPosition = 1;
         }
+    }
+
+    void PrepareEntries()
+    {
+        int made = preparedInstalled.Fill(InstalledAppPrototype, showInstalledApps ? installedApps.Count : 0,
+            EntriesPreparedPerFrame);
+        preparedOffers.Fill(PartnerAppPrototype, offerApps.Count, EntriesPreparedPerFrame - made);
     }
 
     void ShowLoading()

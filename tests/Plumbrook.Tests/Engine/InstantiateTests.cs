@@ -91,6 +91,55 @@ public class InstantiateTests : IDisposable
     }
 
     [Fact]
+    public void A_copy_made_ahead_sleeps_outside_every_scene_until_placed_then_starts_as_a_fresh_copy()
+    {
+        var outside = new GameObject("outside");
+        var template = MakeTemplate(outside);
+        var parent = new GameObject("list").transform;
+
+        var copy = EngineObject.InstantiateUnplaced(template);
+        var entry = copy.GetComponent<Entry>()!;
+        Assert.Equal(1, entry.awakeCount); // the template's count, copied; no Awake of its own yet
+        Assert.False(entry.isActiveAndEnabled);
+        Assert.DoesNotContain(entry, EngineObject.FindObjectsOfType<Entry>());
+
+        EngineObject.PlaceInstance(copy, parent);
+        Assert.Equal(2, entry.awakeCount);
+        Assert.True(entry.isActiveAndEnabled);
+        Assert.Same(parent, copy.transform.parent);
+        Assert.Equal("entry(Clone)", copy.name);
+        Assert.Same(copy.transform.GetChild(0).gameObject, entry.icon);
+        Assert.Same(outside, entry.outside);
+        entry.onPressed!();
+        Assert.Equal((1, 0), (entry.clicks, template.GetComponent<Entry>()!.clicks));
+
+        Assert.Throws<InvalidOperationException>(() => EngineObject.PlaceInstance(copy, parent));
+        Assert.Throws<InvalidOperationException>(() => EngineObject.PlaceInstance(template));
+    }
+
+    [Fact]
+    public void Lists_and_arrays_of_plain_values_are_the_copys_own()
+    {
+        var holder = new GameObject("holder").AddComponent<Values>();
+        holder.numbers.Add(1);
+        holder.names = new[] { "a" };
+
+        var copy = EngineObject.Instantiate(holder);
+        copy.numbers.Add(2);
+        copy.names[0] = "b";
+
+        Assert.Equal(new[] { 1 }, holder.numbers);
+        Assert.Equal(new[] { "a" }, holder.names);
+        Assert.Equal(new[] { 1, 2 }, copy.numbers);
+    }
+
+    public class Values : Behaviour
+    {
+        public List<int> numbers = new();
+        public string[] names = Array.Empty<string>();
+    }
+
+    [Fact]
     public void Templates_registered_as_resources_stay_asleep_and_their_copies_wake()
     {
         Resources.Register("Row", () => MakeTemplate(new GameObject("outside")));

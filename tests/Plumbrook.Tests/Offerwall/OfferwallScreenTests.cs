@@ -177,6 +177,30 @@ public sealed class OfferwallScreenTests : IDisposable
     }
 
     [Fact]
+    public void Each_rebuild_shows_fresh_entries_of_the_template_it_is_given_that_report_their_views_again()
+    {
+        Start(v => v.Script(installed: false, ScriptedVendor.Reply.Apps(Offers(v, 3))));
+        OpenUntilBuilt();
+        stage!.kit.StepFrames(5);
+        var first = Entries();
+        Assert.All(first, e => Assert.True(e.IsViewEventTriggered));
+
+        screen.RecreateUi();
+        stage!.kit.StepFrames(3);
+        var second = Entries();
+        Assert.Equal(3, second.Count);
+        Assert.All(second, e => Assert.DoesNotContain(e, first));
+        Assert.All(first, e => Assert.True(e.destroyed));
+        Assert.Equal(6, hub.Count(h => h.StartsWith("viewed")));
+
+        // A new template takes effect at once, even over entries already copied from the old one.
+        screen.PartnerAppPrototype = screen.InstalledAppPrototype;
+        screen.RecreateUi();
+        Assert.Equal(Enumerable.Repeat("Installed Entry(Clone)", 3),
+            Entries().Where(e => !e.gameObject.destroying).Select(e => e.name));
+    }
+
+    [Fact]
     public void An_entry_reports_its_view_once_it_is_scrolled_into_sight_and_only_once()
     {
         Start(v => v.Script(installed: false, ScriptedVendor.Reply.Apps(Offers(v, 5))));

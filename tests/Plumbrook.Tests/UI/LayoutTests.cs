@@ -131,6 +131,44 @@ public class LayoutTests
     }
 
     [Fact]
+    public void Rows_destroyed_this_frame_leave_their_room_to_the_rows_after_them_in_that_frame()
+    {
+        using var host = new HeadlessHost();
+        var content = Ui.Rect(Ui.Canvas(), "Content", 0, 0, 200, 0);
+        var layout = content.gameObject.AddComponent<VerticalLayoutGroup>();
+        layout.childForceExpandHeight = false;
+        layout.spacing = 4;
+        content.gameObject.AddComponent<ContentSizeFitter>().verticalFit = ContentSizeFitter.FitMode.PreferredSize;
+        var first = Child(content, "First", preferredHeight: 30);
+        Child(content, "Second", preferredHeight: 30);
+        var third = Child(content, "Third", preferredHeight: 30);
+        host.Step();
+
+        EngineObject.Destroy(first.gameObject);
+        host.Step();
+
+        Assert.Equal(30 + 4, third.screenRect.y);
+        Assert.Equal(2 * 30 + 4, content.rect.height);
+    }
+
+    [Fact]
+    public void A_fitted_group_deep_under_rectangles_placed_by_anchors_is_still_laid_out()
+    {
+        using var host = new HeadlessHost();
+        var panel = Ui.Rect(Ui.Canvas(), "Panel", 10, 10, 300, 600);
+        var card = Ui.Rect(panel, "Card", 5, 5, 200, 0);
+        var layout = card.gameObject.AddComponent<VerticalLayoutGroup>();
+        layout.childForceExpandHeight = false;
+        card.gameObject.AddComponent<ContentSizeFitter>().verticalFit = ContentSizeFitter.FitMode.PreferredSize;
+        var label = Ui.Label(card, "several words that surely need more than one line here", 0, 0, 10, 10, size: 20);
+        var row = Child(card, "Row", preferredHeight: 40);
+        host.Step();
+
+        Assert.Equal(label.preferredHeight + 40, card.rect.height, 3);
+        Assert.Equal(new Rect(15, 15 + label.preferredHeight, 200, 40), row.screenRect);
+    }
+
+    [Fact]
     public void A_label_in_a_fitted_row_sizes_it_by_its_wrapped_height()
     {
         using var host = new HeadlessHost();

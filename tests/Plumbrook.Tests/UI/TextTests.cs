@@ -159,6 +159,33 @@ public class TextTests
     }
 
     [Fact]
+    public void A_copy_of_a_label_shows_and_hit_tests_its_own_text_at_its_own_place()
+    {
+        using var host = new HeadlessHost();
+        var canvas = Ui.Canvas();
+        var template = Ui.Label(canvas, "<link=\"a\">AAAA</link> plain", 0, 0, 600, 40, size: 20);
+        host.Step();
+        Assert.Equal(0, template.FindIntersectingLink(new Vector2(2, 12)));
+
+        var copy = EngineObject.Instantiate(template, canvas.transform);
+        copy.rectTransform.anchoredPosition = new Vector2(0, 300);
+        host.Step();
+
+        Assert.Equal("AAAA plain", copy.GetParsedText());
+        Assert.Equal(template.links, copy.links);
+        Assert.Equal(0, copy.FindIntersectingLink(new Vector2(2, 312)));
+        Assert.Equal(-1, copy.FindIntersectingLink(new Vector2(2, 12)));
+        Assert.Equal(0, template.FindIntersectingLink(new Vector2(2, 12)));
+
+        // Neither shares what the other parsed.
+        copy.text = "<link=\"b\">B</link>";
+        template.text = "none";
+        Assert.Equal(new[] { new TextLink("b", 0, 1, "B") }, copy.links);
+        Assert.Empty(template.links);
+        Assert.Equal("none", template.GetParsedText());
+    }
+
+    [Fact]
     public void A_controls_tint_dims_coloured_characters_once()
     {
         using var host = new HeadlessHost();

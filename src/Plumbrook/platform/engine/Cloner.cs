@@ -17,12 +17,38 @@ internal static class Cloner
 
     public static EngineObject Instantiate(GameObject template, Transform? parent, EngineObject wanted)
     {
+        var result = Copy(template, wanted, out var copy);
+        Place(copy, parent);
+        return result;
+    }
+
+    /// <summary>
+    /// A copy that belongs to no scene and gets no calls until <see cref="Place"/> puts it somewhere: for copies
+    /// made ahead of the frame that needs them.
+    /// </summary>
+    public static GameObject CopyUnplaced(GameObject template)
+    {
+        Copy(template, template, out var copy);
+        return copy;
+    }
+
+    /// <summary>Puts a fresh copy under its parent (or at the top of the scene being made) and wakes it if it is live.</summary>
+    public static void Place(GameObject copy, Transform? parent)
+    {
+        if (parent != null) copy.transform.AttachCopyTo(parent);
+        else SceneManager.creationScene.AddRoot(copy);
+
+        // Awake and OnEnable may make copies of their own, so they run once the map is free again.
+        if (copy.isLive) Lifecycle.Activate(copy);
+    }
+
+    static EngineObject Copy(GameObject template, EngineObject wanted, out GameObject copy)
+    {
         if (template.destroyed) throw new ArgumentException("cannot instantiate a destroyed object");
         // A copy made while another is being made (from a field's own copy hook, say) gets a map of its own.
         bool shared = !sharedMapInUse;
         var map = shared ? sharedMap : new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
         sharedMapInUse = true;
-        GameObject copy;
         EngineObject result;
         try
         {
@@ -43,11 +69,6 @@ internal static class Cloner
         }
 
         copy.name = template.name + "(Clone)";
-        if (parent != null) copy.transform.AttachCopyTo(parent);
-        else SceneManager.creationScene.AddRoot(copy);
-
-        // Awake and OnEnable may make copies of their own, so they run once the map is free again.
-        if (copy.isLive) Lifecycle.Activate(copy);
         return result;
     }
 

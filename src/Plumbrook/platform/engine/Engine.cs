@@ -128,6 +128,8 @@ internal static class Engine
             throw new InvalidOperationException("a transform is destroyed with its object, not alone");
         Lifecycle.MarkDestroying(target);
         destroyQueue.Add(target);
+        // A rectangle on its way out takes no room in this frame's layout, so that layout runs.
+        if (target is GameObject { transform: RectTransform }) RectTransform.NoteLayoutChanged();
     }
 
     public static void DestroyNow(EngineObject? target)

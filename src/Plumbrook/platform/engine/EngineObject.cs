@@ -31,6 +31,20 @@ public abstract class EngineObject
         (T)Cloner.Instantiate(template.gameObject, parent, template);
 
     /// <summary>
+    /// A copy made ahead of the frame that needs it: it belongs to no scene and gets no calls until
+    /// <see cref="PlaceInstance"/> puts it somewhere, where it starts as a copy made by Instantiate then would.
+    /// </summary>
+    public static GameObject InstantiateUnplaced(GameObject template) => Cloner.CopyUnplaced(template);
+
+    /// <summary>Puts a copy from <see cref="InstantiateUnplaced"/> under its parent (or at the top of the scene).</summary>
+    public static void PlaceInstance(GameObject copy, Transform? parent = null)
+    {
+        if (copy.transform.parent != null || copy.rootScene != null || copy.destroyed)
+            throw new InvalidOperationException($"{copy.name} is not an unplaced copy");
+        Cloner.Place(copy, parent);
+    }
+
+    /// <summary>
     /// Every component of type T in every loaded scene, inactive ones included:
     /// scene by scene, root objects in order, depth-first below each root.
     /// </summary>
