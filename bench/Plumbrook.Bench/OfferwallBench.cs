@@ -75,6 +75,14 @@ public sealed class OfferwallBench : IBench
             slowestPictures = Math.Max(slowestPictures, loading.Elapsed.TotalSeconds);
             worstBetween = Math.Max(worstBetween, worstFrame);
         }
+        // A rebuild right after another finds hardly any entries copied ahead, like the first opening of a run.
+        var unprepared = new List<double>();
+        for (int round = 0; round < Rebuilds; round++)
+        {
+            Rebuild(host, screen);
+            unprepared.Add(Rebuild(host, screen).rebuild);
+            picturesIn &= AwaitPictures(host, screen, out _);
+        }
         var entries = screen.Content!.GetComponentsInChildren<PartnerAppWidget>();
 
         int frame = 0;
@@ -88,6 +96,8 @@ public sealed class OfferwallBench : IBench
         Console.WriteLine($"entries: {entries.Length}, every picture in within {slowestPictures:F1} s of each rebuild: {picturesIn}");
         Console.WriteLine($"rebuild frame (200 entries made and laid out): median {Median(rebuilds):F2} ms, worst {rebuilds.Max():F2} ms " +
                           $"over {Rebuilds} rebuilds; the frame after (entries start): median {Median(starts):F2} ms, worst {starts.Max():F2} ms");
+        Console.WriteLine($"rebuild frame right after another (about 16 of the 200 entries copied ahead; a run's first opening has none): " +
+                          $"median {Median(unprepared):F2} ms, worst {unprepared.Max():F2} ms");
         Console.WriteLine($"worst frame between rebuilds (pictures arriving, entries copied ahead): {worstBetween:F2} ms");
         Console.WriteLine($"scrolling frame: {figures.WallMs:F3} ms, {figures.Bytes:F0} bytes per frame over {figures.Frames} frames");
         bool met = picturesIn && rebuilds.Max() <= 16 && starts.Max() <= 16 && worstBetween <= 16 && figures.Bytes == 0;
