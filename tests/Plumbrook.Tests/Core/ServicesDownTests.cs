@@ -25,12 +25,25 @@ public class ServicesDownTests : IDisposable
         public TimeSpan delay = TimeSpan.Zero;
         public int requests;
 
+        /// <summary>Listens at once: a port found free can be taken by another process before it is listened on, so a few are tried.</summary>
         public SwitchableWallet()
         {
-            var probe = new TcpListener(IPAddress.Loopback, 0);
-            probe.Start();
-            port = ((IPEndPoint)probe.LocalEndpoint).Port;
-            probe.Stop();
+            for (int attempt = 1; ; attempt++)
+            {
+                var probe = new TcpListener(IPAddress.Loopback, 0);
+                probe.Start();
+                port = ((IPEndPoint)probe.LocalEndpoint).Port;
+                probe.Stop();
+                try
+                {
+                    Listen();
+                    return;
+                }
+                catch (HttpListenerException) when (attempt < 5)
+                {
+                    listener = null;
+                }
+            }
         }
 
         public string Url => $"http://127.0.0.1:{port}";
