@@ -130,6 +130,12 @@ public static class OnboardingPictures
             {
                 float coverage = Math.Clamp(inside(x + 0.5f, y + 0.5f) + 0.5f, 0, 1) * color.a;
                 if (coverage <= 0) continue;
+                if (coverage >= 1)
+                {
+                    // Fully covered by an opaque colour: nothing of what was under shows, so no blending.
+                    texture.SetPixel(x, y, color);
+                    continue;
+                }
                 var under = Pixel(x, y);
                 float a = coverage + under.a * (1 - coverage);
                 var mixed = a <= 0 ? Color.clear : new Color(
