@@ -66,7 +66,8 @@ public sealed class OnboardingScene : IDisposable
 
     public void Focus(bool focused = true) => kit.host.SetFocus(focused);
 
-    public void StepUntil(Func<bool> condition, string what, double seconds = 15) => kit.StepUntil(condition, what, seconds);
+    // Generous: the first dialog waits for the kit's first calls to the services, slow on a loaded machine.
+    public void StepUntil(Func<bool> condition, string what, double seconds = 30) => kit.StepUntil(condition, what, seconds);
 
     /// <summary>Steps until exactly this dialog of the kit shows (and has appeared), or fails naming what shows.</summary>
     public void StepUntilShowing(string dialog)
