@@ -21,6 +21,11 @@ public sealed class WalletManager : Behaviour
     /// <summary>The attempt counter; −1 right after a trigger, so the first wait counts twice.</summary>
     public static int RetryCurrentInterval;
 
+    static PlayerBase? storingInto;
+    static Action<WalletBalance?>? storeFetched;
+    static string? fetchedLine, fetchedLineSymbol;
+    static decimal fetchedLineAmount;
+
     public static WalletManager? Instance { get; private set; }
 
     /// <summary>True once the start-bonus call has succeeded; never false again.</summary>
@@ -71,29 +76,57 @@ public sealed class WalletManager : Behaviour
             return;
         }
         var player = Corvana.Player;
-        WalletAPI.GetWalletBalance(player?.Uuid ?? "", balance =>
-        {
-            // An answer of JSON null carries no balance: the fetch counts as failed and polling goes on.
-            if (balance == null)
-            {
-                Log.Error("wallet service: init failed: the balance answer was empty");
-                return;
-            }
-            StoreBalance(player!, balance);
-        }, e => Log.Error("wallet service: init failed: " + e.Message, e));
+        WalletAPI.GetWalletBalance(player?.Uuid ?? "", StoreFetchedInto(player), e => Log.Error("wallet service: init failed: " + e.Message, e));
     }
+
+    /// <summary>The answer's handler for this record, made once per record, so that a poll allocates nothing.</summary>
+    static Action<WalletBalance?> StoreFetchedInto(PlayerBase? player)
+    {
+        if (storeFetched == null || !ReferenceEquals(player, storingInto))
+        {
+            storingInto = player;
+            storeFetched = NewStoreFetched(player);
+        }
+        return storeFetched;
+    }
+
+    static Action<WalletBalance?> NewStoreFetched(PlayerBase? player) => balance =>
+    {
+        // An answer of JSON null carries no balance: the fetch counts as failed and polling goes on.
+        if (balance == null)
+        {
+            Log.Error("wallet service: init failed: the balance answer was empty");
+            return;
+        }
+        StoreBalance(player!, balance);
+    };
 
     static void StoreBalance(PlayerBase player, WalletBalance balance)
     {
         decimal stored = player.Currency;
         decimal fetched = BackendHttp.ToDecimal(balance.Balance);
-        player.Currency = fetched;
-        player.CurrencySymbol = balance.Currency == null ? "" : Tools.GetCurrencySymbol(balance.Currency) ?? "";
-        player.Save();
-        Log.Debug("wallet service: player fetched (" + Tools.FormatCurrency(fetched, player.CurrencySymbol) + ")");
+        string symbol = balance.Currency == null ? "" : Tools.GetCurrencySymbol(balance.Currency) ?? "";
+        // Most polls find nothing new: they neither write the record nor format the amount again.
+        if (fetched != stored || !string.Equals(symbol, player.CurrencySymbol))
+        {
+            player.Currency = fetched;
+            player.CurrencySymbol = symbol;
+            player.Save();
+        }
+        Log.Debug(FetchedLine(fetched, symbol));
         if (fetched == stored) return;
         Events.Wallet.onBalanceUpdated?.Invoke(fetched);
         RetryUpdatingBalance = false;
+    }
+
+    static string FetchedLine(decimal amount, string symbol)
+    {
+        if (fetchedLine == null || amount != fetchedLineAmount || !string.Equals(symbol, fetchedLineSymbol))
+        {
+            fetchedLine = "wallet service: player fetched (" + Tools.FormatCurrency(amount, symbol) + ")";
+            (fetchedLineAmount, fetchedLineSymbol) = (amount, symbol);
+        }
+        return fetchedLine;
     }
 
     /// <summary>Takes the pending welcome bonus: the amount is returned and reset; the balance is not touched.</summary>
@@ -140,5 +173,6 @@ public sealed class WalletManager : Behaviour
         RetryUpdatingBalance = false;
         RetryCurrentInterval = 0;
         RetryUpdateTimer = new StopWatch();
+        (storingInto, storeFetched) = (null, null);
     }
 }

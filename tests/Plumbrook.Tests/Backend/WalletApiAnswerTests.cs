@@ -220,11 +220,44 @@ public sealed class WalletApiAnswerTests : ScriptedServerTests
     [Fact]
     public void Without_a_base_address_the_call_raises_to_its_caller_and_calls_back_nothing()
     {
+        // Even right after fetches that went through, and each time.
+        Balance().Succeeded();
+        Balance().Succeeded();
         backend.PointClientsAt("", "client-token");
         var outcome = new Outcome<WalletBalance?>();
         Assert.Throws<InvalidOperationException>(() => WalletAPI.GetWalletBalance(Uuid, outcome.Success, outcome.Failure));
+        Assert.Throws<InvalidOperationException>(() => WalletAPI.GetWalletBalance(Uuid, outcome.Success, outcome.Failure));
         backend.Settle();
         Assert.Equal(0, outcome.calls);
+    }
+
+    [Fact]
+    public void Repeated_balance_fetches_send_the_same_request_and_end_in_one_callback_each()
+    {
+        int answered = 0;
+        stub.answer = _ => StubAnswer.Json($$"""{"balance":{{Interlocked.Increment(ref answered)}},"currency":"USD"}""");
+        var balances = Enumerable.Range(0, 4).Select(_ => Balance().Succeeded()!.Balance).ToList();
+        Assert.Equal(new double[] { 1, 2, 3, 4 }, balances);
+
+        // Another user or token is another request, sent as asked.
+        var other = new Outcome<WalletBalance?>();
+        WalletAPI.GetWalletBalance("player-2", other.Success, other.Failure);
+        backend.Deliver(other);
+        backend.PointClientsAt(stub.BaseUrl, "other-token");
+        Balance().Succeeded();
+        var expected = Enumerable.Repeat<(string?, string?)>((Uuid, "client-token"), 4).Append(("player-2", "client-token")).Append((Uuid, "other-token"));
+        Assert.Equal(expected, stub.requests.Select(r => (r.Header("X-USER-ID"), r.Header("X-CLIENT-TOKEN"))));
+        Assert.All(stub.requests, r => Assert.Equal(("GET", "/wallet/v0/balance", "io.velmora.plumbrook"), (r.Method, r.Path, r.Header("X-CLIENT-ID"))));
+    }
+
+    [Fact]
+    public void A_repeat_on_a_client_disposed_meanwhile_is_one_failure()
+    {
+        var client = new HttpClient();
+        WalletAPI.Client = client;
+        Balance().Succeeded();
+        client.Dispose();
+        Assert.IsType<ObjectDisposedException>(Balance().Failed());
     }
 
     [Fact]

@@ -117,12 +117,17 @@ public sealed class WalletManagerTests : IDisposable
         player.Currency = 2.5m;
         balanceBody = """{"balance":2.5,"currency":"EUR"}""";
         Init();
+        backend.kit.ClearLines();
         backend.host.StepSeconds(3);
         backend.StepUntil(() => BalanceFetches >= 2, "two fetches");
         backend.Settle();
         Assert.Empty(raised);
         Assert.True(WalletManager.RetryUpdatingBalance);
         Assert.Equal("€", player.CurrencySymbol);
+        // Every fetch is logged; only the first, which learnt the symbol, wrote the record.
+        var lines = backend.kit.Lines();
+        Assert.Equal(BalanceFetches, lines.Count(l => l.StartsWith("wallet service: player fetched (2,50", StringComparison.Ordinal)));
+        Assert.Equal(1, lines.Count(l => l == "saving player data"));
     }
 
     [Theory]

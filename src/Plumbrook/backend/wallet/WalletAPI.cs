@@ -21,6 +21,10 @@ public static class WalletAPI
     /// <summary>One client for every wallet request, with the platform's default settings.</summary>
     public static HttpClient Client { get; internal set; } = HttpClients.ForJson();
 
+    /// <summary>The balance is polled: a repeat is sent from a worker (see <see cref="RepeatedFetch{T}"/>).</summary>
+    static readonly RepeatedFetch<WalletBalance> BalanceFetch = new("/wallet/v0/balance",
+        static (url, uuid, token) => RequestTo(HttpMethod.Get, url, uuid, token), ReadSimpleResponseAsync<WalletBalance>);
+
     public static bool IsValidUuid(string? pUuid) => !string.IsNullOrEmpty(pUuid);
 
     /// <summary>Grants the level's reward; a level without one (error 4) succeeds with both levels absent.</summary>
@@ -83,8 +87,7 @@ public static class WalletAPI
     public static void GetWalletBalance(string pUuid, Action<WalletBalance?> pOnSuccess, Action<Exception> pOnFailure)
     {
         if (RejectedAtOnce(pUuid, pOnFailure)) return;
-        var request = NewRequest(HttpMethod.Get, "/wallet/v0/balance", pUuid);
-        BackendHttp.Send(Client, request, ReadSimpleResponseAsync(pOnSuccess, pOnFailure), pOnFailure);
+        BalanceFetch.Start(Client, BaseUrl, pUuid, ApiKey, pOnSuccess, pOnFailure);
     }
 
     /// <summary>The player's movements, oldest first.</summary>
@@ -127,12 +130,15 @@ public static class WalletAPI
         return error?.ErrorCode == errorCode ? nothingGranted : BackendHttp.Failed(response, onFailure);
     }
 
-    static HttpRequestMessage NewRequest(HttpMethod method, string path, string uuid)
+    static HttpRequestMessage NewRequest(HttpMethod method, string path, string uuid) =>
+        RequestTo(method, BaseUrl + path, uuid, ApiKey);
+
+    static HttpRequestMessage RequestTo(HttpMethod method, string url, string uuid, string token)
     {
-        var request = new HttpRequestMessage(method, BaseUrl + path);
+        var request = new HttpRequestMessage(method, url);
         request.Headers.Add("X-USER-ID", uuid);
         request.Headers.Add("X-CLIENT-ID", Application.identifier);
-        request.Headers.Add("X-CLIENT-TOKEN", ApiKey);
+        request.Headers.Add("X-CLIENT-TOKEN", token);
         return request;
     }
 
