@@ -1,6 +1,9 @@
 using Raylib_cs;
 
 // The floor of start-up: the least a Raylib-cs program does to show a window of the app's size and draw one frame.
+// The console opens on a thread of its own, as the app's does, so the line that times the frame costs neither
+// program the console's first use (over ten milliseconds, most of it loading the globalization library).
+new Thread(() => _ = Console.Out) { IsBackground = true }.Start();
 Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
 Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
 Raylib.InitWindow(540, 960, "Plumbrook floor");

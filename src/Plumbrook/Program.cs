@@ -39,34 +39,24 @@ public static class Program
                                     "(or under Xvfb), or pass --headless.");
             return 1;
         }
-        StopSignals.Listen();
         AppOptions.current = options;
         var dataDir = options.dataDir ?? Application.persistentDataPath;
-        if (DataDirectory.Problem(dataDir) is { } problem)
+        // A worker gets the engine ready while this thread opens the window. The window opens only once nothing
+        // can refuse the command line any more, so a refusal never shows one.
+        var checks = new TaskCompletionSource<Refusal?>();
+        var preparing = Task.Run(() => Prepare(options, dataDir, checks));
+        if (!options.headless) WindowHost.Prepare();
+        if (checks.Task.GetAwaiter().GetResult() is { } refusal)
         {
-            Console.Error.WriteLine($"Plumbrook: {problem}");
-            return 1;
+            Console.Error.WriteLine($"Plumbrook: {refusal.message}");
+            return refusal.exitCode;
         }
-        Runtime.Boot(dataDir);
-        // Methods compiled during the last start are compiled ahead on other cores in this one.
-        ProfileOptimization.SetProfileRoot(dataDir);
-        ProfileOptimization.StartProfile(JitProfileFile);
-        string scene;
-        try { scene = AppScenes.Register(options); }
-        catch (FormatException e)
-        {
-            Console.Error.WriteLine($"Plumbrook: {e.Message}");
-            return 2;
-        }
-        // While the window opens, a worker settles the services' address and tokens (and then starts them, which
-        // may end later: early requests wait for them). The kit copies address and tokens when it wakes, below.
-        var settling = Task.Run(() =>
-            LocalServices.Start(Application.isDebugBuild ? EnvironmentConfigFile.LoadShipped().Sandbox : null, dataDir));
+        if (!options.headless) WindowHost.Open();
+        var (scene, settling) = preparing.GetAwaiter().GetResult()!;
         if (!options.headless)
         {
-            WindowHost.Open();
             WindowHost.renderer = new UiFrameRenderer();
-            Splash.Show();
+            WindowHost.RunFirstFrame();
         }
         using var localServices = settling.GetAwaiter().GetResult();
         LoadApp(scene);
@@ -81,6 +71,49 @@ public static class Program
         // Frames, a signal or the app itself ended the run: all quit the same way, listeners hear it, preferences are saved.
         Application.Quit();
         return StopSignals.exitCode != 0 || options.autoplay == null ? StopSignals.exitCode : Autoplay.exitCode;
+    }
+
+    // Classes, not structs: a task of a struct would compile its own copy of the task's code on the way to the window.
+    sealed record Refusal(string message, int exitCode);
+
+    sealed record Prepared(string scene, Task<LocalServices> settling);
+
+    /// <summary>
+    /// Checks the data directory, listens for stop signals, boots the engine, registers the scenes and, for a
+    /// window, builds the splash scene that its first frame shows; null when the run is refused. <paramref
+    /// name="checks"/> hears the refusal, or null as soon as nothing below can refuse the run. Meanwhile another
+    /// worker settles the services' address and tokens (and starts them, which may end later: early requests wait
+    /// for them); the kit copies address and tokens when it wakes.
+    /// </summary>
+    static Prepared? Prepare(AppOptions options, string dataDir, TaskCompletionSource<Refusal?> checks)
+    {
+        try
+        {
+            if (DataDirectory.Problem(dataDir) is { } problem)
+            {
+                checks.SetResult(new Refusal(problem, 1));
+                return null;
+            }
+            if (options.scene == null) checks.SetResult(null); // only a screen named by --scene can still be unknown
+            StopSignals.Listen();
+            // Methods compiled during the last start are compiled ahead on other cores in this one.
+            ProfileOptimization.SetProfileRoot(dataDir);
+            ProfileOptimization.StartProfile(JitProfileFile);
+            Runtime.Boot(dataDir);
+            string scene;
+            try { scene = AppScenes.Register(options); }
+            catch (FormatException e)
+            {
+                checks.SetResult(new Refusal(e.Message, 2));
+                return null;
+            }
+            checks.TrySetResult(null);
+            var settling = Task.Run(() =>
+                LocalServices.Start(Application.isDebugBuild ? EnvironmentConfigFile.LoadShipped().Sandbox : null, dataDir));
+            if (!options.headless) Splash.Create();
+            return new Prepared(scene, settling);
+        }
+        finally { checks.TrySetResult(null); } // a failure shows as the worker's exception, once the main thread joins it
     }
 
     /// <summary>The record of the methods compiled while starting, in the data directory.</summary>

@@ -10,11 +10,14 @@ public static class Splash
 {
     public const string SceneName = "Splash";
 
-    public static void Show()
+    /// <summary>
+    /// Builds the scene, which the window's first frame then draws. Start-up builds it on a worker while the window
+    /// opens, before the main thread uses the engine.
+    /// </summary>
+    public static void Create()
     {
         CorvanaResources.Register();
         SceneManager.CreateScene(SceneName, Build);
-        WindowHost.RunFirstFrame();
     }
 
     static void Build()

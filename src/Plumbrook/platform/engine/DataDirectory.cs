@@ -10,7 +10,9 @@ public static class DataDirectory
         try
         {
             Directory.CreateDirectory(path);
-            var probe = Path.Combine(path, $".write-check-{Guid.NewGuid():N}");
+            // Unique to this process and thread, which is all the probe needs; a random name would cost start-up
+            // milliseconds of first use.
+            var probe = Path.Combine(path, $".write-check-{Environment.ProcessId}-{Environment.CurrentManagedThreadId}");
             File.WriteAllBytes(probe, Array.Empty<byte>());
             File.Delete(probe);
             return null;

@@ -16,15 +16,16 @@ public static class StartupMarks
     static readonly HashSet<string> reached = new();
 
     /// <summary>
-    /// Reads the process's start time and opens the console's output on a worker: the time comes in local time,
-    /// and the first use of the time zone and of the console each cost over ten milliseconds that the first frame
-    /// should not wait for.
+    /// Reads the process's start time and opens the console's output off the main thread: the time comes in local
+    /// time, and the first use of the time zone and of the console each cost over ten milliseconds that the first
+    /// frame should not wait for. A thread of its own starts the thread pool too, with the console's task, so
+    /// the main thread's first task (start-up's worker) finds the pool running instead of starting it.
     /// </summary>
-    public static void PrepareInBackground() => Task.Run(() =>
+    public static void PrepareInBackground() => new Thread(() =>
     {
+        Task.Run(() => Console.Out);
         _ = processStart;
-        _ = Console.Out;
-    });
+    }) { IsBackground = true, Name = "Start-up marks" }.Start();
 
     public static void Mark(string milestone)
     {

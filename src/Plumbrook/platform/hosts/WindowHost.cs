@@ -11,20 +11,28 @@ public static class WindowHost
 {
     public const int DefaultWidth = 540, DefaultHeight = 960;
 
-    static readonly (KeyCode key, KeyboardKey raylib)[] keys =
+    /// <summary>
+    /// The keys the app reads, and the same by GLFW key number. Kept apart from the host's other state so that the
+    /// window's opening does not wait for them: building them compiles code for the app's own key type, several
+    /// milliseconds that the worker looking up GLFW spends instead.
+    /// </summary>
+    static class Keys
     {
-        (KeyCode.Escape, KeyboardKey.Escape), (KeyCode.Return, KeyboardKey.Enter),
-        (KeyCode.Backspace, KeyboardKey.Backspace), (KeyCode.Delete, KeyboardKey.Delete),
-        (KeyCode.Tab, KeyboardKey.Tab), (KeyCode.Space, KeyboardKey.Space),
-        (KeyCode.LeftArrow, KeyboardKey.Left), (KeyCode.RightArrow, KeyboardKey.Right),
-        (KeyCode.UpArrow, KeyboardKey.Up), (KeyCode.DownArrow, KeyboardKey.Down),
-        (KeyCode.Home, KeyboardKey.Home), (KeyCode.End, KeyboardKey.End),
-        (KeyCode.F1, KeyboardKey.F1), (KeyCode.F2, KeyboardKey.F2), (KeyCode.F12, KeyboardKey.F12),
-        (KeyCode.LeftControl, KeyboardKey.LeftControl), (KeyCode.RightControl, KeyboardKey.RightControl),
-        (KeyCode.A, KeyboardKey.A), (KeyCode.C, KeyboardKey.C), (KeyCode.V, KeyboardKey.V), (KeyCode.X, KeyboardKey.X),
-    };
+        public static readonly (KeyCode key, KeyboardKey raylib)[] all =
+        {
+            (KeyCode.Escape, KeyboardKey.Escape), (KeyCode.Return, KeyboardKey.Enter),
+            (KeyCode.Backspace, KeyboardKey.Backspace), (KeyCode.Delete, KeyboardKey.Delete),
+            (KeyCode.Tab, KeyboardKey.Tab), (KeyCode.Space, KeyboardKey.Space),
+            (KeyCode.LeftArrow, KeyboardKey.Left), (KeyCode.RightArrow, KeyboardKey.Right),
+            (KeyCode.UpArrow, KeyboardKey.Up), (KeyCode.DownArrow, KeyboardKey.Down),
+            (KeyCode.Home, KeyboardKey.Home), (KeyCode.End, KeyboardKey.End),
+            (KeyCode.F1, KeyboardKey.F1), (KeyCode.F2, KeyboardKey.F2), (KeyCode.F12, KeyboardKey.F12),
+            (KeyCode.LeftControl, KeyboardKey.LeftControl), (KeyCode.RightControl, KeyboardKey.RightControl),
+            (KeyCode.A, KeyboardKey.A), (KeyCode.C, KeyboardKey.C), (KeyCode.V, KeyboardKey.V), (KeyCode.X, KeyboardKey.X),
+        };
 
-    static readonly Dictionary<int, KeyCode> keyCodes = keys.ToDictionary(k => (int)k.raylib, k => k.key);
+        public static readonly Dictionary<int, KeyCode> byNumber = all.ToDictionary(k => (int)k.raylib, k => k.key);
+    }
 
     /// <summary>What the window reported since the last frame; the next frame's input is made from it.</summary>
     internal static readonly WindowInput input = new();
@@ -41,6 +49,22 @@ public static class WindowHost
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 
     static bool opened;
+    static Task<Dictionary<string, IntPtr>?>? glfwLookup;
+    static Task<Dictionary<int, KeyCode>>? keyTable;
+
+    /// <summary>
+    /// Loads raylib and starts finding the UI's fonts and GLFW's functions and building the key table on workers:
+    /// what the window needs that does not need the window, so start-up can do it while it still checks its data.
+    /// <see cref="Open"/> does it when it has not been done.
+    /// </summary>
+    public static void Prepare()
+    {
+        if (glfwLookup != null) return;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        SystemFonts.LoadInBackground();
+        glfwLookup = Task.Run(GlfwCallbacks.Locate);
+        keyTable = Task.Run(() => Keys.byNumber);
+    }
 
     /// <summary>
     /// Opens the window. Opening it first lets the rest of start-up run on other threads meanwhile; the scene can
@@ -49,9 +73,7 @@ public static class WindowHost
     public static void Open()
     {
         if (opened) return;
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        SystemFonts.LoadInBackground();
-        var glfw = Task.Run(GlfwCallbacks.Locate);
+        Prepare();
         var (width, height) = AppOptions.current.windowSize ?? (DefaultWidth, DefaultHeight);
         Antialiasing.OpenWindow(AppOptions.current.antialiasing, multisampling =>
         {
@@ -61,7 +83,8 @@ public static class WindowHost
         GraphicsDevice.ContextOpened();
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the back button, not a way out
         input.Clear();
-        hearsEvents = GlfwCallbacks.Install(input, keyCodes, glfw.GetAwaiter().GetResult());
+        hearsEvents = GlfwCallbacks.Install(input, keyTable!.GetAwaiter().GetResult(), glfwLookup!.GetAwaiter().GetResult());
+        glfwLookup = null; // a window opened again looks GLFW up again
         if (!hearsEvents) Debug.LogWarning("window: its input events cannot be heard one by one; a very quick click may be missed");
         opened = true;
     }
@@ -182,11 +205,11 @@ public static class WindowHost
     {
         for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
         {
-            if (!keyCodes.TryGetValue(k, out var key)) continue;
+            if (!Keys.byNumber.TryGetValue(k, out var key)) continue;
             input.Push(RawInputEvent.KeyDown(key));
             if (!Raylib.IsKeyDown((KeyboardKey)k)) input.Push(RawInputEvent.KeyUp(key)); // pressed and let go already
         }
-        foreach (var (key, raylib) in keys)
+        foreach (var (key, raylib) in Keys.all)
             if (Raylib.IsKeyReleased(raylib)) input.Push(RawInputEvent.KeyUp(key));
         var at = Raylib.GetMousePosition();
         if (Raylib.IsMouseButtonPressed(MouseButton.Left)) input.Push(RawInputEvent.PointerDown(at));
