@@ -101,6 +101,25 @@ public class SpeechBalloonTests : IDisposable
     }
 
     [Fact]
+    public void A_message_shown_before_takes_over_at_the_current_position_like_a_new_one()
+    {
+        string again = new('a', 40);
+        host.Step();
+        balloon.Print(again);
+        host.Step();
+        while (balloon.isPrinting && Time.time < 10) host.Step();
+        Assert.Equal(again, shown);
+        balloon.Print(new string('b', 40));
+        while (shown[0] != 'b' || shown.Length < 10) host.Step();
+        int typedSoFar = shown.Length;
+
+        balloon.Print(again);
+        while (balloon.isPrinting && Time.time < 30) host.Step();
+
+        Assert.Equal(new string('a', 40 - typedSoFar), shown);
+    }
+
+    [Fact]
     public void After_thirty_seconds_of_silence_an_idle_remark_replaces_a_message_printed_before_the_balloon_updates()
     {
         bool printed = false;

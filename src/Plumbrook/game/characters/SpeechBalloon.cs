@@ -1,4 +1,4 @@
-using System.Collections;
+using System.Runtime.CompilerServices;
 using Velmora.Corvana;
 
 /// <summary>
@@ -45,11 +45,17 @@ public class SpeechBalloon : Behaviour
         "I wonder what we will play next!",
     };
 
-    // Typing shows every prefix of the message once; making them when the message arrives keeps the frames
-    // that type free of allocations.
-    string[] prefixes = Array.Empty<string>();
-    WaitForSeconds? charWait;
-    readonly WaitForSeconds hold = new(HoldSeconds);
+    // What typing a message needs is made the first time the message is printed, so typing it again (the idle
+    // remarks come back) allocates nothing. Kept while the text lives.
+    readonly ConditionalWeakTable<string, TypedMessage> typedMessages = new();
+    TypedMessage message = TypedMessage.None;
+
+    // Typing is stepped here rather than by a routine, whose every start allocates: at most once per frame,
+    // after every Update as routines are, each step after its wait: the next place, then the hold, then the end.
+    int nextPlace;
+    bool holding;
+    float resumeAt;
+    int steppedInFrame = -1;
 
     protected internal override void Awake()
     {
@@ -73,10 +79,9 @@ public class SpeechBalloon : Behaviour
     public void Print(string text)
     {
         textEntered = text ?? "";
-        textEnteredSplit = textEntered.ToCharArray();
-        textToPrintSplit = new char[textEnteredSplit.Length];
-        prefixes = new string[textEnteredSplit.Length];
-        for (int i = 0; i < prefixes.Length; i++) prefixes[i] = textEntered[..(i + 1)];
+        message = typedMessages.GetValue(textEntered, static text => new TypedMessage(text));
+        textEnteredSplit = message.characters;
+        textToPrintSplit = message.Untyped();
         animator?.SetBool(IsPrintingParameter, true);
         startPrinting = true;
     }
@@ -97,25 +102,40 @@ public class SpeechBalloon : Behaviour
         if (!isPrinting && idleTimer.Every(idleMessageIntervalS)) PrintRandom(idleMessages);
         if (startPrinting && !isPrinting)
         {
-            textToPrintSplit = new char[textEnteredSplit.Length];
-            StartCoroutine(Typing());
+            textToPrintSplit = message.Untyped();
+            isPrinting = true;
+            (nextPlace, holding) = (0, false);
+            StepTyping();
         }
     }
 
-    IEnumerator Typing()
+    protected internal override void LateUpdate()
     {
-        isPrinting = true;
-        for (int i = 0; i < textEnteredSplit.Length; i++)
+        if (isPrinting && steppedInFrame != Time.frameCount && Time.time >= resumeAt) StepTyping();
+    }
+
+    void StepTyping()
+    {
+        steppedInFrame = Time.frameCount;
+        if (holding)
         {
+            animator?.SetBool(IsPrintingParameter, false);
+            isPrinting = false;
+            startPrinting = false;
+            idleTimer.Restart();
+        }
+        else if (nextPlace < textEnteredSplit.Length)
+        {
+            int i = nextPlace++;
             textToPrintSplit[i] = textEnteredSplit[i];
             ShowTyped(i);
-            yield return CharWait();
+            resumeAt = Time.time + charPrintDelay;
         }
-        yield return hold;
-        animator?.SetBool(IsPrintingParameter, false);
-        isPrinting = false;
-        startPrinting = false;
-        idleTimer.Restart();
+        else
+        {
+            holding = true;
+            resumeAt = Time.time + HoldSeconds;
+        }
     }
 
     /// <summary>Shows the typed characters; positions not typed yet (after a replacement) show nothing.</summary>
@@ -126,7 +146,7 @@ public class SpeechBalloon : Behaviour
         for (int i = 0; i <= last && whole; i++) whole = textToPrintSplit[i] != '\0';
         if (whole)
         {
-            uiText.text = prefixes[last];
+            uiText.text = message.prefixes[last];
             return;
         }
         var shown = new System.Text.StringBuilder(last + 1);
@@ -135,9 +155,28 @@ public class SpeechBalloon : Behaviour
         uiText.text = shown.ToString();
     }
 
-    WaitForSeconds CharWait()
+    /// <summary>A message's characters, every prefix (typing shows each once) and the buffer of the typed places.</summary>
+    sealed class TypedMessage
     {
-        if (charWait == null || charWait.seconds != charPrintDelay) charWait = new WaitForSeconds(charPrintDelay);
-        return charWait;
+        public static readonly TypedMessage None = new("");
+
+        public readonly char[] characters;
+        public readonly string[] prefixes;
+        readonly char[] typed;
+
+        public TypedMessage(string text)
+        {
+            characters = text.ToCharArray();
+            typed = new char[characters.Length];
+            prefixes = new string[characters.Length];
+            for (int i = 0; i < prefixes.Length; i++) prefixes[i] = text[..(i + 1)];
+        }
+
+        /// <summary>The typed places, none typed yet.</summary>
+        public char[] Untyped()
+        {
+            Array.Clear(typed);
+            return typed;
+        }
     }
 }
