@@ -54,7 +54,8 @@ public sealed class MainSceneBench : IBench
                 if (DialogBase.activeDialogs != 0) opened++;
             }
             var figures = SteadyState.Measure(Frame, frames: 3000, seconds: 3);
-            var bisect = figures.Bytes > 0 ? Bisect(host, painter) : "";
+            // Frame by frame as well: a rare allocating frame counts, however small the average.
+            var (bisect, allocatingFrames) = Bisect(host, painter);
 
             int pieces = GameManager.active!.unlockables.Count(u => u.furniture!.activeSelf);
             Console.WriteLine($"room after onboarding by taps at {toRoomMs:F0} ms; {pieces} of {GameManager.active.unlockables.Count} pieces shown; " +
@@ -63,7 +64,7 @@ public sealed class MainSceneBench : IBench
                               $"wall {figures.WallMs:F4} ms, process CPU {figures.CpuMs:F4} ms (all threads, services included) per frame");
             Console.WriteLine($"allocated on the main thread: {figures.Bytes:F1} bytes per frame{bisect}");
             Console.WriteLine($"resident memory after start-up: {resident / (1024.0 * 1024):F0} MiB (managed heap {heap / (1024.0 * 1024):F0} MiB)");
-            bool met = figures.WallMs <= TargetMs && figures.Bytes == 0 && opened == 0 && walking > 0;
+            bool met = figures.WallMs <= TargetMs && figures.Bytes == 0 && allocatingFrames == 0 && opened == 0 && walking > 0;
             Console.WriteLine(met ? $"targets met: ≤ {TargetMs} ms per frame, 0 bytes per frame" : "TARGETS MISSED");
             return met;
         }
@@ -126,7 +127,7 @@ public sealed class MainSceneBench : IBench
     /// Which part of the frame allocates, and how often: frames stepped on the game clock at 60 per second, so a
     /// schedule (the balance poll, a new path, the next message) comes as often as in play.
     /// </summary>
-    static string Bisect(HeadlessHost host, UiBench.NullPainter painter)
+    static (string text, int allocatingFrames) Bisect(HeadlessHost host, UiBench.NullPainter painter)
     {
         const int Frames = 36_000;
         long step = 0, layout = 0, world = 0, traversal = 0, largest = 0;
@@ -146,7 +147,7 @@ public sealed class MainSceneBench : IBench
             if (d - before > 0) allocating++;
             largest = Math.Max(largest, d - before);
         }
-        return $"\n  over {Frames} frames ({Frames / 60 / 60} minutes of play): {allocating} frames allocated, the largest {largest} bytes; " +
-               $"bytes by part: step {step}, layout {layout}, 3D lists {world}, traversal {traversal}";
+        return ($"\n  over {Frames} frames ({Frames / 60 / 60} minutes of play): {allocating} frames allocated, the largest {largest} bytes; " +
+                $"bytes by part: step {step}, layout {layout}, 3D lists {world}, traversal {traversal}", allocating);
     }
 }
