@@ -94,16 +94,17 @@ public static class Tools
 
     /// <summary>
     /// Fetches a picture and decodes it into a texture on a pool thread; network and decoding errors fail the task.
+    /// The compressed bytes go to a pooled buffer, as they are dropped once decoded.
     /// Even sending the request happens there: a list that asks for hundreds of pictures at once would otherwise
     /// spend its frame writing requests.
     /// </summary>
     public static Task<Texture2D> DownloadTextureAsync(string pUrl) => Task.Run(async () =>
     {
-        var bytes = await Client.GetByteArrayAsync(pUrl).ConfigureAwait(false);
+        using var body = await PooledBody.GetAsync(Client, pUrl, HttpClients.MaxPictureBytes).ConfigureAwait(false);
         var texture = new Texture2D(1, 1, TextureFormat.ARGB32, false);
         // Hundreds of pictures decoding at once would take every core, the frame's too.
         await decoding.WaitAsync().ConfigureAwait(false);
-        try { texture.LoadImage(bytes); }
+        try { texture.LoadImage(body.Span); }
         finally { decoding.Release(); }
         return texture;
     });

@@ -20,9 +20,12 @@ internal static class PictureDecoder
 
     static readonly byte[] pngSignature = { 0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A };
 
-    public static unsafe (int width, int height, byte[] rgba) Decode(byte[]? data)
+    public static (int width, int height, byte[] rgba) Decode(byte[]? data) => Decode(data.AsSpan());
+
+    /// <summary>The same from a span, so a download can be decoded straight from a reused buffer.</summary>
+    public static unsafe (int width, int height, byte[] rgba) Decode(ReadOnlySpan<byte> data)
     {
-        if (data == null || data.Length == 0) throw new ImageDecodeException("the picture is empty");
+        if (data.Length == 0) throw new ImageDecodeException("the picture is empty");
         if (data.Length > MaxBytes)
             throw new ImageDecodeException($"the picture is too large: {data.Length:N0} bytes (at most {MaxBytes:N0} are accepted)");
         var (width, height, kind) = ReadHeader(data);
@@ -30,13 +33,17 @@ internal static class PictureDecoder
             throw new ImageDecodeException(
                 $"the picture is too large: {width} × {height} pixels (at most {MaxPixels:N0} pixels, {MaxSide} a side)");
         GraphicsDevice.QuietNativeLog();
-        var image = Rl.LoadImageFromMemory(kind == "png" ? ".png" : ".jpg", data);
+        Raylib_cs.Image image;
+        fixed (byte* fileType = kind == "png" ? ".png\0"u8 : ".jpg\0"u8)
+        fixed (byte* bytes = data)
+            image = Rl.LoadImageFromMemory((sbyte*)fileType, bytes, data.Length);
         try
         {
             if (image.Data == null || image.Width != width || image.Height != height)
                 throw new ImageDecodeException($"the {kind.ToUpperInvariant()} picture is corrupt or truncated");
             Rl.ImageFormat(ref image, Raylib_cs.PixelFormat.UncompressedR8G8B8A8);
-            var rgba = new byte[width * height * 4];
+            // Every byte is overwritten next, so the array is not cleared first.
+            var rgba = GC.AllocateUninitializedArray<byte>(width * height * 4);
             new ReadOnlySpan<byte>(image.Data, rgba.Length).CopyTo(rgba);
             return (width, height, rgba);
         }

@@ -84,7 +84,10 @@ public sealed class Texture2D : Texture
     /// Decodes PNG or JPEG bytes into this texture, which takes the picture's size. Throws
     /// <see cref="ImageDecodeException"/> for corrupt, truncated or oversized data and leaves the texture as it was.
     /// </summary>
-    public void LoadImage(byte[] data)
+    public void LoadImage(byte[] data) => LoadImage(data.AsSpan());
+
+    /// <summary>The same from a span, which may be a reused buffer: nothing of it is kept.</summary>
+    public void LoadImage(ReadOnlySpan<byte> data)
     {
         var (width, height, rgba) = PictureDecoder.Decode(data);
         w = width;
