@@ -93,20 +93,62 @@ public static class Tools
     public static void OpenApp(string pPackageId) => AndroidRuntime.StartLaunchIntent(pPackageId);
 
     /// <summary>
-    /// Fetches a picture and decodes it into a texture on a pool thread; network and decoding errors fail the task.
-    /// The compressed bytes go to a pooled buffer, as they are dropped once decoded.
-    /// Even sending the request happens there: a list that asks for hundreds of pictures at once would otherwise
-    /// spend its frame writing requests.
+    /// The picture at the address as a texture; network and decoding errors fail the task. A picture still shown
+    /// somewhere, or on its way, is shared instead of fetched again: a list rebuilt with the same entries, or one
+    /// game in several entries, costs no download and no decoding. Nothing keeps a picture that nobody shows, and a
+    /// failed download is asked again by the next request.
     /// </summary>
-    public static Task<Texture2D> DownloadTextureAsync(string pUrl) => Task.Run(async () =>
+    public static Task<Texture2D> DownloadTextureAsync(string pUrl)
     {
-        using var body = await PooledBody.GetAsync(Client, pUrl, HttpClients.MaxPictureBytes).ConfigureAwait(false);
-        var texture = new Texture2D(1, 1, TextureFormat.ARGB32, false);
-        // Hundreds of pictures decoding at once would take every core, the frame's too.
-        await decoding.WaitAsync().ConfigureAwait(false);
-        try { texture.LoadImage(body.Span); }
-        finally { decoding.Release(); }
-        return texture;
+        lock (pictures)
+        {
+            if (pictures.TryGetValue(pUrl, out var known))
+            {
+                if (known.download != null) return known.download;
+                if (known.shown!.TryGetTarget(out var texture)) return Task.FromResult(texture);
+            }
+            if (pictures.Count >= sweepAt) ForgetUnshownPictures();
+            var download = FetchTextureAsync(pUrl);
+            pictures[pUrl] = new KnownPicture(download, null);
+            return download;
+        }
+    }
+
+    readonly record struct KnownPicture(Task<Texture2D>? download, WeakReference<Texture2D>? shown);
+
+    static readonly Dictionary<string, KnownPicture> pictures = new(StringComparer.Ordinal);
+    static int sweepAt = 256;
+
+    static void ForgetUnshownPictures()
+    {
+        foreach (var (url, known) in pictures)
+            if (known.shown != null && !known.shown.TryGetTarget(out _)) pictures.Remove(url);
+        sweepAt = Math.Max(256, 2 * pictures.Count);
+    }
+
+    /// <summary>
+    /// Fetches and decodes on a pool thread; the compressed bytes go to a pooled buffer, as they are dropped once
+    /// decoded. Even sending the request happens there: a list that asks for hundreds of pictures at once would
+    /// otherwise spend its frame writing requests.
+    /// </summary>
+    static Task<Texture2D> FetchTextureAsync(string pUrl) => Task.Run(async () =>
+    {
+        try
+        {
+            using var body = await PooledBody.GetAsync(Client, pUrl, HttpClients.MaxPictureBytes).ConfigureAwait(false);
+            var texture = new Texture2D(1, 1, TextureFormat.ARGB32, false);
+            // Hundreds of pictures decoding at once would take every core, the frame's too.
+            await decoding.WaitAsync().ConfigureAwait(false);
+            try { texture.LoadImage(body.Span); }
+            finally { decoding.Release(); }
+            lock (pictures) pictures[pUrl] = new KnownPicture(null, new WeakReference<Texture2D>(texture));
+            return texture;
+        }
+        catch
+        {
+            lock (pictures) pictures.Remove(pUrl);
+            throw;
+        }
     });
 
     static readonly SemaphoreSlim decoding = new(Math.Max(1, Environment.ProcessorCount / 2));

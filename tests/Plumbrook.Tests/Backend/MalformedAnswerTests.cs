@@ -245,9 +245,10 @@ public sealed class MalformedAnswerTests : IDisposable
         int pictures = 0, refused = 0;
         for (int i = 0; i < PerCall; i++)
         {
-            // The payout picture completes on the main thread, so frames go on while it loads.
+            // The payout picture completes on the main thread, so frames go on while it loads. Each download has an
+            // address of its own, or a picture that decoded before would be shared instead of asked again.
             Task download = i % 2 == 0
-                ? Tools.DownloadTextureAsync(BaseUrl + "/payout/v0/images/card.png")
+                ? Tools.DownloadTextureAsync(BaseUrl + $"/payout/v0/images/card{i}.png")
                 : PayoutAPI.HTTPDownloadPayoutImage(new PayoutOption { ImagePath = BaseUrl + "/card.png" });
             backend.StepUntil(() => download.IsCompleted, "the picture download", seconds: 30);
             if (!download.IsCompletedSuccessfully)

@@ -223,12 +223,17 @@ public sealed class CorvanaVideoPlayerTests : IDisposable
         Assert.Equal(Clip, engine.url);
         Assert.Equal("preview loading", Visible());
         StepUntil(() => preview.texture != null);
+        var picture = preview.texture;
 
         entry.SetActive(false);
+        preview.texture = null;
         entry.SetActive(true);
         Assert.Equal("preview loading", Visible());
-        // The picture download and the video's preparation finish in either order.
-        StepUntil(() => pictures.requests == 2 && engine.isPlaying);
+        // The picture and the video's preparation arrive in either order; the picture, still held here, is
+        // shared rather than downloaded again.
+        StepUntil(() => preview.texture != null && engine.isPlaying);
+        Assert.Same(picture, preview.texture);
+        Assert.Equal(1, pictures.requests);
         Assert.Equal("preview video", Visible());
         Assert.Equal(2, video.decoders.Count);
     }
