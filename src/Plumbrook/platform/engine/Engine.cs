@@ -161,7 +161,7 @@ internal static class Engine
             case Behaviour b:
                 b.StopAllCoroutines();
                 Lifecycle.Disable(b);
-                if (b.awoken && !b.silenced) Lifecycle.Guard(b, b.OnDestroy);
+                if (b.awoken && !b.silenced) Lifecycle.Guard(b, static x => x.OnDestroy());
                 b.gameObject.components.Remove(b);
                 b.destroyed = true;
                 break;
@@ -176,7 +176,7 @@ internal static class Engine
     {
         foreach (var c in go.components)
             if (c is Behaviour b && b.awoken && !b.silenced && !b.destroyed)
-                Lifecycle.Guard(b, b.OnDestroy);
+                Lifecycle.Guard(b, static x => x.OnDestroy());
         foreach (var child in go.transform.children) CallOnDestroy(child.gameObject);
     }
 

@@ -43,7 +43,7 @@ internal static class Lifecycle
             behaviour.awoken = true;
             var outer = awakening;
             awakening = behaviour;
-            try { Guard(behaviour, behaviour.Awake); }
+            try { Guard(behaviour, static b => b.Awake()); }
             finally { awakening = outer; }
             if (behaviour.silenced || behaviour.destroying || !behaviour.gameObject.isLive) return;
         }
@@ -55,7 +55,7 @@ internal static class Lifecycle
         if (behaviour.notifiedEnabled || behaviour.destroying) return;
         behaviour.notifiedEnabled = true;
         Engine.Register(behaviour);
-        Guard(behaviour, behaviour.OnEnable);
+        Guard(behaviour, static b => b.OnEnable());
     }
 
     public static void Disable(Behaviour behaviour)
@@ -63,7 +63,7 @@ internal static class Lifecycle
         if (!behaviour.notifiedEnabled) return;
         behaviour.notifiedEnabled = false;
         Engine.Unregister(behaviour);
-        Guard(behaviour, behaviour.OnDisable);
+        Guard(behaviour, static b => b.OnDisable());
     }
 
     /// <summary>Marks a target for destruction; a behaviour destroyed in its own Awake gets no further calls.</summary>
@@ -78,13 +78,16 @@ internal static class Lifecycle
     public static void DeliverQuit()
     {
         foreach (var behaviour in EngineObject.FindObjectsOfType<Behaviour>(includeInactive: false))
-            if (behaviour.notifiedEnabled) Guard(behaviour, behaviour.OnApplicationQuit);
+            if (behaviour.notifiedEnabled) Guard(behaviour, static b => b.OnApplicationQuit());
     }
 
-    /// <summary>Runs a lifecycle call; an exception is logged and the frame goes on, as in any engine.</summary>
-    public static void Guard(Behaviour behaviour, Action call)
+    /// <summary>
+    /// Runs a lifecycle call; an exception is logged and the frame goes on, as in any engine. The call takes the
+    /// behaviour, so a static lambda serves every one instead of a delegate made per call.
+    /// </summary>
+    public static void Guard(Behaviour behaviour, Action<Behaviour> call)
     {
-        try { call(); }
+        try { call(behaviour); }
         catch (Exception e) { Debug.LogException(e, behaviour); }
     }
 }
