@@ -61,6 +61,9 @@ public sealed class OfferwallBench : IBench
             Rebuild(host, screen);
             AwaitPictures(host, screen, out _);
         }
+        var collections = Collections();
+        pausedFrames = 0;
+        longestPauseMs = 0;
         var rebuilds = new List<double>();
         var starts = new List<double>();
         bool picturesIn = true;
@@ -84,6 +87,7 @@ public sealed class OfferwallBench : IBench
             picturesIn &= AwaitPictures(host, screen, out _);
         }
         var entries = screen.Content!.GetComponentsInChildren<PartnerAppWidget>();
+        collections = Collections().Zip(collections, (after, before) => after - before).ToArray();
 
         int frame = 0;
         var scroll = screen.ScrollRect!;
@@ -98,6 +102,8 @@ public sealed class OfferwallBench : IBench
                           $"over {Rebuilds} rebuilds; the frame after (entries start): median {Median(starts):F2} ms, worst {starts.Max():F2} ms");
         Console.WriteLine($"rebuild frame right after another (about 16 of the 200 entries copied ahead; a run's first opening has none): " +
                           $"median {Median(unprepared):F2} ms, worst {unprepared.Max():F2} ms");
+        Console.WriteLine($"collections over those frames: {collections[0]} of generation 0, {collections[1]} of 1, {collections[2]} of 2; " +
+                          $"they paused {pausedFrames} frames, the longest {longestPauseMs:F1} ms");
         Console.WriteLine($"worst frame between rebuilds (pictures arriving, entries copied ahead): {worstBetween:F2} ms");
         Console.WriteLine($"scrolling frame: {figures.WallMs:F3} ms, {figures.Bytes:F0} bytes per frame over {figures.Frames} frames");
         bool met = picturesIn && rebuilds.Max() <= 16 && starts.Max() <= 16 && worstBetween <= 16 && figures.Bytes == 0;
@@ -137,11 +143,27 @@ public sealed class OfferwallBench : IBench
         return sorted[sorted.Count / 2];
     }
 
+    /// <summary>Collections so far by the generation they collected.</summary>
+    static int[] Collections() =>
+        new[] { GC.CollectionCount(0) - GC.CollectionCount(1), GC.CollectionCount(1) - GC.CollectionCount(2), GC.CollectionCount(2) };
+
+    // Frames a collection stopped the main thread in, and the longest such pause, once the warm-up is over.
+    static int pausedFrames;
+    static double longestPauseMs;
+
     static double Timed(Action step)
     {
+        var pausedBefore = GC.GetTotalPauseDuration();
         var clock = Stopwatch.StartNew();
         step();
-        return clock.Elapsed.TotalMilliseconds;
+        double ms = clock.Elapsed.TotalMilliseconds;
+        var paused = GC.GetTotalPauseDuration() - pausedBefore;
+        if (paused > TimeSpan.Zero)
+        {
+            pausedFrames++;
+            longestPauseMs = Math.Max(longestPauseMs, paused.TotalMilliseconds);
+        }
+        return ms;
     }
 
     /// <summary>Two hundred offers over the vendor's eleven games, so each entry downloads a real icon.</summary>

@@ -19,8 +19,9 @@ public static class SteadyState
         var process = Process.GetCurrentProcess();
         process.Refresh();
         var cpu = process.TotalProcessorTime;
-        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        // The clock is made before the count starts: only the frames' own bytes are counted.
         var wall = Stopwatch.StartNew();
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
         int run = 0;
         while (run < frames || wall.Elapsed.TotalSeconds < seconds)
         {
