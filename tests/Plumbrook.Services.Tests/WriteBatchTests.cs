@@ -48,6 +48,41 @@ public sealed class WriteBatchTests : IDisposable
         Assert.Equal(3, outcomes.Where(t => t.IsCompletedSuccessfully && t.Result.Paid).Select(t => t.Result.PayoutId).Distinct().Count());
     }
 
+    [Fact]
+    public async Task ABatchWhoseTransactionAWriteEndedFailsAsAWholeAndTheNextBatchCommits()
+    {
+        await using var database = await SqliteDatabase.OpenAsync(file, default);
+        var store = new SqlWalletStore(database);
+        await store.InitializeAsync("USD", default);
+        await store.CreditOnceAsync(new Credit("alice", "orvel", 3 * Coin, "alice-1"), default);
+
+        // Holds the writer in a batch of its own, so the three writes below make up the next batch together.
+        var gate = new TaskCompletionSource<int>();
+        var holding = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        var held = database.WriteAsync((_, _) =>
+        {
+            holding.SetResult();
+            return gate.Task;
+        }, default);
+        await holding.Task;
+        var before = store.PayOutAsync(Debit("alice", "alice@example.com"), default);
+        // Ends the batch's transaction under the writer's feet, so no savepoint of the batch can be undone alone.
+        var breaker = database.WriteAsync(async (connection, transaction) =>
+        {
+            await Sql.ExecuteAsync(connection, transaction, "ROLLBACK", default);
+            return 0;
+        }, default);
+        var after = store.PayOutAsync(Debit("alice", "alice@example.com"), default);
+        gate.SetResult(0);
+        await held;
+
+        foreach (var write in new Task[] { before, breaker, after })
+            await Assert.ThrowsAnyAsync<Exception>(() => write);
+        var next = await store.PayOutAsync(Debit("alice", "alice@example.com"), default);
+        Assert.Equal((true, 2 * Coin), (next.Paid, next.BalanceMicros));
+        Assert.Equal([3 * Coin, -Coin], (await store.GetEntriesAsync("alice", default)).Select(e => e.AmountMicros));
+    }
+
     static PayoutDebit Debit(string user, string mail) => new(user, "donation", 1, Coin, mail, null);
 
     public void Dispose()

@@ -13,17 +13,17 @@ internal sealed class SqliteDatabase : SqlDatabase
     readonly string connectionString;
     readonly SqliteWriteQueue writer;
 
-    SqliteDatabase(string connectionString)
+    SqliteDatabase(string path, string connectionString)
     {
         this.connectionString = connectionString;
-        writer = new SqliteWriteQueue(async ct => (SqliteConnection)await OpenAsync(ct));
+        writer = new SqliteWriteQueue(path, async ct => (SqliteConnection)await OpenAsync(ct));
     }
 
     public static async Task<SqliteDatabase> OpenAsync(string path, CancellationToken ct)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
         CreateOwnerOnly(path);
-        var database = new SqliteDatabase(new SqliteConnectionStringBuilder
+        var database = new SqliteDatabase(path, new SqliteConnectionStringBuilder
         {
             DataSource = path,
             Mode = SqliteOpenMode.ReadWriteCreate,
@@ -72,8 +72,9 @@ internal sealed class SqliteDatabase : SqlDatabase
     /// <summary>Closes this file's pooled connections, so the file is free once the services stop; other files' pools stay.</summary>
     public override ValueTask DisposeAsync()
     {
-        using var connection = new SqliteConnection(connectionString);
-        SqliteConnection.ClearPool(connection);
+        using (var connection = new SqliteConnection(connectionString))
+            SqliteConnection.ClearPool(connection);
+        writer.Dispose();
         return ValueTask.CompletedTask;
     }
 }

@@ -10,13 +10,13 @@ namespace Plumbrook.Services.Storage;
 /// rolled back to its savepoint and fails alone; the others see each other's changes in queue order and get their
 /// answers only once the commit is on disk.
 /// </summary>
-internal sealed class SqliteWriteQueue(Func<CancellationToken, Task<SqliteConnection>> open)
+internal sealed class SqliteWriteQueue(string path, Func<CancellationToken, Task<SqliteConnection>> open) : IDisposable
 {
     // Bounds the wait of the last write in a batch behind the ones before it.
     const int MaxBatch = 256;
 
     readonly ConcurrentQueue<QueuedWrite> queue = new();
-    readonly SqliteCheckpoints checkpoints = new(open);
+    readonly SqliteCheckpoints checkpoints = new(path, open);
     int draining;
 
     public Task<T> WriteAsync<T>(Func<DbConnection, DbTransaction, Task<T>> work, CancellationToken ct)
@@ -28,12 +28,16 @@ internal sealed class SqliteWriteQueue(Func<CancellationToken, Task<SqliteConnec
         return write.Task;
     }
 
-    /// <summary>Commits batches until the queue is empty; a write queued just as it stops starts the next drain.</summary>
+    /// <summary>
+    /// Commits batches until the queue is empty, all on one connection that keeps its statements prepared from one
+    /// batch to the next; a write queued just as it stops starts the next drain.
+    /// </summary>
     async Task DrainAsync()
     {
         var batch = new List<QueuedWrite>(MaxBatch);
         do
         {
+            Writer? writer = null;
             while (queue.TryDequeue(out var first))
             {
                 batch.Add(first);
@@ -41,57 +45,44 @@ internal sealed class SqliteWriteQueue(Func<CancellationToken, Task<SqliteConnec
                     batch.Add(next);
                 try
                 {
-                    await CommitAsync(batch);
+                    writer ??= await Writer.OpenAsync(open);
+                    await CommitAsync(writer.Connection, batch);
                 }
                 catch (Exception e)
                 {
-                    // A fault after the commit (closing the connection, say) must not stop the writer for good;
-                    // writes already answered keep their answers.
+                    // Writes already answered keep their answers. A batch that failed as a whole may have left its
+                    // connection in any state, so the next one starts on a fresh connection.
                     FailAll(batch, e);
+                    await Writer.CloseAsync(writer);
+                    writer = null;
                 }
                 batch.Clear();
             }
+            await Writer.CloseAsync(writer);
             Volatile.Write(ref draining, 0);
         }
         while (!queue.IsEmpty && Interlocked.CompareExchange(ref draining, 1, 0) == 0);
     }
 
-    async Task CommitAsync(List<QueuedWrite> batch)
+    async Task CommitAsync(SqliteConnection connection, List<QueuedWrite> batch)
     {
-        SqliteConnection connection;
-        try
+        var done = new List<QueuedWrite>(batch.Count);
+        await using (var transaction = connection.BeginTransaction(deferred: false))
         {
-            connection = await OpenAsync();
-        }
-        catch (Exception e)
-        {
-            FailAll(batch, e);
-            return;
-        }
-        await using (connection)
-        {
-            var done = new List<QueuedWrite>(batch.Count);
-            try
+            foreach (var write in batch)
             {
-                await using var transaction = connection.BeginTransaction(deferred: false);
-                using var statements = StatementCache.Attach(connection);
-                foreach (var write in batch)
-                {
-                    if (await RunInSavepointAsync(write, connection, transaction))
-                        done.Add(write);
-                }
-                await transaction.CommitAsync(CancellationToken.None);
+                if (await RunInSavepointAsync(write, connection, transaction))
+                    done.Add(write);
             }
-            catch (Exception e)
-            {
-                FailAll(batch, e);
-                return;
-            }
-            foreach (var write in done)
-                write.Complete();
-            await checkpoints.CommittedAsync(connection);
+            await transaction.CommitAsync(CancellationToken.None);
         }
+        foreach (var write in done)
+            write.Complete();
+        await checkpoints.CommittedAsync(connection);
     }
+
+    /// <summary>Called once the database's connections are closed.</summary>
+    public void Dispose() => checkpoints.Dispose();
 
     /// <summary>False when the write threw: it is then undone and answered with its error.</summary>
     static async Task<bool> RunInSavepointAsync(QueuedWrite write, SqliteConnection connection, SqliteTransaction transaction)
@@ -120,19 +111,43 @@ internal sealed class SqliteWriteQueue(Func<CancellationToken, Task<SqliteConnec
             write.Fail(e);
     }
 
-    async Task<SqliteConnection> OpenAsync()
+    /// <summary>The writer's connection and the statements it keeps prepared while it drains the queue.</summary>
+    sealed class Writer(SqliteConnection connection)
     {
-        var connection = await open(CancellationToken.None);
-        try
+        readonly StatementCache statements = StatementCache.Attach(connection);
+
+        public SqliteConnection Connection => connection;
+
+        public static async Task<Writer> OpenAsync(Func<CancellationToken, Task<SqliteConnection>> open)
         {
-            // An acknowledged write must survive a power loss, so every commit syncs its log to disk.
-            await Sql.ExecuteAsync(connection, null, "PRAGMA synchronous = FULL; " + SqliteCheckpoints.WriterPragma, CancellationToken.None);
-            return connection;
+            var connection = await open(CancellationToken.None);
+            try
+            {
+                // An acknowledged write must survive a power loss, so every commit syncs its log to disk.
+                await Sql.ExecuteAsync(connection, null, "PRAGMA synchronous = FULL; " + SqliteCheckpoints.WriterPragmas, CancellationToken.None);
+                return new Writer(connection);
+            }
+            catch
+            {
+                await connection.DisposeAsync();
+                throw;
+            }
         }
-        catch
+
+        /// <summary>Gives the connection back to the pool; a fault in doing so must not stop the writer.</summary>
+        public static async Task CloseAsync(Writer? writer)
         {
-            await connection.DisposeAsync();
-            throw;
+            if (writer is null)
+                return;
+            try
+            {
+                writer.statements.Dispose();
+                await writer.Connection.DisposeAsync();
+            }
+            catch (Exception)
+            {
+                // The connection is lost either way; the next batch opens another.
+            }
         }
     }
 
@@ -170,4 +185,3 @@ internal sealed class SqliteWriteQueue(Func<CancellationToken, Task<SqliteConnec
         }
     }
 }
-
