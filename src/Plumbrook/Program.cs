@@ -41,20 +41,23 @@ public static class Program
         }
         AppOptions.current = options;
         var dataDir = options.dataDir ?? Application.persistentDataPath;
-        // A worker gets the engine ready while this thread opens the window. The window opens only once nothing
-        // can refuse the command line any more, so a refusal never shows one.
+        // A worker gets the engine ready while this thread opens the window, on a thread of its own since the
+        // thread pool may still be starting. The window opens hidden and shows only once nothing can refuse the
+        // command line any more, so a refusal never shows one.
         var checks = new TaskCompletionSource<Refusal?>();
-        var preparing = Task.Run(() => Prepare(options, dataDir, checks));
-        if (!options.headless) WindowHost.Prepare();
+        var preparing = Task.Factory.StartNew(() => Prepare(options, dataDir, checks), CancellationToken.None,
+            TaskCreationOptions.LongRunning, TaskScheduler.Default);
+        if (!options.headless) WindowHost.Open(hidden: true);
         if (checks.Task.GetAwaiter().GetResult() is { } refusal)
         {
+            WindowHost.Close();
             Console.Error.WriteLine($"Plumbrook: {refusal.message}");
             return refusal.exitCode;
         }
-        if (!options.headless) WindowHost.Open();
         var (scene, settling) = preparing.GetAwaiter().GetResult()!;
         if (!options.headless)
         {
+            WindowHost.Show();
             WindowHost.renderer = new UiFrameRenderer();
             WindowHost.RunFirstFrame();
         }

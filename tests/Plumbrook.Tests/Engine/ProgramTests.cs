@@ -75,6 +75,26 @@ public class ProgramTests : IDisposable
         finally { Raylib_cs.Raylib.UnloadImage(image); }
     }
 
+    // The window opens hidden while the run is checked: a refused run must say why and never show or report it.
+    [WindowTheory]
+    [InlineData("data-dir-is-a-file", 1, "is a file")]
+    [InlineData("unknown-scene", 2, "no screen named")]
+    public void A_refused_window_run_names_the_problem_without_showing_a_window(string refusal, int exitCode, string text)
+    {
+        Assert.True(Display.Name != null, "no display: Xvfb could not be started");
+        Directory.CreateDirectory(dataDir);
+        var file = Path.Combine(dataDir, "a-file");
+        File.WriteAllText(file, "");
+        string[] args = refusal == "unknown-scene"
+            ? ["--frames", "1", "--data-dir", dataDir, "--scene", "no-such-screen"]
+            : ["--frames", "1", "--data-dir", file];
+        var run = AppProcess.Run(args, Display.Name);
+        Assert.Equal(exitCode, run.ExitCode);
+        Assert.Contains(text, Assert.Single(run.Errors.Split('\n', StringSplitOptions.RemoveEmptyEntries)));
+        Assert.DoesNotContain("window:", run.Output);
+        Assert.DoesNotContain("startup: first frame", run.Output);
+    }
+
     [Fact]
     public void A_data_directory_that_is_a_file_or_cannot_be_written_is_named_in_one_line()
     {

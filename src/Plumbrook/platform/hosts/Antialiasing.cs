@@ -35,8 +35,11 @@ internal static unsafe class Antialiasing
             renderer = ReadRenderer();
         }
         enabled = right;
-        Debug.Log($"window: GL renderer {(renderer.Length > 0 ? renderer : "unknown")}, multisampling {(enabled ? "on" : "off")}");
     }
+
+    /// <summary>Says in the log which renderer draws the window and whether it multisamples.</summary>
+    public static void Report() =>
+        Debug.Log($"window: GL renderer {(renderer.Length > 0 ? renderer : "unknown")}, multisampling {(enabled ? "on" : "off")}");
 
     /// <summary>Whether a window on <paramref name="rendererName"/> should multisample; an unknown renderer counts as software.</summary>
     public static bool Wanted(AntialiasingMode mode, string rendererName) => mode switch

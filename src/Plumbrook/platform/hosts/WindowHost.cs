@@ -14,7 +14,7 @@ public static class WindowHost
     /// <summary>
     /// The keys the app reads, and the same by GLFW key number. Kept apart from the host's other state so that the
     /// window's opening does not wait for them: building them compiles code for the app's own key type, several
-    /// milliseconds that the worker looking up GLFW spends instead.
+    /// milliseconds that a worker spends instead.
     /// </summary>
     static class Keys
     {
@@ -49,44 +49,50 @@ public static class WindowHost
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 
     static bool opened;
-    static Task<Dictionary<string, IntPtr>?>? glfwLookup;
-    static Task<Dictionary<int, KeyCode>>? keyTable;
 
     /// <summary>
-    /// Loads raylib and starts finding the UI's fonts and GLFW's functions and building the key table on workers:
-    /// what the window needs that does not need the window, so start-up can do it while it still checks its data.
-    /// <see cref="Open"/> does it when it has not been done.
+    /// Opens the window, hidden until <see cref="Show"/> when <paramref name="hidden"/>: start-up opens it while it
+    /// still checks its data, and shows it once nothing can refuse the run. Opening it first lets the rest of
+    /// start-up run on other threads meanwhile; the scene can be loaded after it, since textures upload when they
+    /// are first drawn.
     /// </summary>
-    public static void Prepare()
-    {
-        if (glfwLookup != null) return;
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        SystemFonts.LoadInBackground();
-        glfwLookup = Task.Run(GlfwCallbacks.Locate);
-        keyTable = Task.Run(() => Keys.byNumber);
-    }
-
-    /// <summary>
-    /// Opens the window. Opening it first lets the rest of start-up run on other threads meanwhile; the scene can
-    /// be loaded after it, since textures upload when they are first drawn.
-    /// </summary>
-    public static void Open()
+    public static void Open(bool hidden = false)
     {
         if (opened) return;
-        Prepare();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        SystemFonts.LoadInBackground();
+        var glfw = Task.Run(GlfwCallbacks.Locate);
+        var keyCodes = Task.Run(() => Keys.byNumber);
         var (width, height) = AppOptions.current.windowSize ?? (DefaultWidth, DefaultHeight);
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | (hidden ? ConfigFlags.HiddenWindow : 0);
         Antialiasing.OpenWindow(AppOptions.current.antialiasing, multisampling =>
         {
-            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | multisampling);
+            Raylib.SetConfigFlags(flags | multisampling);
             Raylib.InitWindow(width, height, Application.productName);
         });
         GraphicsDevice.ContextOpened();
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the back button, not a way out
         input.Clear();
-        hearsEvents = GlfwCallbacks.Install(input, keyTable!.GetAwaiter().GetResult(), glfwLookup!.GetAwaiter().GetResult());
-        glfwLookup = null; // a window opened again looks GLFW up again
+        hearsEvents = GlfwCallbacks.Install(input, keyCodes.GetAwaiter().GetResult(), glfw.GetAwaiter().GetResult());
         if (!hearsEvents) Debug.LogWarning("window: its input events cannot be heard one by one; a very quick click may be missed");
         opened = true;
+        if (!hidden) Antialiasing.Report();
+    }
+
+    /// <summary>Shows the window that <see cref="Open"/> opened hidden; a refused run never says it had one.</summary>
+    public static void Show()
+    {
+        if (!Raylib.IsWindowHidden()) return;
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        Antialiasing.Report();
+    }
+
+    public static void Close()
+    {
+        if (!opened) return;
+        GraphicsDevice.ContextClosing();
+        Raylib.CloseWindow();
+        opened = false;
     }
 
     /// <summary>
@@ -131,12 +137,7 @@ public static class WindowHost
                 if (last) break;
             }
         }
-        finally
-        {
-            GraphicsDevice.ContextClosing();
-            Raylib.CloseWindow();
-            opened = false;
-        }
+        finally { Close(); }
     }
 
     static int appliedFrameRate;
