@@ -10,7 +10,7 @@ namespace Plumbrook.Services.Bench;
 /// <summary>
 /// Requests per second and latency of the services on loopback, with load from wrk in its own process: a bare
 /// Kestrel "hello" as the limit of this machine, then hello, balance and payout on the services over SQLite and
-/// over PostgreSQL, all in one run.
+/// over PostgreSQL, all in one run; before SQLite, the time a sync to disk takes there, the floor under a payout.
 /// Usage: dotnet run -c Release --project bench/Plumbrook.Services.Bench [-- --seconds 5 --connections 64 --threads 4 --postgres "Host=…"]
 /// (PostgreSQL comes from --postgres or PLUMBROOK_TEST_PG; the run gets a schema of its own, dropped at the end;
 /// --stores sqlite or --stores postgres measures one store only).
@@ -38,11 +38,15 @@ internal static class Program
         Console.WriteLine($"wrk: {load.Threads} threads, {load.Connections} connections, {load.Seconds}s per run; {Environment.ProcessorCount} cores");
 
         var results = new List<(string Name, Run Run)>();
+        Run? diskSync = null;
         await using (var bare = await StartBareAsync())
             results.Add(("bare Kestrel hello", await MeasureAsync(ServicesHost.BaseUrl(bare) + "/hello", HelloScript(), load)));
         if (stores.Contains("sqlite"))
+        {
+            diskSync = DiskSync.Measure(Path.GetTempPath(), Math.Min(2, load.Seconds));
             foreach (var (name, run) in await MeasureStoreAsync("SQLite", "", load))
                 results.Add(("SQLite " + name, run));
+        }
         if (!stores.Contains("postgres"))
             Console.WriteLine("PostgreSQL not asked for");
         else if (postgres.Length > 0)
@@ -53,6 +57,8 @@ internal static class Program
 
         foreach (var (name, run) in results)
             Console.WriteLine($"{name,-24} {run.PerSecond,10:N0} req/s   p50 {run.P50Ms,6:0.00} ms   p99 {run.P99Ms,6:0.00} ms   ({run.Requests:N0} requests, {run.Failures} failed)");
+        if (diskSync is not null)
+            Console.WriteLine($"{"disk sync of 128 KiB",-24} {diskSync.PerSecond,10:N0} syncs/s   p50 {diskSync.P50Ms,6:0.00} ms   p99 {diskSync.P99Ms,6:0.00} ms   (no services running)");
         var byName = results.ToDictionary(r => r.Name, r => r.Run);
         double limit = byName["bare Kestrel hello"].PerSecond;
         foreach (var (name, run) in results.Where(r => r.Name.EndsWith(" balance")))
