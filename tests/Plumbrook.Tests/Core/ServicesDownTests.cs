@@ -259,8 +259,16 @@ public class ServicesDownTests : IDisposable
         AddKit();
         terms.show = false;
         StartLikeTheGame();
-        kit.StepUntil(() => ErrorShown, "the error dialog after the time-out", seconds: 10);
+        // Work handed to the main thread outlives the engine run that asked for it, so a late answer for an earlier
+        // test can show this kit's error dialog too: the wait is for the start-up's own decision to show it.
+        kit.StepUntil(() => kit.Lines().Any(l => l.StartsWith(StartupShowsError)), "the error dialog after the time-out", seconds: 10);
+        var lines = kit.Lines();
+        int timedOut = lines.FindIndex(l => l.StartsWith("velmora backend init failed") && l.Contains("Timeout"));
+        Assert.True(timedOut >= 0 && timedOut < lines.FindIndex(l => l.StartsWith(StartupShowsError)),
+            "the wallet's time-out was not logged before the start-up showed the error dialog:\n" + string.Join("\n", lines));
+        Assert.True(ErrorShown);
         Assert.False(OverlayShown);
-        Assert.Contains(kit.Lines(), l => l.StartsWith("velmora backend init failed"));
     }
+
+    const string StartupShowsError = "start-up: the wallet or offerwall services did not answer";
 }
