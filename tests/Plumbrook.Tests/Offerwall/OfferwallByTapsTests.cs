@@ -77,7 +77,7 @@ public sealed class OfferwallByTapsTests : IAsyncLifetime
         Frozen(() => Entry(screen, LanternHop) is { app.installed: true } entry &&
                      entry.playTime!.label!.text.Contains("💎 250 earned"), "the credited line");
         var moved = Entry(screen, LanternHop)!;
-        Assert.Equal(0, moved.transform.GetSiblingIndex());
+        Assert.True(moved.transform.GetSiblingIndex() == 0, "the installed entry is not first in the list: " + Listing(screen));
         Assert.StartsWith("Played 1:0", moved.playTime!.label!.text);
         Assert.Single(Entries(screen), e => e.app!.packageName == LanternHop);
 
@@ -106,6 +106,11 @@ public sealed class OfferwallByTapsTests : IAsyncLifetime
 
     static PartnerAppWidget? Entry(OfferwallScreen screen, string packageName) =>
         Entries(screen).FirstOrDefault(e => e.app?.packageName == packageName);
+
+    /// <summary>Every child of the list with its app and state, for a failure to say what stood above the entry.</summary>
+    static string Listing(OfferwallScreen screen) => string.Join("; ", Enumerable.Range(0, screen.Content!.childCount)
+        .Select(i => screen.Content.GetChild(i).gameObject)
+        .Select(go => $"{go.name} {go.GetComponent<PartnerAppWidget>()?.app?.packageName} active={go.activeSelf} destroying={go.destroying}"));
 
     /// <summary>
     /// Frames until the condition holds, allowing the machine's slowness: the vendor answers on its own threads.
