@@ -2,9 +2,11 @@ namespace Velmora.Corvana;
 
 /// <summary>
 /// Elapsed time on the frame clock since the last start, restart, tick or firing <see cref="Every(float)"/>.
-/// A new watch measures from app start. Polled every frame by widgets, so nothing here allocates.
+/// A new watch measures from app start. Polled every frame by widgets, so nothing here allocates. A copied
+/// widget gets a watch of its own at the same reading: list entries copied from one template would otherwise
+/// share one, and only the first to poll it would ever fire.
 /// </summary>
-public sealed class StopWatch
+public sealed class StopWatch : IInstantiateCopy
 {
     float _lastTick;
 
@@ -38,4 +40,6 @@ public sealed class StopWatch
     }
 
     public bool Every(double seconds) => Every((float)seconds);
+
+    object IInstantiateCopy.CopyForInstance(Func<object?, object?> remap) => new StopWatch { _lastTick = _lastTick };
 }

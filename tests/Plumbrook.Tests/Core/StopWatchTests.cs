@@ -56,3 +56,30 @@ public class StopWatchTests
         Assert.Equal(0f, watch.Elapsed());
     }
 }
+
+public class StopWatchCopyTests
+{
+    sealed class Refreshing : Behaviour
+    {
+        public readonly StopWatch watch = new();
+    }
+
+    [Fact]
+    public void EntriesCopiedFromOneTemplateEachFireOnTheirOwnWatch()
+    {
+        using var kit = new KitHost();
+        kit.host.frameTime = 0.5f;
+        var template = new GameObject("Entry");
+        template.AddComponent<Refreshing>().watch.Start();
+        kit.Step();
+        var a = EngineObject.Instantiate(template).GetComponent<Refreshing>()!;
+        var b = EngineObject.Instantiate(template).GetComponent<Refreshing>()!;
+        Assert.Equal(0.5f, b.watch.Elapsed()); // the copy keeps the template's reading
+
+        kit.StepFrames(3);
+        // Two entries polled in one frame: both fire, as each has its interval behind it.
+        Assert.True(a.watch.Every(2f));
+        Assert.True(b.watch.Every(2f));
+        Assert.Equal(2f, template.GetComponent<Refreshing>()!.watch.Elapsed());
+    }
+}
