@@ -88,13 +88,22 @@ public sealed class PictureDownloadTests : IDisposable
     {
         string url = baseUrl + "/dropped.png";
         var dropped = DownloadAndDrop(url);
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
-        Assert.False(dropped.TryGetTarget(out _));
+        // The pool thread that finished the download can still hold the picture for a moment on a busy machine.
+        for (int i = 0; i < 100 && Alive(dropped); i++)
+        {
+            Thread.Sleep(20);
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+        }
+        Assert.False(Alive(dropped));
 
         Assert.Equal(6, Await(Tools.DownloadTextureAsync(url)).width);
         Assert.Equal(2, Requests("/dropped.png"));
     }
+
+    // Apart, so that no local of the test's own frame keeps the picture alive.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    static bool Alive(WeakReference<Texture2D> picture) => picture.TryGetTarget(out _);
 
     [MethodImpl(MethodImplOptions.NoInlining)]
     static WeakReference<Texture2D> DownloadAndDrop(string url) => new(Await(Tools.DownloadTextureAsync(url)));
