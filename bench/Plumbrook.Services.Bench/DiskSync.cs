@@ -10,6 +10,7 @@ internal static class DiskSync
 {
     // About what one batch of 32 payouts appends to the log before it syncs; the log starts afresh after a while.
     const int PagesPerSync = 32, PageBytes = 4096;
+    public const int KiBPerSync = PagesPerSync * PageBytes / 1024;
     const long LogBytes = 16 << 20;
 
     public static Run Measure(string directory, double seconds)

@@ -58,7 +58,7 @@ internal static class Program
         foreach (var (name, run) in results)
             Console.WriteLine($"{name,-24} {run.PerSecond,10:N0} req/s   p50 {run.P50Ms,6:0.00} ms   p99 {run.P99Ms,6:0.00} ms   ({run.Requests:N0} requests, {run.Failures} failed)");
         if (diskSync is not null)
-            Console.WriteLine($"{"disk sync of 128 KiB",-24} {diskSync.PerSecond,10:N0} syncs/s   p50 {diskSync.P50Ms,6:0.00} ms   p99 {diskSync.P99Ms,6:0.00} ms   (no services running)");
+            Console.WriteLine($"{$"disk sync of {DiskSync.KiBPerSync} KiB",-24} {diskSync.PerSecond,10:N0} syncs/s   p50 {diskSync.P50Ms,6:0.00} ms   p99 {diskSync.P99Ms,6:0.00} ms   (no services running)");
         var byName = results.ToDictionary(r => r.Name, r => r.Run);
         double limit = byName["bare Kestrel hello"].PerSecond;
         foreach (var (name, run) in results.Where(r => r.Name.EndsWith(" balance")))

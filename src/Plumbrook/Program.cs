@@ -44,25 +44,24 @@ public static class Program
         // A worker gets the engine ready while this thread opens the window, on a thread of its own since the
         // thread pool may still be starting. The window opens hidden and shows only once nothing can refuse the
         // command line any more, so a refusal never shows one.
-        var checks = new TaskCompletionSource<Refusal?>();
-        var preparing = Task.Factory.StartNew(() => Prepare(options, dataDir, checks), CancellationToken.None,
+        var preparing = Task.Factory.StartNew(() => Prepare(options, dataDir), CancellationToken.None,
             TaskCreationOptions.LongRunning, TaskScheduler.Default);
         if (!options.headless) WindowHost.Open(hidden: true);
-        if (checks.Task.GetAwaiter().GetResult() is { } refusal)
+        var (scene, settling, refusal) = preparing.GetAwaiter().GetResult();
+        if (refusal != null)
         {
             WindowHost.Close();
             Console.Error.WriteLine($"Plumbrook: {refusal.message}");
             return refusal.exitCode;
         }
-        var (scene, settling) = preparing.GetAwaiter().GetResult()!;
         if (!options.headless)
         {
             WindowHost.Show();
             WindowHost.renderer = new UiFrameRenderer();
             WindowHost.RunFirstFrame();
         }
-        using var localServices = settling.GetAwaiter().GetResult();
-        LoadApp(scene);
+        using var localServices = settling!.GetAwaiter().GetResult();
+        LoadApp(scene!);
         SimulatedDevice.Install();
         if (options.openUrl != null) Application.OpenURL(options.openUrl);
         if (options.autoplay != null) Autoplay.Run(options.autoplay, AutoplayScript.WholeLoop());
@@ -79,44 +78,30 @@ public static class Program
     // Classes, not structs: a task of a struct would compile its own copy of the task's code on the way to the window.
     sealed record Refusal(string message, int exitCode);
 
-    sealed record Prepared(string scene, Task<LocalServices> settling);
+    /// <summary>The scene to load and the services starting, or why the run is refused.</summary>
+    sealed record Prepared(string? scene, Task<LocalServices>? settling, Refusal? refusal = null);
 
     /// <summary>
     /// Checks the data directory, listens for stop signals, boots the engine, registers the scenes and, for a
-    /// window, builds the splash scene that its first frame shows; null when the run is refused. <paramref
-    /// name="checks"/> hears the refusal, or null as soon as nothing below can refuse the run. Meanwhile another
-    /// worker settles the services' address and tokens (and starts them, which may end later: early requests wait
-    /// for them); the kit copies address and tokens when it wakes.
+    /// window, builds the splash scene that its first frame shows. Meanwhile another worker settles the services'
+    /// address and tokens (and starts them, which may end later: early requests wait for them); the kit copies
+    /// address and tokens when it wakes.
     /// </summary>
-    static Prepared? Prepare(AppOptions options, string dataDir, TaskCompletionSource<Refusal?> checks)
+    static Prepared Prepare(AppOptions options, string dataDir)
     {
-        try
-        {
-            if (DataDirectory.Problem(dataDir) is { } problem)
-            {
-                checks.SetResult(new Refusal(problem, 1));
-                return null;
-            }
-            if (options.scene == null) checks.SetResult(null); // only a screen named by --scene can still be unknown
-            StopSignals.Listen();
-            // Methods compiled during the last start are compiled ahead on other cores in this one.
-            ProfileOptimization.SetProfileRoot(dataDir);
-            ProfileOptimization.StartProfile(JitProfileFile);
-            Runtime.Boot(dataDir);
-            string scene;
-            try { scene = AppScenes.Register(options); }
-            catch (FormatException e)
-            {
-                checks.SetResult(new Refusal(e.Message, 2));
-                return null;
-            }
-            checks.TrySetResult(null);
-            var settling = Task.Run(() =>
-                LocalServices.Start(Application.isDebugBuild ? EnvironmentConfigFile.LoadShipped().Sandbox : null, dataDir));
-            if (!options.headless) Splash.Create();
-            return new Prepared(scene, settling);
-        }
-        finally { checks.TrySetResult(null); } // a failure shows as the worker's exception, once the main thread joins it
+        if (DataDirectory.Problem(dataDir) is { } problem) return new Prepared(null, null, new Refusal(problem, 1));
+        StopSignals.Listen();
+        // Methods compiled during the last start are compiled ahead on other cores in this one.
+        ProfileOptimization.SetProfileRoot(dataDir);
+        ProfileOptimization.StartProfile(JitProfileFile);
+        Runtime.Boot(dataDir);
+        string scene;
+        try { scene = AppScenes.Register(options); }
+        catch (FormatException e) { return new Prepared(null, null, new Refusal(e.Message, 2)); }
+        var settling = Task.Run(() =>
+            LocalServices.Start(Application.isDebugBuild ? EnvironmentConfigFile.LoadShipped().Sandbox : null, dataDir));
+        if (!options.headless) Splash.Create();
+        return new Prepared(scene, settling);
     }
 
     /// <summary>The record of the methods compiled while starting, in the data directory.</summary>

@@ -135,7 +135,7 @@ public static class Tools
     {
         try
         {
-            using var body = await PooledBody.GetAsync(Client, pUrl, HttpClients.MaxPictureBytes).ConfigureAwait(false);
+            using var body = await PooledBody.GetAsync(Client, pUrl, Client.MaxResponseContentBufferSize).ConfigureAwait(false);
             var texture = new Texture2D(1, 1, TextureFormat.ARGB32, false);
             // Hundreds of pictures decoding at once would take every core, the frame's too.
             await decoding.WaitAsync().ConfigureAwait(false);

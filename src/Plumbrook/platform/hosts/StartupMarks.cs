@@ -19,7 +19,7 @@ public static class StartupMarks
     /// Reads the process's start time and opens the console's output off the main thread: the time comes in local
     /// time, and the first use of the time zone and of the console each cost over ten milliseconds that the first
     /// frame should not wait for. A thread of its own starts the thread pool too, with the console's task, so
-    /// the main thread's first task (start-up's worker) finds the pool running instead of starting it.
+    /// the main thread's first pool tasks (the window's font, GLFW and key lookups) find the pool running.
     /// </summary>
     public static void PrepareInBackground() => new Thread(() =>
     {

@@ -74,9 +74,15 @@ public static class WindowHost
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the back button, not a way out
         input.Clear();
         hearsEvents = GlfwCallbacks.Install(input, keyCodes.GetAwaiter().GetResult(), glfw.GetAwaiter().GetResult());
-        if (!hearsEvents) Debug.LogWarning("window: its input events cannot be heard one by one; a very quick click may be missed");
         opened = true;
-        if (!hidden) Antialiasing.Report();
+        if (!hidden) Announce();
+    }
+
+    /// <summary>What the player's window can and cannot do, said once it shows.</summary>
+    static void Announce()
+    {
+        if (!hearsEvents) Debug.LogWarning("window: its input events cannot be heard one by one; a very quick click may be missed");
+        Antialiasing.Report();
     }
 
     /// <summary>Shows the window that <see cref="Open"/> opened hidden; a refused run never says it had one.</summary>
@@ -84,7 +90,7 @@ public static class WindowHost
     {
         if (!Raylib.IsWindowHidden()) return;
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
-        Antialiasing.Report();
+        Announce();
     }
 
     public static void Close()
