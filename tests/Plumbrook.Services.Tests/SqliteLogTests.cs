@@ -23,7 +23,9 @@ public sealed class SqliteLogTests : IDisposable
         // Each writer queues its next row as soon as the last one is answered, so a batch is always waiting and no
         // checkpoint beside the writer ever reaches the end of the log. Twice the catch-up length goes through it.
         var row = new byte[3000];
-        long queued = 0, longestLog = 0;
+        long queued = 0, longestLog = 0, lastLog = 0;
+        bool cutBack = false;
+        var seen = new object();
         async Task WriteUntilDoneAsync()
         {
             while (Interlocked.Add(ref queued, row.Length) < 2 * CatchUpBytes)
@@ -33,22 +35,22 @@ public sealed class SqliteLogTests : IDisposable
                     await Sql.ExecuteAsync(connection, transaction, "INSERT INTO filler (data) VALUES (@data)", default, ("@data", row));
                     return 0;
                 }, default);
-                long log = new FileInfo(file + "-wal").Length;
-                InterlockedMax(ref longestLog, log);
+                lock (seen)
+                {
+                    long log = new FileInfo(file + "-wal").Length;
+                    cutBack |= log < lastLog;
+                    lastLog = log;
+                    longestLog = Math.Max(longestLog, log);
+                }
             }
         }
         await Task.WhenAll(Enumerable.Range(0, 64).Select(_ => Task.Run(WriteUntilDoneAsync)));
 
         // Without the catch-up the log would hold every row written, well past the bound.
         Assert.InRange(longestLog, 1, CatchUpBytes * 3 / 2);
-    }
-
-    static void InterlockedMax(ref long target, long value)
-    {
-        long seen;
-        while (value > (seen = Volatile.Read(ref target)) && Interlocked.CompareExchange(ref target, value, seen) != seen)
-        {
-        }
+        // Started afresh, the log is written over from its start; cut back each round, it would grow its file again
+        // in the next, and every sync in that round would also have to record the file's new length.
+        Assert.False(cutBack, "the log's file was cut back when it started afresh");
     }
 
     public void Dispose()

@@ -16,11 +16,13 @@ internal sealed class SqliteCheckpoints(string path, Func<CancellationToken, Tas
     const long PageBytes = 4096;
 
     /// <summary>
-    /// Turns off SQLite's own checkpoints on the writer's connection. A log that grew longer than the catch-up
-    /// (a reader kept the writer from starting it afresh) is cut back to that length once it does start afresh.
+    /// Turns off SQLite's own checkpoints on the writer's connection. A log that grew to twice the catch-up (a reader
+    /// kept the writer from starting it afresh) is cut back to that once it does start afresh. Cutting back a log
+    /// of about the catch-up's length would make it grow its file again in every round, and then every commit's
+    /// sync would also have to record the file's new size.
     /// </summary>
     public static readonly string WriterPragmas =
-        $"PRAGMA wal_autocheckpoint = 0; PRAGMA journal_size_limit = {FramesTheWriterCatchesUp * PageBytes}";
+        $"PRAGMA wal_autocheckpoint = 0; PRAGMA journal_size_limit = {2 * FramesTheWriterCatchesUp * PageBytes}";
     const string Passive = "PRAGMA wal_checkpoint(PASSIVE)";
 
     readonly object fileLock = new();
@@ -103,6 +105,7 @@ internal sealed class SqliteCheckpoints(string path, Func<CancellationToken, Tas
             // Kept open while the database is: on Unix, closing any descriptor of the file drops every lock this
             // process holds on it, SQLite's too.
             file ??= new FileStream(path, FileMode.Open, FileAccess.ReadWrite, FileShare.ReadWrite | FileShare.Delete);
+            FileWriteOut.InSteps(file);
             file.Flush(flushToDisk: true);
         }
     }
