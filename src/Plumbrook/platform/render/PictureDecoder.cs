@@ -20,9 +20,6 @@ internal static class PictureDecoder
 
     static readonly byte[] pngSignature = { 0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A };
 
-    public static (int width, int height, byte[] rgba) Decode(byte[]? data) => Decode(data.AsSpan());
-
-    /// <summary>The same from a span, so a download can be decoded straight from a reused buffer.</summary>
     public static unsafe (int width, int height, byte[] rgba) Decode(ReadOnlySpan<byte> data)
     {
         if (data.Length == 0) throw new ImageDecodeException("the picture is empty");

@@ -83,10 +83,8 @@ public sealed class Texture2D : Texture
     /// <summary>
     /// Decodes PNG or JPEG bytes into this texture, which takes the picture's size. Throws
     /// <see cref="ImageDecodeException"/> for corrupt, truncated or oversized data and leaves the texture as it was.
+    /// Nothing of the bytes is kept, so they may be a reused buffer.
     /// </summary>
-    public void LoadImage(byte[] data) => LoadImage(data.AsSpan());
-
-    /// <summary>The same from a span, which may be a reused buffer: nothing of it is kept.</summary>
     public void LoadImage(ReadOnlySpan<byte> data)
     {
         var (width, height, rgba) = PictureDecoder.Decode(data);
