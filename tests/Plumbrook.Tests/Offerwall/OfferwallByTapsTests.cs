@@ -74,9 +74,13 @@ public sealed class OfferwallByTapsTests : IAsyncLifetime
         // One second of the clock for the screen's once-a-second request; after that the clock stands still, so
         // the new figures must come from the vendor's answers alone, with no further wait of the screen's own.
         kit.host.StepSeconds(1.05f);
+        // An entry's line and the list come in separate answers: a line can show the credited figures a few frames
+        // before the rebuilt list puts the installed entry first. The checks below tell what stood above it.
         Frozen(() => Entry(screen, LanternHop) is { app.installed: true } entry &&
-                     entry.playTime!.label!.text.Contains("💎 250 earned"), "the credited line");
+                     entry.playTime!.label!.text.Contains("💎 250 earned") && entry.transform.GetSiblingIndex() == 0,
+            "the credited line on the entry moved first", orNot: true);
         var moved = Entry(screen, LanternHop)!;
+        Assert.Contains("💎 250 earned", moved.playTime!.label!.text);
         Assert.True(moved.transform.GetSiblingIndex() == 0, "the installed entry is not first in the list: " + Listing(screen));
         Assert.StartsWith("Played 1:0", moved.playTime!.label!.text);
         Assert.Single(Entries(screen), e => e.app!.packageName == LanternHop);
