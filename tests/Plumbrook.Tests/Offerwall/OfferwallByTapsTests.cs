@@ -79,7 +79,8 @@ public sealed class OfferwallByTapsTests : IAsyncLifetime
         Frozen(() => Entry(screen, LanternHop) is { app.installed: true } entry &&
                      entry.playTime!.label!.text.Contains("💎 250 earned") && entry.transform.GetSiblingIndex() == 0,
             "the credited line on the entry moved first", orNot: true);
-        var moved = Entry(screen, LanternHop)!;
+        var moved = Entry(screen, LanternHop);
+        Assert.NotNull(moved);
         Assert.Contains("💎 250 earned", moved.playTime!.label!.text);
         Assert.True(moved.transform.GetSiblingIndex() == 0, "the installed entry is not first in the list: " + Listing(screen));
         Assert.StartsWith("Played 1:0", moved.playTime!.label!.text);
