@@ -50,6 +50,9 @@ public sealed class Corvana : Behaviour
     public static PlayerBase? Player { get; private set; }
     public static bool IsInitialized { get; private set; }
 
+    /// <summary>The running start-up is the error dialog's retry: its end of onboarding is no return to the app.</summary>
+    public static bool IsRetryingStartup { get; private set; }
+
     public static Corvana? Get() => Instance;
 
     /// <summary>The development-build flag, read on every call.</summary>
@@ -278,6 +281,7 @@ public sealed class Corvana : Behaviour
     protected internal override void OnApplicationFocus(bool hasFocus)
     {
         if (hasFocus) return;
+        IsRetryingStartup = false;
         // The chain starts again from the top when focus comes back.
         foreach (var entry in OnboardingDialogs)
         {
@@ -317,6 +321,7 @@ public sealed class Corvana : Behaviour
     {
         if (!showingStartupError || Instance != this || Player == null) return;
         showingStartupError = false;
+        IsRetryingStartup = true;
         Init(Player, retrySuccess!, retryFailure!);
     }
 
@@ -397,5 +402,6 @@ public sealed class Corvana : Behaviour
         Instance = null;
         Player = null;
         IsInitialized = false;
+        IsRetryingStartup = false;
     }
 }

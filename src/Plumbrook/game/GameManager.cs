@@ -327,6 +327,7 @@ public class GameManager : Behaviour
             isReturningToApp = true;
             return;
         }
+        if (Corvana.IsRetryingStartup) return;
         if (SpeechBalloon.active is { } balloon) balloon.PrintRandom(balloon.backToAppMessages);
     }
 

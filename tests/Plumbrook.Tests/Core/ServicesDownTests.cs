@@ -209,6 +209,41 @@ public class ServicesDownTests : IDisposable
     }
 
     [Fact]
+    public void The_character_does_not_greet_a_player_back_when_a_retry_ends_onboarding_again()
+    {
+        wallet.Set(SwitchableWallet.Mode.Refuses);
+        AddKit();
+        GameManager.ForgetProcessState();
+        SpeechBalloon.active = null;
+        var balloon = new GameObject("Balloon").AddComponent<SpeechBalloon>();
+        new GameObject("GameManager").AddComponent<GameManager>();
+        try
+        {
+            StartLikeTheGame();
+            StartUpThroughOnboarding(0);
+            Assert.True(ErrorShown);
+
+            wallet.Set(SwitchableWallet.Mode.Answers);
+            balloon.textEntered = "";
+            corvana.GeneralError!.GetComponent<DialogBase>()!.PrimaryButton!.onClick.Invoke();
+            kit.StepUntil(() => heard.Count == 2, "the retried start-up's end of onboarding", seconds: 20);
+            Assert.Equal(["chain ended", "chain ended"], heard);
+            Assert.DoesNotContain(balloon.textEntered, balloon.backToAppMessages);
+
+            // Leaving the app and coming back is a return again.
+            corvana.OnApplicationFocus(false);
+            StartLikeTheGame();
+            kit.StepUntil(() => heard.Count == 3, "the end of onboarding after a return", seconds: 20);
+            Assert.Contains(balloon.textEntered, balloon.backToAppMessages);
+        }
+        finally
+        {
+            GameManager.ForgetProcessState();
+            SpeechBalloon.active = null;
+        }
+    }
+
+    [Fact]
     public void A_new_start_up_takes_away_the_last_ones_error_and_an_onboarding_dialog_never_shows_with_it()
     {
         wallet.Set(SwitchableWallet.Mode.Refuses);

@@ -101,6 +101,24 @@ public class SpeechBalloonTests : IDisposable
     }
 
     [Fact]
+    public void A_message_printed_during_the_hold_is_typed_whole_once_the_hold_ends()
+    {
+        host.Step();
+        balloon.Print("First");
+        while (!balloon.isPrinting || shown != "First") host.Step();
+        host.StepSeconds(1); // well inside the hold
+        Assert.True(balloon.isPrinting);
+
+        balloon.Print(Forty);
+        while (shown != Forty && Time.time < 20) host.Step();
+
+        Assert.Equal(Forty, shown);
+        while (balloon.isPrinting && Time.time < 30) host.Step();
+        Assert.False(balloon.startPrinting);
+        Assert.Equal(Forty, shown);
+    }
+
+    [Fact]
     public void A_message_shown_before_takes_over_at_the_current_position_like_a_new_one()
     {
         string again = new('a', 40);

@@ -56,6 +56,8 @@ public class SpeechBalloon : Behaviour
     bool holding;
     float resumeAt;
     int steppedInFrame = -1;
+    // A message printed while the last one is only held has no place left to take over: it is typed after the hold.
+    bool printedDuringHold;
 
     protected internal override void Awake()
     {
@@ -84,6 +86,7 @@ public class SpeechBalloon : Behaviour
         textToPrintSplit = message.Untyped();
         animator?.SetBool(IsPrintingParameter, true);
         startPrinting = true;
+        if (isPrinting && holding) printedDuringHold = true;
     }
 
     public void PrintRandom(IReadOnlyList<string> texts)
@@ -119,9 +122,10 @@ public class SpeechBalloon : Behaviour
         steppedInFrame = Time.frameCount;
         if (holding)
         {
-            animator?.SetBool(IsPrintingParameter, false);
+            animator?.SetBool(IsPrintingParameter, printedDuringHold);
             isPrinting = false;
-            startPrinting = false;
+            startPrinting = printedDuringHold;
+            printedDuringHold = false;
             idleTimer.Restart();
         }
         else if (nextPlace < textEnteredSplit.Length)
