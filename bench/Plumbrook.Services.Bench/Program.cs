@@ -13,7 +13,7 @@ namespace Plumbrook.Services.Bench;
 /// over PostgreSQL, all in one run; before SQLite, the time a sync to disk takes there, the floor under a payout.
 /// Usage: dotnet run -c Release --project bench/Plumbrook.Services.Bench [-- --seconds 5 --connections 64 --threads 4 --postgres "Host=…"]
 /// (PostgreSQL comes from --postgres or PLUMBROOK_TEST_PG; the run gets a schema of its own, dropped at the end;
-/// --stores sqlite or --stores postgres measures one store only).
+/// --stores sqlite or --stores postgres measures one store only; --schema-check times only the schema check at start).
 /// </summary>
 internal static class Program
 {
@@ -24,6 +24,8 @@ internal static class Program
     static async Task<int> Main(string[] args)
     {
         var options = new ConfigurationBuilder().AddCommandLine(args).Build();
+        if (args.Contains("--schema-check"))
+            return await SchemaCheck.RunAsync();
         var load = new Load(
             int.Parse(options["threads"] ?? "4", CultureInfo.InvariantCulture),
             int.Parse(options["connections"] ?? "64", CultureInfo.InvariantCulture),

@@ -3,6 +3,7 @@ using Plumbrook.Services.Http;
 using Plumbrook.Services.Internal;
 using Plumbrook.Services.Payout;
 using Plumbrook.Services.Storage;
+using Plumbrook.Services.Storage.Migrations;
 using Plumbrook.Services.Vendor;
 using Plumbrook.Services.Vendor.Storage;
 using Plumbrook.Services.Wallet;
@@ -54,10 +55,10 @@ public static class ServicesHost
         var database = await Databases.OpenAsync(settings, ct);
         try
         {
+            await SchemaMigrations.RunAsync(database, ct);
             var walletStore = new SqlWalletStore(database);
             await walletStore.InitializeAsync(settings.Currency, ct);
             var vendorStore = new SqlVendorStore(database, settings.PlayClock);
-            await vendorStore.InitializeAsync(ct);
 
             builder.Services.AddSingleton(settings);
             builder.Services.AddSingleton(_ => database);

@@ -1,5 +1,6 @@
 using Microsoft.Data.Sqlite;
 using Plumbrook.Services.Storage;
+using Plumbrook.Services.Storage.Migrations;
 
 namespace Plumbrook.Services.Tests;
 
@@ -16,6 +17,7 @@ public sealed class WriteBatchTests : IDisposable
         var outcomes = new Task<PayoutOutcome>[5];
         await using (var database = await SqliteDatabase.OpenAsync(file, default))
         {
+            await SchemaMigrations.RunAsync(database, default);
             var store = new SqlWalletStore(database);
             await store.InitializeAsync("USD", default);
             await store.CreditOnceAsync(new Credit("alice", "orvel", 3 * Coin, "alice-1"), default);
@@ -52,6 +54,7 @@ public sealed class WriteBatchTests : IDisposable
     public async Task ABatchWhoseTransactionAWriteEndedFailsAsAWholeAndTheNextBatchCommits()
     {
         await using var database = await SqliteDatabase.OpenAsync(file, default);
+        await SchemaMigrations.RunAsync(database, default);
         var store = new SqlWalletStore(database);
         await store.InitializeAsync("USD", default);
         await store.CreditOnceAsync(new Credit("alice", "orvel", 3 * Coin, "alice-1"), default);

@@ -6,7 +6,7 @@ namespace Plumbrook.Services.Storage;
 /// </summary>
 public interface IWalletStore
 {
-    /// <summary>Creates the schema when missing and checks that the database keeps amounts in <paramref name="currency"/>.</summary>
+    /// <summary>On the schema's tables: records the currency of a new database, or checks that it keeps amounts in <paramref name="currency"/>.</summary>
     Task InitializeAsync(string currency, CancellationToken ct);
 
     Task<long> GetBalanceAsync(string userId, CancellationToken ct);

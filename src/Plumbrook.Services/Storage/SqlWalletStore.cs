@@ -8,45 +8,10 @@ internal sealed class SqlWalletStore(SqlDatabase database) : IWalletStore
 {
     const string EntryColumns = "id, user_id, type, amount_micros, created_at_ms";
 
-    string Schema => $"""
-        CREATE TABLE IF NOT EXISTS meta (
-            key TEXT PRIMARY KEY,
-            value TEXT NOT NULL);
-        CREATE TABLE IF NOT EXISTS accounts (
-            user_id TEXT PRIMARY KEY,
-            balance_micros BIGINT NOT NULL CHECK (balance_micros >= 0));
-        CREATE TABLE IF NOT EXISTS entries (
-            id {database.IdentityColumn},
-            user_id TEXT NOT NULL,
-            type TEXT NOT NULL,
-            amount_micros BIGINT NOT NULL,
-            created_at_ms BIGINT NOT NULL,
-            once_key TEXT UNIQUE);
-        CREATE INDEX IF NOT EXISTS entries_by_user ON entries (user_id, id);
-        CREATE TABLE IF NOT EXISTS payouts (
-            id {database.IdentityColumn},
-            entry_id BIGINT NOT NULL REFERENCES entries (id),
-            user_id TEXT NOT NULL,
-            option_type TEXT NOT NULL,
-            option_id INTEGER NOT NULL,
-            amount_micros BIGINT NOT NULL,
-            mail TEXT NOT NULL,
-            campaign_type TEXT,
-            created_at_ms BIGINT NOT NULL);
-        CREATE INDEX IF NOT EXISTS payouts_by_user ON payouts (user_id, id);
-        CREATE TABLE IF NOT EXISTS payout_keys (
-            user_id TEXT NOT NULL,
-            idempotency_key TEXT NOT NULL,
-            payout_id BIGINT,
-            balance_micros BIGINT,
-            PRIMARY KEY (user_id, idempotency_key));
-        """;
-
     public async Task InitializeAsync(string currency, CancellationToken ct)
     {
         string stored = await database.WriteAsync(async (connection, transaction) =>
         {
-            await ExecuteAsync(connection, transaction, database.SchemaLock + Schema, ct);
             await ExecuteAsync(connection, transaction,
                 "INSERT INTO meta (key, value) VALUES ('currency', @currency) ON CONFLICT (key) DO NOTHING", ct,
                 ("@currency", currency));

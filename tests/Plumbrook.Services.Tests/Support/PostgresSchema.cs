@@ -9,6 +9,11 @@ public sealed class PostgresSchema : IAsyncDisposable
 
     PostgresSchema(string admin) => this.admin = admin;
 
+    public string Name => name;
+
+    /// <summary>A connection string for statements outside the services, such as loading a dump.</summary>
+    public string Admin => admin;
+
     /// <param name="poolSize">Connections each services instance may hold; the test database allows 100 in all.</param>
     public string ConnectionString(int poolSize) =>
         new NpgsqlConnectionStringBuilder(admin) { SearchPath = name, MaxPoolSize = poolSize }.ConnectionString;

@@ -6,9 +6,6 @@ namespace Plumbrook.Services.Vendor.Storage;
 /// </summary>
 internal interface IVendorStore
 {
-    /// <summary>Creates the vendor's tables when missing.</summary>
-    Task InitializeAsync(CancellationToken ct);
-
     /// <summary>Creates the player on the first call and keeps the latest sub-ids.</summary>
     Task<ConsentState> StartUserAsync(string userId, string subId1, string subId2, CancellationToken ct);
 

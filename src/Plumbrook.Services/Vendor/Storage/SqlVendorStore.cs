@@ -12,66 +12,6 @@ internal sealed class SqlVendorStore(SqlDatabase database, TimeProvider playCloc
 {
     const string FaceColumns = "face_status, face_failed_attempts, face_review_due_ms";
 
-    string Schema => $"""
-        CREATE TABLE IF NOT EXISTS vendor_users (
-            user_id TEXT PRIMARY KEY,
-            sub_id1 TEXT NOT NULL,
-            sub_id2 TEXT NOT NULL,
-            tos_accepted_at_ms BIGINT,
-            usage_accepted_at_ms BIGINT,
-            face_status TEXT NOT NULL,
-            face_failed_attempts INTEGER NOT NULL,
-            face_review_due_ms BIGINT,
-            created_at_ms BIGINT NOT NULL);
-        CREATE TABLE IF NOT EXISTS vendor_installs (
-            user_id TEXT NOT NULL,
-            package_name TEXT NOT NULL,
-            installed_at_ms BIGINT NOT NULL,
-            PRIMARY KEY (user_id, package_name));
-        CREATE TABLE IF NOT EXISTS vendor_sessions (
-            user_id TEXT NOT NULL,
-            package_name TEXT NOT NULL,
-            session_id TEXT NOT NULL,
-            seconds BIGINT NOT NULL CHECK (seconds >= 0),
-            updated_at_ms BIGINT NOT NULL,
-            PRIMARY KEY (user_id, package_name, session_id));
-        CREATE TABLE IF NOT EXISTS vendor_session_starts (
-            user_id TEXT NOT NULL,
-            package_name TEXT NOT NULL,
-            session_id TEXT NOT NULL,
-            started_at_ms BIGINT NOT NULL,
-            PRIMARY KEY (user_id, package_name, session_id));
-        CREATE TABLE IF NOT EXISTS vendor_credits (
-            user_id TEXT NOT NULL,
-            package_name TEXT NOT NULL,
-            level INTEGER NOT NULL,
-            coins BIGINT NOT NULL,
-            credited_at_ms BIGINT NOT NULL,
-            PRIMARY KEY (user_id, package_name, level));
-        CREATE TABLE IF NOT EXISTS vendor_events (
-            id {database.IdentityColumn},
-            user_id TEXT NOT NULL,
-            event_id INTEGER NOT NULL,
-            sub_id1 TEXT NOT NULL,
-            sub_id2 TEXT NOT NULL,
-            created_at_ms BIGINT NOT NULL);
-        CREATE TABLE IF NOT EXISTS vendor_app_reports (
-            id {database.IdentityColumn},
-            user_id TEXT NOT NULL,
-            package_name TEXT NOT NULL,
-            kind TEXT NOT NULL,
-            sub_id1 TEXT NOT NULL,
-            sub_id2 TEXT NOT NULL,
-            created_at_ms BIGINT NOT NULL);
-        """;
-
-    public Task InitializeAsync(CancellationToken ct) =>
-        database.WriteAsync(async (connection, transaction) =>
-        {
-            await ExecuteAsync(connection, transaction, database.SchemaLock + Schema, ct);
-            return true;
-        }, ct);
-
     public Task<ConsentState> StartUserAsync(string userId, string subId1, string subId2, CancellationToken ct) =>
         database.WriteAsync(async (connection, transaction) =>
         {
