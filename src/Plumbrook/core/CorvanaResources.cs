@@ -5,6 +5,8 @@ public static class CorvanaResources
 {
     const int SpinnerDots = 8;
     const float SpinnerRadius = 70f, DotSize = 26f;
+    // What shows through: enough to keep the player's place, too little to read.
+    const float VeilOpacity = 0.85f;
 
     public static void Register()
     {
@@ -13,8 +15,9 @@ public static class CorvanaResources
     }
 
     /// <summary>
-    /// A dimmed panel over the whole screen that takes every click, with a spinner in the middle. Its own canvas
-    /// sorts above all others when the overlay is not inside another canvas.
+    /// A veil of the app's paper over the whole screen that takes every click, with a spinner in the middle: start-up
+    /// begins on paper, so the wait reads as the app's own instead of flashing dark. Its own canvas sorts above all
+    /// others when the overlay is not inside another canvas.
     /// </summary>
     static GameObject BuildLoadingOverlay()
     {
@@ -22,7 +25,7 @@ public static class CorvanaResources
         overlay.AddComponent<RectTransform>().Stretch();
         overlay.AddComponent<Canvas>().sortingOrder = short.MaxValue;
         var dim = overlay.AddComponent<Image>();
-        dim.color = new Color(0f, 0f, 0f, 0.6f);
+        dim.color = new Color(Theme.Paper.r, Theme.Paper.g, Theme.Paper.b, VeilOpacity);
         dim.raycastTarget = true;
 
         var spinner = new GameObject("Spinner");
@@ -41,7 +44,7 @@ public static class CorvanaResources
             float angle = MathF.Tau * i / SpinnerDots;
             place.anchoredPosition = new Vector2(MathF.Sin(angle), MathF.Cos(angle)) * SpinnerRadius;
             dots[i] = dot.AddComponent<Image>();
-            dots[i].color = Color.white;
+            dots[i].color = Theme.Primary;
             dots[i].cornerRadius = DotSize / 2;
             dots[i].raycastTarget = false;
         }

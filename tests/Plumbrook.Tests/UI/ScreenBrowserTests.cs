@@ -44,6 +44,50 @@ public class ScreenBrowserTests
         Assert.Null(GameObject.Find("Index"));
     }
 
+    [Theory]
+    [InlineData("payout-success", 2)] // the dialog closes first, then its screen: the list, not a blank page
+    [InlineData("payout", 1)]
+    [InlineData("room", 1)] // nothing to close: the key still leads back
+    [InlineData("game", 1)]
+    public void Escape_from_a_sample_ends_on_the_list_never_on_an_empty_screen(string name, int escapes)
+    {
+        using var host = Open(name);
+        WaitForUsableControls(host);
+        for (int i = 0; i < escapes; i++)
+        {
+            Assert.NotEqual(ScreenBrowser.IndexSceneName, SceneManager.activeScene.name);
+            host.PressKey(KeyCode.Escape);
+            host.StepSeconds(0.5f);
+        }
+        Assert.Equal(ScreenBrowser.IndexSceneName, SceneManager.activeScene.name);
+    }
+
+    [Fact]
+    public void Escape_closing_a_dialog_keeps_the_screen_under_it()
+    {
+        using var host = Open("payout-success");
+        WaitForUsableControls(host);
+        host.PressKey(KeyCode.Escape);
+        host.StepSeconds(0.5f);
+        Assert.NotEqual(ScreenBrowser.IndexSceneName, SceneManager.activeScene.name);
+        Assert.True(AnyUsableControl());
+    }
+
+    static bool AnyUsableControl() =>
+        EngineObject.FindObjectsOfType<Selectable>(includeInactive: false).Exists(s => s.IsInteractable());
+
+    /// <summary>Samples over the kit show their screen once its sample services answer, on real threads.</summary>
+    static void WaitForUsableControls(HeadlessHost host)
+    {
+        var until = DateTime.UtcNow.AddSeconds(60);
+        while (!AnyUsableControl() && DateTime.UtcNow < until)
+        {
+            host.StepFrames(1);
+            Thread.Sleep(10);
+        }
+        host.StepSeconds(0.5f);
+    }
+
     [Fact]
     public void An_unknown_screen_name_is_refused_with_the_names_that_exist()
     {

@@ -50,6 +50,8 @@ public static class WindowHost
 
     static bool opened;
 
+    static readonly Raylib_cs.Color Paper = new(244, 239, 231, 255);
+
     /// <summary>
     /// Opens the window, hidden until <see cref="Show"/> when <paramref name="hidden"/>: start-up opens it while it
     /// still checks its data, and shows it once nothing can refuse the run. Opening it first lets the rest of
@@ -174,7 +176,7 @@ public static class WindowHost
             requestedScreenshot = null;
         }
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(new Raylib_cs.Color(236, 229, 216, 255));
+        Raylib.ClearBackground(Paper); // the app's paper, also where nothing draws yet
         if (renderer != null) renderer.Render();
         else Raylib.DrawText("frame " + Time.frameCount, 20, 20, 20, Raylib_cs.Color.DarkGray);
         if (screenshot != null) SaveScreenshot(screenshot);

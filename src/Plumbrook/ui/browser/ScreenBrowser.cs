@@ -15,7 +15,12 @@ public static class ScreenBrowser
     {
         entries.RemoveAll(e => e.name == name);
         entries.Add(new SampleScene(name, description, build));
-        SceneManager.RegisterScene(SceneName(name), build);
+        SceneManager.RegisterScene(SceneName(name), () =>
+        {
+            // First, so it sees what showed before the sample's own back handling acts on the key.
+            _ = new GameObject("Back to the list", typeof(BackToIndex));
+            build();
+        });
     }
 
     /// <summary>Registers the index and every sample scene.</summary>
@@ -34,6 +39,9 @@ public static class ScreenBrowser
     }
 
     static string SceneName(string name) => "Sample: " + name;
+
+    /// <summary>The engine's scene name of the list of all samples.</summary>
+    public static string IndexSceneName => SceneName(IndexName);
 
     /// <summary>
     /// The stage a sample builds on: an event system and a canvas at the reference size with the paper
