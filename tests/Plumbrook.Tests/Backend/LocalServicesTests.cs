@@ -3,6 +3,7 @@ using System.Net.Sockets;
 using System.Text.Json;
 using Plumbrook.Backend;
 using Plumbrook.Services;
+using Plumbrook.Services.Http;
 using Velmora.Backend;
 using Velmora.Corvana;
 
@@ -128,6 +129,26 @@ public sealed class LocalServicesTests : IDisposable
         var services = Start(Record(origin));
         Assert.NotEqual(origin, Assert.Single(services.HostedUrls));
         Assert.Equal(0.0, BalanceThrough(services, "player-1").Succeeded()!.Balance);
+    }
+
+    [Fact]
+    public async Task A_holder_that_relays_the_proof_to_this_installs_services_is_not_trusted()
+    {
+        // This install's services on a port of their own, as after a start that found the address taken.
+        var real = Start(Record($"http://127.0.0.1:{StubServer.FreePort()}"));
+        var realOrigin = Assert.Single(real.HostedUrls);
+        await real.Ready.WaitAsync(TimeSpan.FromSeconds(30));
+        using var relay = new RecordingRelay(new Uri(origin).Port, new Uri(realOrigin).Port);
+
+        var services = Start(Record(origin));
+
+        Assert.Contains(InstanceProof.Path, relay.Received); // asked, and the real services answered through it
+        var own = Assert.Single(services.HostedUrls);
+        Assert.DoesNotContain(own, new[] { origin, realOrigin });
+        GrantStartBonus(services, "player-1");
+        Assert.Equal(0.1, BalanceThrough(services, "player-1").Succeeded()!.Balance);
+        Assert.DoesNotContain(services.Tokens!.ClientToken, relay.Received);
+        Assert.DoesNotContain("player-1", relay.Received);
     }
 
     static async Task AnswerGarbageAsync(TcpListener listener)

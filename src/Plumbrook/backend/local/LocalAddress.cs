@@ -22,7 +22,7 @@ internal static class LocalAddress
         var address = IPAddress.TryParse(origin.DnsSafeHost, out var ip) ? ip : IPAddress.Loopback;
         var socket = TryListen(new IPEndPoint(address, origin.Port));
         if (socket != null) return new(Text(origin, origin.Port), socket);
-        if (HoldsToken(origin, clientToken)) return null;
+        if (HoldsToken(new IPEndPoint(address, origin.Port), clientToken)) return null;
         socket = TryListen(new IPEndPoint(address, 0))
                  ?? throw new InvalidOperationException($"no free port on {address} for the local services");
         return new(Text(origin, ((IPEndPoint)socket.LocalEndPoint!).Port), socket);
@@ -46,16 +46,19 @@ internal static class LocalAddress
         }
     }
 
-    /// <summary>Whether whoever serves <paramref name="origin"/> proves it holds <paramref name="clientToken"/>.</summary>
-    static bool HoldsToken(Uri origin, string clientToken)
+    /// <summary>
+    /// Whether whoever serves <paramref name="endPoint"/> proves it holds <paramref name="clientToken"/> there: an
+    /// answer made by services on another port, passed on by the holder, does not count.
+    /// </summary>
+    static bool HoldsToken(IPEndPoint endPoint, string clientToken)
     {
         string nonce = InstanceProof.NewNonce();
         using var http = new HttpClient { Timeout = ProofTimeLimit };
         try
         {
-            var answer = http.GetFromJsonAsync<ProofAnswer>(new Uri(origin, InstanceProof.Path + "?nonce=" + nonce))
+            var answer = http.GetFromJsonAsync<ProofAnswer>(new Uri($"http://{endPoint}{InstanceProof.Path}?nonce={nonce}"))
                 .GetAwaiter().GetResult();
-            return answer?.proof == InstanceProof.For(clientToken, nonce);
+            return answer?.proof == InstanceProof.For(clientToken, nonce, endPoint);
         }
         catch (Exception e) when (e is HttpRequestException or TaskCanceledException or System.Text.Json.JsonException
                                       or NotSupportedException)
