@@ -65,6 +65,9 @@ public static class ServicesHost
             builder.Services.AddSingleton<IWalletStore>(walletStore);
             builder.Services.AddSingleton<IVendorStore>(vendorStore);
             builder.Services.AddSingleton<WalletCreditClient>();
+            builder.Services.AddSingleton(services => new DatabaseHealth(database,
+                services.GetRequiredService<ILoggerFactory>().CreateLogger(typeof(ServicesHost)),
+                services.GetRequiredService<IHostApplicationLifetime>().ApplicationStopping));
             builder.WebHost.ConfigureKestrel(kestrel =>
             {
                 kestrel.AddServerHeader = false;

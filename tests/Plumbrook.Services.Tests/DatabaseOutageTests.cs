@@ -39,7 +39,19 @@ public sealed class DatabaseOutageTests
             for (int i = 0; i < 20; i++) answers.Add(await Balance(http, user));
             Assert.All(answers, a => Assert.Equal(HttpStatusCode.ServiceUnavailable, a.StatusCode));
             Assert.Contains("\"errorCode\":18", await answers[^1].Content.ReadAsStringAsync());
+            // A balancer's health checks and requests that need no database go on meanwhile; none of them means it is back.
+            for (int i = 0; i < 10; i++)
+            {
+                using var health = await http.GetAsync("/healthz");
+                Assert.Equal(HttpStatusCode.ServiceUnavailable, health.StatusCode);
+                Assert.Equal("database unreachable", await health.Content.ReadAsStringAsync());
+                using var proof = await http.GetAsync("/instance/v0/proof?nonce=00112233445566778899aabbccddeeff");
+                Assert.Equal(HttpStatusCode.OK, proof.StatusCode);
+                Assert.Equal(HttpStatusCode.ServiceUnavailable, (await Balance(http, user)).StatusCode);
+                await Task.Delay(150);
+            }
             Assert.Single(lines, l => l.Contains("database unreachable"));
+            Assert.DoesNotContain(lines, l => l.Contains("reachable again"));
             Assert.DoesNotContain(lines, l => l.Contains("   at "));
 
             proxy.Restore();
@@ -47,7 +59,10 @@ public sealed class DatabaseOutageTests
             var until = DateTime.UtcNow.AddSeconds(20);
             while ((back = await Balance(http, user)).StatusCode != HttpStatusCode.OK && DateTime.UtcNow < until) await Task.Delay(200);
             Assert.Equal(HttpStatusCode.OK, back.StatusCode);
+            // The end is told by the once-a-second probe, not by the first request through.
+            while (!lines.Any(l => l.Contains("reachable again")) && DateTime.UtcNow < until) await Task.Delay(100);
             Assert.Single(lines, l => l.Contains("database reachable again"));
+            Assert.Single(lines, l => l.Contains("database unreachable"));
         }
         finally
         {
@@ -71,25 +86,5 @@ public sealed class DatabaseOutageTests
         await connection.OpenAsync();
         await using var command = new NpgsqlCommand(sql, connection);
         await command.ExecuteNonQueryAsync();
-    }
-
-    sealed class CapturingLoggerProvider(ConcurrentQueue<string> lines) : ILoggerProvider
-    {
-        public ILogger CreateLogger(string categoryName) => new Capturing(lines);
-
-        public void Dispose() { }
-
-        sealed class Capturing(ConcurrentQueue<string> lines) : ILogger
-        {
-            public IDisposable? BeginScope<TState>(TState state) where TState : notnull => null;
-
-            public bool IsEnabled(LogLevel logLevel) => logLevel >= LogLevel.Warning;
-
-            public void Log<TState>(LogLevel logLevel, EventId eventId, TState state, Exception? exception,
-                Func<TState, Exception?, string> formatter)
-            {
-                if (IsEnabled(logLevel)) lines.Enqueue(formatter(state, exception) + (exception == null ? "" : "\n" + exception));
-            }
-        }
     }
 }

@@ -2,7 +2,8 @@ namespace Plumbrook.Services.Http;
 
 /// <summary>
 /// Turns whatever escapes an endpoint into a short JSON error: the server's own limits keep their 4xx status, a
-/// database that cannot be reached answers 503 (logged once per outage), a fault of ours is logged and answers 500. Transactions roll back on the way out, so nothing is half written.
+/// database that cannot be reached or cannot take writes answers 503 with the reason (logged once per outage), a fault
+/// of ours is logged and answers 500. Transactions roll back on the way out, so nothing is half written.
 /// The logger is taken once at start: a request still running while the app disposes the services must not fail
 /// in here, where nothing would catch it.
 /// </summary>
@@ -10,7 +11,7 @@ internal sealed class FailureAnswers(WebApplication app)
 {
     readonly ILogger logger = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger(typeof(ServicesHost));
     readonly CancellationToken stopping = app.Lifetime.ApplicationStopping;
-    readonly DatabaseOutage outage = new(app.Services.GetRequiredService<ILoggerFactory>().CreateLogger(typeof(ServicesHost)));
+    readonly DatabaseHealth health = app.Services.GetRequiredService<DatabaseHealth>();
 
     public async Task InvokeAsync(HttpContext context, RequestDelegate next)
     {
@@ -28,20 +29,16 @@ internal sealed class FailureAnswers(WebApplication app)
             // of the request's or ours, and most likely nobody left to answer.
             await AnswerAsync(context, StatusCodes.Status503ServiceUnavailable, ErrorCodes.ShuttingDown, "the services are stopping");
         }
-        catch (Exception e) when (DatabaseOutage.Is(e))
+        catch (Exception e) when (DatabaseHealth.ProblemOf(e) is { } problem)
         {
-            outage.Failed(e);
-            await AnswerAsync(context, StatusCodes.Status503ServiceUnavailable, ErrorCodes.DatabaseUnavailable,
-                "the database cannot be reached; try again shortly");
-            return;
+            health.Failed(problem, e);
+            await AnswerAsync(context, StatusCodes.Status503ServiceUnavailable, ErrorCodes.DatabaseUnavailable, problem.Error);
         }
         catch (Exception e)
         {
             logger.LogError(e, "{Method} {Path} failed", context.Request.Method, context.Request.Path);
             await AnswerAsync(context, StatusCodes.Status500InternalServerError, ErrorCodes.Internal, "internal error");
-            return;
         }
-        outage.Answered();
     }
 
     /// <summary>Sends the error; an answer already begun is cut off instead, so the caller cannot take it for a whole one.</summary>
