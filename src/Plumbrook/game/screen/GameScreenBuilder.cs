@@ -2,11 +2,17 @@ using static UiBuild;
 
 /// <summary>
 /// Builds the game screen over the room: the top bar (diamonds, the coin display's place, the menu button),
-/// the bar towards the next piece under it, and the bottom bar with the four ways to earn and cash out.
+/// the bar towards the next piece under it, and the bottom bar with the four ways to earn and cash out. In a
+/// landscape window the next piece moves under the diamonds and the four buttons become a rail on the right, so
+/// the room has the middle.
 /// </summary>
 public static class GameScreenBuilder
 {
-    const float TopBarItemHeight = 104, BottomBarHeight = 236;
+    public const float TopBarItemHeight = 104;
+    const float BottomBarHeight = 236, RailWidth = 300, RailHeight = 880, NextPieceWidth = 640;
+
+    /// <summary>How far the rail of buttons reaches in from the right edge in a landscape window, in canvas units.</summary>
+    public const float LandscapeRailReach = Theme.Margin + RailWidth + Theme.Gap;
 
     /// <summary>Makes the screen under the canvas; the scene sets the screens its buttons open.</summary>
     public static GameScreen Build(Transform canvas)
@@ -41,6 +47,8 @@ public static class GameScreenBuilder
     static void NextPieceBar(RectTransform root, GameScreen screen)
     {
         var card = Stretch(root, "Next Piece", Theme.Margin, Theme.Margin + TopBarItemHeight + Theme.Gap, Theme.Margin, 0).Top(150);
+        card.InLandscape(RectPlacement.Pinned(Vector2.Zero, new Vector2(NextPieceWidth, 150),
+            new Vector2(Theme.Margin, Theme.Margin + TopBarItemHeight + Theme.Gap)));
         var button = card.gameObject.AddComponent<Button>();
         button.targetGraphic = Fill(card, Theme.Card, Theme.CardRadius, blocksTaps: true);
         button.colors = Theme.ButtonColors;
@@ -61,9 +69,15 @@ public static class GameScreenBuilder
 
     static void BottomButtons(RectTransform root, GameScreen screen)
     {
-        var bar = Stretch(BottomBar(root, "Bottom Bar", BottomBarHeight), "Buttons", Theme.Gap, 0, Theme.Gap, Theme.Gap);
+        var holder = BottomBar(root, "Bottom Bar", BottomBarHeight);
+        var bar = Stretch(holder, "Buttons", Theme.Gap, 0, Theme.Gap, Theme.Gap);
         Fill(bar, Theme.Card, Theme.CardRadius, blocksTaps: true);
-        Row(bar, 16, new RectOffset(16, 16, 16, 16));
+        var row = Row(bar, 16, new RectOffset(16, 16, 16, 16));
+        var column = Column(bar, 16, new RectOffset(16, 16, 16, 16));
+        column.childForceExpandHeight = true;
+        holder.InLandscape(RectPlacement.Pinned(new Vector2(1, 0.5f), new Vector2(RailWidth + 2 * Theme.Gap, RailHeight + Theme.Gap),
+            new Vector2(-(Theme.Margin - Theme.Gap), 0)));
+        bar.InLandscape(RectPlacement.Of(bar), portraitOnly: [row], landscapeOnly: [column]);
         screen.playButton = Tile(bar, "▶", "Play & earn", primary: true);
         screen.cashOutButton = Tile(bar, Theme.CoinGlyph, "Cash out");
         screen.myGamesButton = Tile(bar, "↻", "My games");

@@ -12,9 +12,8 @@ public static class AppRecommendationBuilder
 
     public static DialogBase Build(Transform canvas)
     {
-        var root = Stretch(canvas, Name);
+        var root = Sheet(canvas, Name);
         root.gameObject.SetActive(false);
-        Fill(root, Theme.Paper, blocksTaps: true);
         var dialog = root.gameObject.AddComponent<DialogBase>();
         var pitch = root.gameObject.AddComponent<AppRecommendationDialog>();
 

@@ -25,4 +25,7 @@ public enum KeyCode
     C,
     V,
     X,
+    F11,
+    LeftShift,
+    RightShift,
 }

@@ -26,7 +26,9 @@ public static class WindowHost
             (KeyCode.LeftArrow, KeyboardKey.Left), (KeyCode.RightArrow, KeyboardKey.Right),
             (KeyCode.UpArrow, KeyboardKey.Up), (KeyCode.DownArrow, KeyboardKey.Down),
             (KeyCode.Home, KeyboardKey.Home), (KeyCode.End, KeyboardKey.End),
-            (KeyCode.F1, KeyboardKey.F1), (KeyCode.F2, KeyboardKey.F2), (KeyCode.F12, KeyboardKey.F12),
+            (KeyCode.F1, KeyboardKey.F1), (KeyCode.F2, KeyboardKey.F2), (KeyCode.F11, KeyboardKey.F11),
+            (KeyCode.F12, KeyboardKey.F12),
+            (KeyCode.LeftShift, KeyboardKey.LeftShift), (KeyCode.RightShift, KeyboardKey.RightShift),
             (KeyCode.LeftControl, KeyboardKey.LeftControl), (KeyCode.RightControl, KeyboardKey.RightControl),
             (KeyCode.A, KeyboardKey.A), (KeyCode.C, KeyboardKey.C), (KeyCode.V, KeyboardKey.V), (KeyCode.X, KeyboardKey.X),
         };
@@ -72,12 +74,36 @@ public static class WindowHost
             Raylib.SetConfigFlags(flags | multisampling);
             Raylib.InitWindow(width, height, Application.productName);
         });
+        FitToScreen(width, height);
         GraphicsDevice.ContextOpened();
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the back button, not a way out
         input.Clear();
         hearsEvents = GlfwCallbacks.Install(input, keyCodes.GetAwaiter().GetResult(), glfw.GetAwaiter().GetResult());
         opened = true;
         if (!hidden) Announce();
+    }
+
+    /// <summary>
+    /// Shrinks a window asked for larger than its screen to fit, aspect kept, and centres it; no window gets smaller
+    /// than the layout's minimum, by request or by the player's dragging.
+    /// </summary>
+    static void FitToScreen(int width, int height)
+    {
+        int monitor = Raylib.GetCurrentMonitor();
+        int screenWidth = Raylib.GetMonitorWidth(monitor), screenHeight = Raylib.GetMonitorHeight(monitor);
+        var (fitWidth, fitHeight) = WindowSizing.Fit(width, height, screenWidth, screenHeight);
+        Raylib.SetWindowMinSize(WindowSizing.MinimumWidth, WindowSizing.MinimumHeight);
+        if (fitWidth == width && fitHeight == height) return;
+        Raylib.SetWindowSize(fitWidth, fitHeight);
+        var origin = Raylib.GetMonitorPosition(monitor);
+        Raylib.SetWindowPosition((int)origin.X + Math.Max(0, (screenWidth - fitWidth) / 2),
+            (int)origin.Y + Math.Max(0, (screenHeight - fitHeight) / 2));
+    }
+
+    /// <summary>F11 switches between the window and the whole screen, as desktop programs do.</summary>
+    static void ToggleFullscreenOnF11()
+    {
+        if (Input.frame.down.Contains(KeyCode.F11)) Raylib.ToggleBorderlessWindowed();
     }
 
     /// <summary>What the player's window can and cannot do, said once it shows.</summary>
@@ -137,6 +163,7 @@ public static class WindowHost
                 Screen.width = Raylib.GetScreenWidth();
                 Screen.height = Raylib.GetScreenHeight();
                 ReadInput();
+                ToggleFullscreenOnF11();
                 Engine.Step(frame == 1 ? 0f : Raylib.GetFrameTime());
                 ApplyFrameRate();
                 bool last = frames.HasValue && frame >= frames.Value;

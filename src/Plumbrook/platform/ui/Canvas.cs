@@ -4,8 +4,9 @@ namespace Plumbrook.Platform;
 
 /// <summary>
 /// The root of a screen-space user interface. Its rectangle covers the window; its units are scaled from
-/// <see cref="referenceResolution"/> to the window, blending between matching the width and matching the
-/// height by <see cref="matchWidthOrHeight"/>. Canvases draw in order of <see cref="sortingOrder"/>, then in
+/// <see cref="referenceResolution"/> to the window, by default so that the whole reference size fits
+/// (<see cref="expand"/>), otherwise blending between matching the width and matching the height by
+/// <see cref="matchWidthOrHeight"/>. Canvases draw in order of <see cref="sortingOrder"/>, then in
 /// hierarchy order; a canvas below another canvas is part of that one's drawing.
 /// </summary>
 public sealed class Canvas : Behaviour
@@ -16,7 +17,13 @@ public sealed class Canvas : Behaviour
     /// <summary>The screen size the layout is designed for; zero means one unit is one pixel.</summary>
     public Vector2 referenceResolution = new(1080, 1920);
 
-    /// <summary>0 scales by the width, 1 by the height, values between blend the two (logarithmically).</summary>
+    /// <summary>
+    /// Scales so the reference size fits the window whatever its shape, the canvas growing along the longer side:
+    /// a layout made for the reference never runs off the window, in portrait or landscape.
+    /// </summary>
+    public bool expand = true;
+
+    /// <summary>Without <see cref="expand"/>: 0 scales by the width, 1 by the height, values between blend the two (logarithmically).</summary>
     public float matchWidthOrHeight = 0.5f;
 
     int sortingOrderValue;
@@ -44,6 +51,7 @@ public sealed class Canvas : Behaviour
         {
             if (referenceResolution.X <= 0 || referenceResolution.Y <= 0 || Screen.width <= 0 || Screen.height <= 0)
                 return 1f;
+            if (expand) return MathF.Min(Screen.width / referenceResolution.X, Screen.height / referenceResolution.Y);
             float logWidth = MathF.Log2(Screen.width / referenceResolution.X);
             float logHeight = MathF.Log2(Screen.height / referenceResolution.Y);
             return MathF.Pow(2, logWidth + (logHeight - logWidth) * Math.Clamp(matchWidthOrHeight, 0f, 1f));

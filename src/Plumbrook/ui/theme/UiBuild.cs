@@ -71,6 +71,19 @@ public static class UiBuild
         return rt;
     }
 
+    /// <summary>
+    /// In a landscape window the rectangle sits at <paramref name="landscape"/> instead of where it was placed,
+    /// which stays its place in a portrait one; a behaviour may be on only in one of the two (a row's layout in
+    /// portrait, a column's in landscape).
+    /// </summary>
+    public static OrientationLayout InLandscape(this RectTransform rt, RectPlacement landscape,
+        Behaviour[]? portraitOnly = null, Behaviour[]? landscapeOnly = null)
+    {
+        var layout = rt.gameObject.GetComponent<OrientationLayout>() ?? rt.gameObject.AddComponent<OrientationLayout>();
+        layout.Configure(landscape, portraitOnly, landscapeOnly);
+        return layout;
+    }
+
     /// <summary>Children stacked top to bottom at their preferred heights, stretched to the column's width.</summary>
     public static VerticalLayoutGroup Column(RectTransform rt, float spacing = Theme.Gap, RectOffset? padding = null)
     {
@@ -372,8 +385,7 @@ public static class UiBuild
     /// </summary>
     public static ScreenParts FullScreen(Transform parent, string name, string title)
     {
-        var root = Stretch(parent, name);
-        Fill(root, Theme.Paper, blocksTaps: true);
+        var root = Sheet(parent, name);
         var header = TopBar(root, "Header", Theme.HeaderHeight);
         Fill(header, Theme.Primary);
         var back = Button(Pinned(header, "Back", new Vector2(0, 0.5f), new Vector2(112, 112), new Vector2(Theme.Margin / 2, 0)),
@@ -382,6 +394,26 @@ public static class UiBuild
         var titleLabel = ScreenTitle(Stretch(header, "Title", 150, 0, Theme.Margin, 0), title, Color.white);
         var body = Stretch(root, "Body", 0, Theme.HeaderHeight, 0, 0);
         return new ScreenParts(root, back, titleLabel, body);
+    }
+
+    /// <summary>
+    /// A screen's paper, over the whole of a portrait window; in a landscape one a column of the reference's width
+    /// in the middle, the window beside it dimmed with ink and taking the taps there.
+    /// </summary>
+    public static RectTransform Sheet(Transform parent, string name)
+    {
+        var root = Stretch(parent, name);
+        Fill(root, Theme.Paper, blocksTaps: true);
+        const float Beyond = 8 * 1920; // wider than any window's canvas
+        var left = Fill(Pinned(root, "Beside Left", Vector2.Zero, Vector2.Zero), Theme.Dim, blocksTaps: true);
+        new RectPlacement(Vector2.Zero, new Vector2(0, 1), new Vector2(1, 0), Vector2.Zero, new Vector2(Beyond, 0))
+            .ApplyTo(left.rectTransform);
+        var right = Fill(Pinned(root, "Beside Right", Vector2.Zero, Vector2.Zero), Theme.Dim, blocksTaps: true);
+        new RectPlacement(new Vector2(1, 0), Vector2.One, Vector2.Zero, Vector2.Zero, new Vector2(Beyond, 0))
+            .ApplyTo(right.rectTransform);
+        root.InLandscape(new RectPlacement(new Vector2(0.5f, 0), new Vector2(0.5f, 1), new Vector2(0.5f, 0), Vector2.Zero,
+            new Vector2(Theme.ReferenceResolution.X, 0)), landscapeOnly: [left, right]);
+        return root;
     }
 
     /// <summary>
