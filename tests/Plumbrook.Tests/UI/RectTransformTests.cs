@@ -61,7 +61,17 @@ public class RectTransformTests
         Assert.Equal(new Vector2(1080, 1920), canvas.rectTransform.rect.size);
         Assert.Equal(new Rect(0, 0, 540, 960), canvas.pixelRect);
 
-        // A wider window than the reference: matching halfway between width and height.
+        // A wider window than the reference: the whole reference height still fits, the canvas grows across.
+        host.SetScreenSize(1080, 960);
+        Assert.Equal(0.5f, canvas.scaleFactor, 5);
+        Assert.Equal(new Vector2(2160, 1920), canvas.rectTransform.rect.size);
+        // A narrower one: the reference width fits, the canvas grows down.
+        host.SetScreenSize(270, 960);
+        Assert.Equal(0.25f, canvas.scaleFactor, 5);
+        Assert.Equal(new Vector2(1080, 3840), canvas.rectTransform.rect.size);
+
+        // Without expanding: matching halfway between width and height.
+        canvas.expand = false;
         host.SetScreenSize(1080, 960);
         Assert.Equal(MathF.Sqrt(0.5f), canvas.scaleFactor, 4);
     }
