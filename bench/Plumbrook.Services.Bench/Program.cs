@@ -13,13 +13,15 @@ namespace Plumbrook.Services.Bench;
 /// over PostgreSQL, all in one run; before SQLite, the time a sync to disk takes there, the floor under a payout.
 /// Usage: dotnet run -c Release --project bench/Plumbrook.Services.Bench [-- --seconds 5 --connections 64 --threads 4 --postgres "Host=…"]
 /// (PostgreSQL comes from --postgres or PLUMBROOK_TEST_PG; the run gets a schema of its own, dropped at the end;
-/// --stores sqlite or --stores postgres measures one store only; --schema-check times only the schema check at start).
+/// --stores sqlite or --stores postgres measures one store only, --requests payout or balance,payout only those;
+/// --schema-check times only the schema check at start).
 /// </summary>
 internal static class Program
 {
     const string ClientToken = "bench-client-token", ServiceToken = "bench-service-token",
         VendorApiKey = "bench-vendor-key";
     const int Payers = 1024;
+    static string[] requests = [];
 
     static async Task<int> Main(string[] args)
     {
@@ -32,6 +34,7 @@ internal static class Program
             double.Parse(options["seconds"] ?? "5", CultureInfo.InvariantCulture));
         string postgres = options["postgres"] ?? Environment.GetEnvironmentVariable("PLUMBROOK_TEST_PG") ?? "";
         var stores = (options["stores"] ?? "sqlite,postgres").Split(',', StringSplitOptions.TrimEntries);
+        requests = (options["requests"] ?? "hello,balance,payout").Split(',', StringSplitOptions.TrimEntries);
         if (!Wrk.Installed())
         {
             Console.Error.WriteLine("wrk is missing: apt-get install -y wrk");
@@ -41,8 +44,11 @@ internal static class Program
 
         var results = new List<(string Name, Run Run)>();
         Run? diskSync = null;
-        await using (var bare = await StartBareAsync())
+        if (requests.Contains("hello") || requests.Contains("balance"))
+        {
+            await using var bare = await StartBareAsync();
             results.Add(("bare Kestrel hello", await MeasureAsync(ServicesHost.BaseUrl(bare) + "/hello", HelloScript(), load)));
+        }
         if (stores.Contains("sqlite"))
         {
             diskSync = DiskSync.Measure(Path.GetTempPath(), Math.Min(2, load.Seconds));
@@ -62,9 +68,9 @@ internal static class Program
         if (diskSync is not null)
             Console.WriteLine($"{$"disk sync of {DiskSync.KiBPerSync} KiB",-24} {diskSync.PerSecond,10:N0} syncs/s   p50 {diskSync.P50Ms,6:0.00} ms   p99 {diskSync.P99Ms,6:0.00} ms   (no services running)");
         var byName = results.ToDictionary(r => r.Name, r => r.Run);
-        double limit = byName["bare Kestrel hello"].PerSecond;
-        foreach (var (name, run) in results.Where(r => r.Name.EndsWith(" balance")))
-            Console.WriteLine($"{name} / bare hello: {run.PerSecond / limit:0.00}");
+        if (byName.TryGetValue("bare Kestrel hello", out var bareHello))
+            foreach (var (name, run) in results.Where(r => r.Name.EndsWith(" balance")))
+                Console.WriteLine($"{name} / bare hello: {run.PerSecond / bareHello.PerSecond:0.00}");
         bool met = true;
         if (byName.TryGetValue("SQLite payout", out var sqlitePayout))
         {
@@ -120,12 +126,14 @@ internal static class Program
                     await Task.WhenAll(chunk.Select(i => CreditAsync(http, payer + i, 10_000m)));
             }
             Console.WriteLine($"measuring {store} at {baseUrl}");
-            return
-            [
-                ("hello", await MeasureAsync(baseUrl + "/hello", HelloScript(), load)),
-                ("balance", await MeasureAsync(baseUrl + "/wallet/v0/balance", BalanceScript(reader), load)),
-                ("payout", await MeasureAsync(baseUrl + "/payout/v0/request", PayoutScript(payer), load)),
-            ];
+            var runs = new List<(string, Run)>();
+            if (requests.Contains("hello"))
+                runs.Add(("hello", await MeasureAsync(baseUrl + "/hello", HelloScript(), load)));
+            if (requests.Contains("balance"))
+                runs.Add(("balance", await MeasureAsync(baseUrl + "/wallet/v0/balance", BalanceScript(reader), load)));
+            if (requests.Contains("payout"))
+                runs.Add(("payout", await MeasureAsync(baseUrl + "/payout/v0/request", PayoutScript(payer), load)));
+            return runs;
         }
         finally
         {

@@ -13,13 +13,16 @@ internal sealed class SqliteDatabase : SqlDatabase
     readonly string connectionString;
     readonly SqliteWriteQueue writer;
 
-    SqliteDatabase(string path, string connectionString)
+    SqliteDatabase(string path, string connectionString, Action<FileStream> syncLog)
     {
         this.connectionString = connectionString;
-        writer = new SqliteWriteQueue(path, async ct => (SqliteConnection)await OpenAsync(ct));
+        writer = new SqliteWriteQueue(path, async ct => (SqliteConnection)await OpenAsync(ct), syncLog);
     }
 
-    public static async Task<SqliteDatabase> OpenAsync(string path, CancellationToken ct)
+    public static Task<SqliteDatabase> OpenAsync(string path, CancellationToken ct) => OpenAsync(path, SqliteLog.DataSync, ct);
+
+    /// <summary>With the writer's sync of its log given, so a test can hold it or make it fail.</summary>
+    internal static async Task<SqliteDatabase> OpenAsync(string path, Action<FileStream> syncLog, CancellationToken ct)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
         CreateOwnerOnly(path);
@@ -29,7 +32,7 @@ internal sealed class SqliteDatabase : SqlDatabase
             Mode = SqliteOpenMode.ReadWriteCreate,
             Pooling = true,
             DefaultTimeout = 30,
-        }.ToString());
+        }.ToString(), syncLog);
         await using (var connection = await database.OpenAsync(ct))
             await Sql.ExecuteAsync(connection, null, "PRAGMA journal_mode = WAL", ct);
         return database;

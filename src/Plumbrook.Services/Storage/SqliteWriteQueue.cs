@@ -5,12 +5,14 @@ using Microsoft.Data.Sqlite;
 namespace Plumbrook.Services.Storage;
 
 /// <summary>
-/// The one writer of a SQLite file. Writes queued while a commit is under way run together in the next
-/// transaction, each inside a savepoint of its own, and share that commit's sync to disk. A write that throws is
-/// rolled back to its savepoint and fails alone; the others see each other's changes in queue order and get their
-/// answers only once the commit is on disk.
+/// The one writer of a SQLite file. Writes queued while the last batch is made durable run together in the next
+/// transaction, which commits without a sync of its own; the writer then syncs the log once for every batch committed
+/// before the sync began and answers their writes only after it. So the next batch is built and committed while the
+/// last one's log goes to disk, and no answer leaves before its write is durable. A write that throws fails alone:
+/// its batch is undone and run again with each write in a savepoint of its own, so the others keep their answers.
 /// </summary>
-internal sealed class SqliteWriteQueue(string path, Func<CancellationToken, Task<SqliteConnection>> open) : IDisposable
+internal sealed class SqliteWriteQueue(string path, Func<CancellationToken, Task<SqliteConnection>> open, Action<FileStream> syncLog)
+    : IDisposable
 {
     // Bounds the wait of the last write in a batch behind the ones before it.
     const int MaxBatch = 256;
@@ -18,45 +20,71 @@ internal sealed class SqliteWriteQueue(string path, Func<CancellationToken, Task
     readonly ConcurrentQueue<QueuedWrite> queue = new();
     readonly SqliteCheckpoints checkpoints = new(path, open);
     int draining;
+    TaskCompletionSource? wake;
+    // Set by a failed sync: what the log held may not be on disk, nor anything written after it, so no later write
+    // can be answered as durable until the services start again and SQLite recovers the log.
+    volatile Exception? lostLog;
 
     public Task<T> WriteAsync<T>(Func<DbConnection, DbTransaction, Task<T>> work, CancellationToken ct)
     {
+        if (lostLog is { } lost)
+            return Task.FromException<T>(LogLost(lost));
         var write = new QueuedWrite<T>(work, ct);
         queue.Enqueue(write);
         if (Interlocked.CompareExchange(ref draining, 1, 0) == 0)
             _ = Task.Run(DrainAsync, CancellationToken.None);
+        else if (Volatile.Read(ref wake) is not null)
+            Interlocked.Exchange(ref wake, null)?.TrySetResult();
         return write.Task;
     }
 
     /// <summary>
-    /// Commits batches until the queue is empty, all on one connection that keeps its statements prepared from one
-    /// batch to the next; a write queued just as it stops starts the next drain.
+    /// Commits batches until the queue is empty and the last sync is done, all on one connection that keeps its
+    /// statements prepared from one batch to the next; a write queued just as it stops starts the next drain.
     /// </summary>
     async Task DrainAsync()
     {
-        var batch = new List<QueuedWrite>(MaxBatch);
         do
         {
             Writer? writer = null;
-            while (queue.TryDequeue(out var first))
+            // The last batch's sync and answers; one runs at a time, so each sync begins after the commits it answers.
+            Task synced = Task.CompletedTask;
+            while (true)
             {
-                batch.Add(first);
-                while (batch.Count < MaxBatch && queue.TryDequeue(out var next))
-                    batch.Add(next);
+                if (!queue.TryDequeue(out var first))
+                {
+                    if (synced.IsCompleted)
+                        break;
+                    await NextWriteOrSyncAsync(synced);
+                    continue;
+                }
+                var batch = TakeBatch(first);
+                if (batch.Count == 0)
+                    continue;
+                if (lostLog is { } lost)
+                {
+                    FailAll(batch, LogLost(lost));
+                    continue;
+                }
+                List<QueuedWrite> committed;
                 try
                 {
-                    writer ??= await Writer.OpenAsync(open);
-                    await CommitAsync(writer.Connection, batch);
+                    writer ??= await Writer.OpenAsync(path, open, syncLog);
+                    committed = await CommitAsync(writer.Connection, batch);
                 }
                 catch (Exception e)
                 {
                     // Writes already answered keep their answers. A batch that failed as a whole may have left its
                     // connection in any state, so the next one starts on a fresh connection.
                     FailAll(batch, e);
+                    await synced;
                     await Writer.CloseAsync(writer);
                     writer = null;
+                    continue;
                 }
-                batch.Clear();
+                await synced;
+                synced = SyncThenAnswerAsync(writer.Log, committed);
+                await checkpoints.CommittedAsync(writer.Connection);
             }
             await Writer.CloseAsync(writer);
             Volatile.Write(ref draining, 0);
@@ -64,7 +92,87 @@ internal sealed class SqliteWriteQueue(string path, Func<CancellationToken, Task
         while (!queue.IsEmpty && Interlocked.CompareExchange(ref draining, 1, 0) == 0);
     }
 
-    async Task CommitAsync(SqliteConnection connection, List<QueuedWrite> batch)
+    /// <summary>
+    /// While the last batch syncs, the writers it answers queue their next writes; they make up the next batch,
+    /// built while that sync runs instead of after it.
+    /// </summary>
+    async Task NextWriteOrSyncAsync(Task synced)
+    {
+        var woken = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        Volatile.Write(ref wake, woken);
+        // Looked at again once the wake is set, so a write queued in between is not left waiting for the sync.
+        if (queue.IsEmpty)
+            await Task.WhenAny(synced, woken.Task);
+        Interlocked.CompareExchange(ref wake, null, woken);
+    }
+
+    /// <summary>The first write and those queued behind it, less the ones whose callers gave up meanwhile.</summary>
+    List<QueuedWrite> TakeBatch(QueuedWrite first)
+    {
+        var batch = new List<QueuedWrite>(Math.Min(MaxBatch, queue.Count + 1));
+        var write = first;
+        do
+        {
+            if (!write.FailIfCancelled())
+                batch.Add(write);
+        }
+        while (batch.Count < MaxBatch && queue.TryDequeue(out write));
+        return batch;
+    }
+
+    Task SyncThenAnswerAsync(SqliteLog log, List<QueuedWrite> committed) => Task.Run(() =>
+    {
+        try
+        {
+            log.Sync();
+        }
+        catch (Exception e)
+        {
+            lostLog ??= e;
+            FailAll(committed, LogLost(e));
+            return;
+        }
+        foreach (var write in committed)
+            write.Complete();
+    }, CancellationToken.None);
+
+    static IOException LogLost(Exception cause) =>
+        new("The write-ahead log could not be synced to disk; writes stop until the services start again.", cause);
+
+    /// <summary>Commits the batch; gives back the writes that did not fail, to answer once the log is synced.</summary>
+    static async Task<List<QueuedWrite>> CommitAsync(SqliteConnection connection, List<QueuedWrite> batch)
+    {
+        if (await TryCommitTogetherAsync(connection, batch))
+            return batch;
+        return await CommitInSavepointsAsync(connection, batch);
+    }
+
+    /// <summary>
+    /// The usual path: every write straight in the transaction, with no statements around it. False, with the
+    /// transaction undone, when a write threw.
+    /// </summary>
+    static async Task<bool> TryCommitTogetherAsync(SqliteConnection connection, List<QueuedWrite> batch)
+    {
+        await using var transaction = connection.BeginTransaction(deferred: false);
+        foreach (var write in batch)
+        {
+            try
+            {
+                await write.RunAsync(connection, transaction);
+            }
+            catch (Exception)
+            {
+                return false; // disposing the transaction undoes the batch
+            }
+            // A write that ended the transaction would leave the ones after it to commit one by one, unsynced.
+            if (SQLitePCL.raw.sqlite3_get_autocommit(connection.Handle) != 0)
+                throw new InvalidOperationException("A queued write ended the batch's transaction.");
+        }
+        await transaction.CommitAsync(CancellationToken.None);
+        return true;
+    }
+
+    static async Task<List<QueuedWrite>> CommitInSavepointsAsync(SqliteConnection connection, List<QueuedWrite> batch)
     {
         var done = new List<QueuedWrite>(batch.Count);
         await using (var transaction = connection.BeginTransaction(deferred: false))
@@ -76,9 +184,7 @@ internal sealed class SqliteWriteQueue(string path, Func<CancellationToken, Task
             }
             await transaction.CommitAsync(CancellationToken.None);
         }
-        foreach (var write in done)
-            write.Complete();
-        await checkpoints.CommittedAsync(connection);
+        return done;
     }
 
     /// <summary>Called once the database's connections are closed.</summary>
@@ -111,21 +217,25 @@ internal sealed class SqliteWriteQueue(string path, Func<CancellationToken, Task
             write.Fail(e);
     }
 
-    /// <summary>The writer's connection and the statements it keeps prepared while it drains the queue.</summary>
-    sealed class Writer(SqliteConnection connection)
+    /// <summary>The writer's connection, the statements it keeps prepared while it drains the queue, and its log.</summary>
+    sealed class Writer(SqliteConnection connection, SqliteLog log)
     {
         readonly StatementCache statements = StatementCache.Attach(connection);
 
         public SqliteConnection Connection => connection;
 
-        public static async Task<Writer> OpenAsync(Func<CancellationToken, Task<SqliteConnection>> open)
+        public SqliteLog Log => log;
+
+        public static async Task<Writer> OpenAsync(string path, Func<CancellationToken, Task<SqliteConnection>> open,
+            Action<FileStream> syncLog)
         {
             var connection = await open(CancellationToken.None);
             try
             {
-                // An acknowledged write must survive a power loss, so every commit syncs its log to disk.
-                await Sql.ExecuteAsync(connection, null, "PRAGMA synchronous = FULL; " + SqliteCheckpoints.WriterPragmas, CancellationToken.None);
-                return new Writer(connection);
+                // A commit only writes the log; the writer's own sync makes it durable before any answer. The
+                // checkpoints still sync the log before they copy it and the database file after.
+                await Sql.ExecuteAsync(connection, null, "PRAGMA synchronous = NORMAL; " + SqliteCheckpoints.WriterPragmas, CancellationToken.None);
+                return new Writer(connection, new SqliteLog(path, syncLog));
             }
             catch
             {
@@ -141,6 +251,7 @@ internal sealed class SqliteWriteQueue(string path, Func<CancellationToken, Task
                 return;
             try
             {
+                writer.Log.Dispose();
                 writer.statements.Dispose();
                 await writer.Connection.DisposeAsync();
             }
@@ -155,7 +266,10 @@ internal sealed class SqliteWriteQueue(string path, Func<CancellationToken, Task
     {
         public abstract Task RunAsync(DbConnection connection, DbTransaction transaction);
 
-        /// <summary>Answers the write's result; called once its transaction has committed.</summary>
+        /// <summary>True, with the write answered as cancelled, when its caller no longer waits for it.</summary>
+        public abstract bool FailIfCancelled();
+
+        /// <summary>Answers the write's result; called once its commit is synced to disk.</summary>
         public abstract void Complete();
 
         /// <summary>Answers the error; does nothing for a write already answered.</summary>
@@ -174,6 +288,14 @@ internal sealed class SqliteWriteQueue(string path, Func<CancellationToken, Task
         {
             ct.ThrowIfCancellationRequested();
             result = await work(connection, transaction);
+        }
+
+        public override bool FailIfCancelled()
+        {
+            if (!ct.IsCancellationRequested)
+                return false;
+            answer.TrySetCanceled(ct);
+            return true;
         }
 
         public override void Complete() => answer.TrySetResult(result!);
