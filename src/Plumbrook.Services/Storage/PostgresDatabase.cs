@@ -76,6 +76,25 @@ internal sealed class PostgresDatabase : SqlDatabase
         }
     }
 
+    /// <summary>
+    /// Runs <paramref name="work"/>'s statements outside a transaction, each committing on its own: for a write
+    /// that is one statement, which saves the round trips of BEGIN and COMMIT.
+    /// </summary>
+    public async Task<T> WriteStatementAsync<T>(Func<DbConnection, Task<T>> work, CancellationToken ct)
+    {
+        for (int attempt = 1; ; attempt++)
+        {
+            await using var connection = await writes.OpenConnectionAsync(ct);
+            try
+            {
+                return await work(connection);
+            }
+            catch (PostgresException e) when (attempt < Attempts && IsRetryable(e))
+            {
+            }
+        }
+    }
+
     static bool IsRetryable(PostgresException e) =>
         e.SqlState is PostgresErrorCodes.SerializationFailure or PostgresErrorCodes.DeadlockDetected;
 

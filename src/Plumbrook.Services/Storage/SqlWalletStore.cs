@@ -64,56 +64,92 @@ internal sealed class SqlWalletStore(SqlDatabase database) : IWalletStore
         }, ct);
 
     public Task<PayoutOutcome> PayOutAsync(PayoutDebit debit, CancellationToken ct) =>
+        database is PostgresDatabase postgres ? PayOutInOneStatementAsync(postgres, debit, ct) : PayOutInQueueAsync(debit, ct);
+
+    /// <summary>
+    /// SQLite: writes run one after the other, so a payout that finds no booking under its key books the payout
+    /// and the key before any other write with that key runs.
+    /// </summary>
+    Task<PayoutOutcome> PayOutInQueueAsync(PayoutDebit debit, CancellationToken ct) =>
         database.WriteAsync(async (connection, transaction) =>
         {
-            // Claiming the key first makes a second request with it wait for the first one's transaction
-            // (PostgreSQL) or queue behind it (SQLite), and then find its payout instead of paying again.
-            if (debit.IdempotencyKey is { } key && !await ClaimKeyAsync(connection, transaction, debit.UserId, key, ct))
-                return await FirstPayoutAsync(connection, transaction, debit.UserId, key, ct);
-
-            var outcome = await DebitAsync(connection, transaction, debit, ct);
+            if (debit.IdempotencyKey is { } key && await FirstPayoutAsync(connection, transaction, debit.UserId, key, ct) is { } first)
+                return first;
+            // The condition in the update keeps the balance from going negative.
+            object? balance = await ScalarAsync(connection, transaction,
+                "UPDATE accounts SET balance_micros = balance_micros - @amount " +
+                "WHERE user_id = @user AND balance_micros >= @amount RETURNING balance_micros", ct,
+                ("@user", debit.UserId), ("@amount", debit.AmountMicros));
+            if (balance is null)
+                return new PayoutOutcome(false, 0, 0);
+            // One command for the entry and the payout record that points at it.
+            object payoutId = (await ScalarAsync(connection, transaction,
+                "INSERT INTO entries (user_id, type, amount_micros, created_at_ms) VALUES (@user, 'payout', @debit, @created); " +
+                "INSERT INTO payouts (entry_id, user_id, option_type, option_id, amount_micros, mail, campaign_type, created_at_ms) " +
+                "VALUES (last_insert_rowid(), @user, @optionType, @optionId, @amount, @mail, @campaign, @created) RETURNING id", ct,
+                PayoutParameters(debit)))!;
+            var outcome = new PayoutOutcome(true, Convert.ToInt64(payoutId), Convert.ToInt64(balance));
             if (debit.IdempotencyKey is not null)
-                await ExecuteAsync(connection, transaction, outcome.Paid
-                        ? "UPDATE payout_keys SET payout_id = @payout, balance_micros = @balance WHERE user_id = @user AND idempotency_key = @key"
-                        : "DELETE FROM payout_keys WHERE user_id = @user AND idempotency_key = @key", ct,
-                    ("@payout", outcome.PayoutId), ("@balance", outcome.BalanceMicros), ("@user", debit.UserId),
-                    ("@key", debit.IdempotencyKey));
+                await ExecuteAsync(connection, transaction,
+                    "INSERT INTO payout_keys (user_id, idempotency_key, payout_id, balance_micros) VALUES (@user, @key, @payout, @balance)", ct,
+                    ("@user", debit.UserId), ("@key", debit.IdempotencyKey), ("@payout", outcome.PayoutId), ("@balance", outcome.BalanceMicros));
             return outcome;
         }, ct);
 
-    /// <summary>Books the debit and the payout record; a balance below the price books nothing.</summary>
-    static async Task<PayoutOutcome> DebitAsync(DbConnection connection, DbTransaction transaction, PayoutDebit debit, CancellationToken ct)
+    /// <summary>
+    /// PostgreSQL: the debit, the entry, the payout record and its key in one statement, one round trip that commits
+    /// on its own. A balance below the price, or a key already booked, books nothing. Two first tries with one key
+    /// meet at the key's unique index: the second waits for the first to commit, then fails as a whole and answers
+    /// the first one's payout.
+    /// </summary>
+    static async Task<PayoutOutcome> PayOutInOneStatementAsync(PostgresDatabase postgres, PayoutDebit debit, CancellationToken ct)
     {
-        // The condition in the update is what keeps the balance from going negative: a concurrent payout that
-        // got the row first leaves too little, and this one then matches no row.
-        object? balance = await ScalarAsync(connection, transaction,
-            "UPDATE accounts SET balance_micros = balance_micros - @amount " +
-            "WHERE user_id = @user AND balance_micros >= @amount RETURNING balance_micros", ct,
-            ("@user", debit.UserId), ("@amount", debit.AmountMicros));
-        if (balance is null)
-            return new PayoutOutcome(false, 0, 0);
-
-        long createdAtMs = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
-        object entryId = (await ScalarAsync(connection, transaction,
-            "INSERT INTO entries (user_id, type, amount_micros, created_at_ms) VALUES (@user, 'payout', @amount, @created) RETURNING id", ct,
-            ("@user", debit.UserId), ("@amount", -debit.AmountMicros), ("@created", createdAtMs)))!;
-        object payoutId = (await ScalarAsync(connection, transaction,
-            "INSERT INTO payouts (entry_id, user_id, option_type, option_id, amount_micros, mail, campaign_type, created_at_ms) " +
-            "VALUES (@entry, @user, @optionType, @optionId, @amount, @mail, @campaign, @created) RETURNING id", ct,
-            ("@entry", Convert.ToInt64(entryId)), ("@user", debit.UserId), ("@optionType", debit.OptionType),
-            ("@optionId", debit.OptionId), ("@amount", debit.AmountMicros), ("@mail", debit.Mail),
-            ("@campaign", debit.CampaignType), ("@created", createdAtMs)))!;
-        return new PayoutOutcome(true, Convert.ToInt64(payoutId), Convert.ToInt64(balance));
+        bool keyed = debit.IdempotencyKey is not null;
+        string sql =
+            "WITH debited AS (" +
+            "UPDATE accounts SET balance_micros = balance_micros - @amount WHERE user_id = @user AND balance_micros >= @amount" +
+            (keyed ? " AND NOT EXISTS (SELECT 1 FROM payout_keys WHERE user_id = @user AND idempotency_key = @key)" : "") +
+            " RETURNING balance_micros), " +
+            "entry AS (INSERT INTO entries (user_id, type, amount_micros, created_at_ms) " +
+            "SELECT @user, 'payout', @debit, @created FROM debited RETURNING id), " +
+            "payout AS (INSERT INTO payouts (entry_id, user_id, option_type, option_id, amount_micros, mail, campaign_type, created_at_ms) " +
+            "SELECT id, @user, @optionType, @optionId, @amount, @mail, @campaign, @created FROM entry RETURNING id)" +
+            (keyed
+                ? ", booked AS (INSERT INTO payout_keys (user_id, idempotency_key, payout_id, balance_micros) " +
+                  "SELECT @user, @key, payout.id, debited.balance_micros FROM payout, debited) "
+                : " ") +
+            "SELECT payout.id, debited.balance_micros FROM payout, debited";
+        var parameters = keyed ? [.. PayoutParameters(debit), ("@key", debit.IdempotencyKey)] : PayoutParameters(debit);
+        return await postgres.WriteStatementAsync(async connection =>
+        {
+            try
+            {
+                await using (var command = Command(connection, null, sql, parameters))
+                await using (var reader = await command.ExecuteReaderAsync(ct))
+                {
+                    if (await reader.ReadAsync(ct))
+                        return new PayoutOutcome(true, reader.GetInt64(0), reader.GetInt64(1));
+                }
+            }
+            catch (Npgsql.PostgresException e) when (keyed && e.SqlState == Npgsql.PostgresErrorCodes.UniqueViolation)
+            {
+                // Another try with the key committed first.
+            }
+            return keyed && await FirstPayoutAsync(connection, null, debit.UserId, debit.IdempotencyKey!, ct) is { } first
+                ? first
+                : new PayoutOutcome(false, 0, 0);
+        }, ct);
     }
 
-    static async Task<bool> ClaimKeyAsync(DbConnection connection, DbTransaction transaction, string user, string key, CancellationToken ct) =>
-        await ScalarAsync(connection, transaction,
-            "INSERT INTO payout_keys (user_id, idempotency_key) VALUES (@user, @key) " +
-            "ON CONFLICT (user_id, idempotency_key) DO NOTHING RETURNING user_id", ct,
-            ("@user", user), ("@key", key)) is not null;
+    static (string, object?)[] PayoutParameters(PayoutDebit debit) =>
+    [
+        ("@user", debit.UserId), ("@amount", debit.AmountMicros), ("@debit", -debit.AmountMicros),
+        ("@created", DateTimeOffset.UtcNow.ToUnixTimeMilliseconds()), ("@optionType", debit.OptionType),
+        ("@optionId", debit.OptionId), ("@mail", debit.Mail), ("@campaign", debit.CampaignType),
+    ];
 
     /// <summary>The answer of the payout first booked under the key, with what it asked for.</summary>
-    static async Task<PayoutOutcome> FirstPayoutAsync(DbConnection connection, DbTransaction transaction, string user, string key,
+    static async Task<PayoutOutcome?> FirstPayoutAsync(DbConnection connection, DbTransaction? transaction, string user, string key,
         CancellationToken ct)
     {
         await using var command = Command(connection, transaction,
@@ -122,7 +158,7 @@ internal sealed class SqlWalletStore(SqlDatabase database) : IWalletStore
             ("@user", user), ("@key", key));
         await using var reader = await command.ExecuteReaderAsync(ct);
         if (!await reader.ReadAsync(ct))
-            throw new InvalidOperationException("A payout key is claimed without its payout.");
+            return null;
         var first = new PayoutDebit(user, reader.GetString(2), reader.GetInt32(3), reader.GetInt64(4), reader.GetString(5),
             reader.IsDBNull(6) ? null : reader.GetString(6), key);
         return new PayoutOutcome(true, reader.GetInt64(0), reader.GetInt64(1), first);
