@@ -1,4 +1,5 @@
 using Plumbrook.Services.Storage;
+using Plumbrook.Services.Storage.Migrations;
 
 namespace Plumbrook.Services.Tests;
 
@@ -33,6 +34,7 @@ public sealed class DurableAnswerTests : IDisposable
     public async Task NoAnswerLeavesWhileTheSyncOfItsWriteIsHeldYetTheNextBatchCommitsMeanwhile()
     {
         await using var database = await SqliteDatabase.OpenAsync(file, Sync, default);
+        await SchemaMigrations.RunAsync(database, default);
         var store = new SqlWalletStore(database);
         await store.InitializeAsync("USD", default);
         await store.CreditOnceAsync(new Credit("alice", "orvel", 10 * Coin, "alice-1"), default);
@@ -63,6 +65,7 @@ public sealed class DurableAnswerTests : IDisposable
     public async Task AFailedSyncFailsItsWritesAndEveryLaterOne()
     {
         await using var database = await SqliteDatabase.OpenAsync(file, Sync, default);
+        await SchemaMigrations.RunAsync(database, default);
         var store = new SqlWalletStore(database);
         await store.InitializeAsync("USD", default);
         await store.CreditOnceAsync(new Credit("alice", "orvel", 10 * Coin, "alice-1"), default);
