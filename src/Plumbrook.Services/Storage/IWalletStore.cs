@@ -14,6 +14,12 @@ public interface IWalletStore
     /// <summary>The user's entries, oldest first.</summary>
     Task<IReadOnlyList<LedgerEntry>> GetEntriesAsync(string userId, CancellationToken ct);
 
+    /// <summary>
+    /// The user's first <paramref name="limit"/> entries booked after <paramref name="afterMs"/> (milliseconds since
+    /// 1970), oldest first; each page's last entry is the next page's start.
+    /// </summary>
+    Task<IReadOnlyList<LedgerEntry>> GetEntriesAfterAsync(string userId, long afterMs, int limit, CancellationToken ct);
+
     Task<CreditOutcome> CreditOnceAsync(Credit credit, CancellationToken ct);
 
     Task<PayoutOutcome> PayOutAsync(PayoutDebit debit, CancellationToken ct);

@@ -7,6 +7,8 @@ namespace Plumbrook.Services.Storage;
 internal sealed class SqlWalletStore(SqlDatabase database) : IWalletStore
 {
     const string EntryColumns = "id, user_id, type, amount_micros, created_at_ms";
+    // Oldest first by the time each was booked, in the order of a user's index (see the schema's step 2).
+    const string EntryOrder = "created_at_ms, id";
 
     public async Task InitializeAsync(string currency, CancellationToken ct)
     {
@@ -30,11 +32,18 @@ internal sealed class SqlWalletStore(SqlDatabase database) : IWalletStore
         return balance is null ? 0 : Convert.ToInt64(balance);
     }
 
-    public async Task<IReadOnlyList<LedgerEntry>> GetEntriesAsync(string userId, CancellationToken ct)
+    public Task<IReadOnlyList<LedgerEntry>> GetEntriesAsync(string userId, CancellationToken ct) =>
+        ReadEntriesAsync($"SELECT {EntryColumns} FROM entries WHERE user_id = @user ORDER BY {EntryOrder}", ct, ("@user", userId));
+
+    public Task<IReadOnlyList<LedgerEntry>> GetEntriesAfterAsync(string userId, long afterMs, int limit, CancellationToken ct) =>
+        ReadEntriesAsync(
+            $"SELECT {EntryColumns} FROM entries WHERE user_id = @user AND created_at_ms > @after ORDER BY {EntryOrder} LIMIT @limit", ct,
+            ("@user", userId), ("@after", afterMs), ("@limit", limit));
+
+    async Task<IReadOnlyList<LedgerEntry>> ReadEntriesAsync(string sql, CancellationToken ct, params (string, object?)[] parameters)
     {
         await using var connection = await database.OpenAsync(ct);
-        await using var command = Command(connection, null,
-            $"SELECT {EntryColumns} FROM entries WHERE user_id = @user ORDER BY id", ("@user", userId));
+        await using var command = Command(connection, null, sql, parameters);
         await using var reader = await command.ExecuteReaderAsync(ct);
         var entries = new List<LedgerEntry>();
         while (await reader.ReadAsync(ct))

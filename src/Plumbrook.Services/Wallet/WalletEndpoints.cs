@@ -1,3 +1,4 @@
+using System.Globalization;
 using Plumbrook.Services.Http;
 using Plumbrook.Services.Storage;
 
@@ -6,6 +7,9 @@ namespace Plumbrook.Services.Wallet;
 /// <summary>Balance, movements, level rewards and the one-time start bonus.</summary>
 internal static class WalletEndpoints
 {
+    // About 170 KB of JSON: far below what the app reads in one answer.
+    internal const int EntriesPerPage = 2000;
+
     public static void Map(RouteGroupBuilder client)
     {
         client.MapGet("/wallet/v0/balance", GetBalanceAsync);
@@ -21,9 +25,21 @@ internal static class WalletEndpoints
         return Wire.Json(new WalletBalanceBody(Money.FromMicros(micros), settings.Currency));
     }
 
+    /// <summary>
+    /// Every entry; or, with "after" (an ISO 8601 time), a page of the entries booked after it. A client that counts
+    /// each page and asks again after the newest entry counted reads a history of any length a page at a time.
+    /// </summary>
     static async Task<IResult> GetEntriesAsync(HttpContext context, IWalletStore store, ServicesSettings settings)
     {
-        var entries = await store.GetEntriesAsync(ClientRequestFilter.UserId(context), context.RequestAborted);
+        string userId = ClientRequestFilter.UserId(context);
+        string? after = context.Request.Query["after"];
+        IReadOnlyList<LedgerEntry> entries;
+        if (after is null)
+            entries = await store.GetEntriesAsync(userId, context.RequestAborted);
+        else if (DateTimeOffset.TryParse(after, CultureInfo.InvariantCulture, DateTimeStyles.AssumeUniversal, out var time))
+            entries = await store.GetEntriesAfterAsync(userId, time.ToUnixTimeMilliseconds(), EntriesPerPage, context.RequestAborted);
+        else
+            return Wire.BadRequest(ErrorCodes.InvalidValue, "after must be a time in ISO 8601 form");
         return Wire.Json(entries.Select(e => new WalletEntryBody(e.Type, Money.FromMicros(e.AmountMicros), settings.Currency, e.CreatedAt)));
     }
 

@@ -177,24 +177,38 @@ public class GameManager : Behaviour
 
     /// <summary>
     /// Reloads the total and brings it up to date with the wallet's entries: only entries booked after the
-    /// newest one counted so far are added, so overlapping runs never count an entry twice.
+    /// newest one counted so far are asked for and added, a page at a time, so overlapping runs never count an
+    /// entry twice and a long history costs no more than a short one once it is counted.
     /// </summary>
     public void Init(Initializer? pInitializer = null)
     {
         LoadStoredProgress();
-        WalletAPI.GetWalletList(Corvana.Player?.Uuid ?? "", entries =>
+        CountNextPage(Corvana.Player?.Uuid ?? "", pInitializer);
+    }
+
+    void CountNextPage(string uuid, Initializer? initializer)
+    {
+        WalletAPI.GetWalletListAfter(uuid, LastUpdate, entries =>
         {
+            var newestBefore = LastUpdate;
             CountNewEntries(entries ?? Array.Empty<WalletEntry>());
+            // Kept in the store after every page, so a run that starts meanwhile reloads what this one counted.
             PlayerPrefs.SetString(PrefsTotal, Total.ToString(CultureInfo.InvariantCulture));
             PlayerPrefs.SetString(PrefsLastUpdate, LastUpdate.ToString("O", CultureInfo.InvariantCulture));
+            // Every entry of a page is later than what was asked for; a page that counted nothing is the end.
+            if (LastUpdate != newestBefore)
+            {
+                CountNextPage(uuid, initializer);
+                return;
+            }
             PlayerPrefs.Save();
             PB_Events.OnTotalUpdated?.Invoke();
             CheckIfFirstPayoutReached();
-            pInitializer?.Success();
+            initializer?.Success();
         }, e =>
         {
             Log.Debug("progression: wallet entries not loaded: " + e.Message);
-            pInitializer?.Fail();
+            initializer?.Fail();
         });
     }
 

@@ -6,7 +6,8 @@ using System.Text;
 namespace Plumbrook.Tests.Backend;
 
 /// <summary>One request as the stub saw it; headers in the order they arrived.</summary>
-public sealed record SeenRequest(string Method, string Path, IReadOnlyList<(string name, string value)> Headers, string Body)
+public sealed record SeenRequest(string Method, string Path, IReadOnlyList<(string name, string value)> Headers, string Body,
+    string Query = "")
 {
     public string? Header(string name) => Headers.FirstOrDefault(h => h.name == name).value;
 }
@@ -68,7 +69,7 @@ public sealed class StubServer : IDisposable
         string body;
         using (var reader = new StreamReader(request.InputStream, Encoding.UTF8)) body = reader.ReadToEnd();
         var headers = request.Headers.AllKeys.Select(k => (k!, request.Headers[k]!)).ToList();
-        var seen = new SeenRequest(request.HttpMethod, request.Url!.AbsolutePath, headers, body);
+        var seen = new SeenRequest(request.HttpMethod, request.Url!.AbsolutePath, headers, body, request.Url.Query);
         requests.Enqueue(seen);
         var reply = answer(seen);
         if (reply == StubAnswer.Hang) return;

@@ -19,6 +19,9 @@ public sealed class GameStage : IDisposable
     public volatile string? entries = "[]";
     public volatile string options = "[]";
 
+    /// <summary>When set, the entries call answers as the wallet service pages: at most two entries after "after".</summary>
+    public volatile (string CreatedAt, decimal Amount)[]? history;
+
     public GameStage()
     {
         GameManager.ForgetProcessState();
@@ -26,6 +29,7 @@ public sealed class GameStage : IDisposable
         StoreReview.Reset();
         stub.answer = r => r.Path switch
         {
+            "/wallet/v0/entries" when history is { } paged => StubAnswer.Json(Page(paged, r.Query)),
             "/wallet/v0/entries" => entries is { } body ? StubAnswer.Json(body) : new StubAnswer(500),
             "/payout/v0/options" => StubAnswer.Json(options),
             _ => StubAnswer.Json("{}"),
@@ -50,6 +54,20 @@ public sealed class GameStage : IDisposable
 
     public static string Entry(string createdAt, decimal amount, string type = "orvel") =>
         $$"""{"type":"{{type}}","amount":{{amount.ToString(System.Globalization.CultureInfo.InvariantCulture)}},"currency":"USD","created_at":"{{createdAt}}"}""";
+
+    /// <summary>The "after" time a request of the entries call asked with.</summary>
+    public static DateTime After(SeenRequest request) =>
+        DateTime.Parse(System.Web.HttpUtility.ParseQueryString(request.Query)["after"]!, System.Globalization.CultureInfo.InvariantCulture,
+            System.Globalization.DateTimeStyles.AdjustToUniversal);
+
+    static string Page((string CreatedAt, decimal Amount)[] history, string query)
+    {
+        var after = After(new SeenRequest("GET", "", [], "", query));
+        return List(history
+            .Where(e => DateTime.Parse(e.CreatedAt, System.Globalization.CultureInfo.InvariantCulture,
+                System.Globalization.DateTimeStyles.AdjustToUniversal) > after)
+            .Take(2).Select(e => Entry(e.CreatedAt, e.Amount)).ToArray());
+    }
 
     public static string List(params string[] items) => "[" + string.Join(",", items) + "]";
 

@@ -6,7 +6,8 @@ namespace Plumbrook.Tests.Game;
 /// <summary>The controller counting the wallet's entries into the persisted total.</summary>
 public sealed class ProgressTotalTests : IDisposable
 {
-    const string T1 = "2026-03-01T10:00:00Z", T2 = "2026-03-01T11:00:00Z", T3 = "2026-03-01T12:00:00Z";
+    const string T1 = "2026-03-01T10:00:00Z", T2 = "2026-03-01T11:00:00Z", T3 = "2026-03-01T12:00:00Z",
+        T4 = "2026-03-01T13:00:00Z", T5 = "2026-03-01T14:00:00Z", T6 = "2026-03-01T15:00:00Z";
     readonly GameStage stage = new();
 
     public ProgressTotalTests() => stage.AddGame();
@@ -60,6 +61,24 @@ public sealed class ProgressTotalTests : IDisposable
         Assert.Equal(0.35m, GameManager.Total);
         Assert.Equal(Utc(T3), GameManager.LastUpdate);
         Assert.Equal("0.35", PlayerPrefs.GetString(GameManager.PrefsTotal));
+    }
+
+    [Fact]
+    public void A_history_is_counted_a_page_at_a_time_and_a_returning_player_asks_only_after_its_newest_entry()
+    {
+        stage.history = [(T1, 0.10m), (T2, 0.20m), (T3, 0.30m), (T4, 0.40m), (T5, 0.50m)];
+        Assert.Equal(Initializer.Result.SUCCESS, stage.Init());
+        Assert.Equal((1.50m, Utc(T5)), (GameManager.Total, GameManager.LastUpdate));
+
+        GameManager.ForgetProcessState();
+        stage.AddGame();
+        stage.history = [.. stage.history, (T6, 0.05m)];
+        Assert.Equal(Initializer.Result.SUCCESS, stage.Init());
+
+        Assert.Equal((1.55m, Utc(T6)), (GameManager.Total, GameManager.LastUpdate));
+        // Three pages of two and the empty one that ends them; then the returning player's new entry and the end.
+        var asked = stage.stub.requests.Where(r => r.Path == "/wallet/v0/entries").Select(GameStage.After).ToList();
+        Assert.Equal([DateTime.MinValue, Utc(T2), Utc(T4), Utc(T5), Utc(T5), Utc(T6)], asked);
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Velmora.Corvana;
 
 namespace Velmora.Backend;
@@ -95,6 +96,20 @@ public static class WalletAPI
     {
         if (RejectedAtOnce(pUuid, pOnFailure)) return;
         var request = NewRequest(HttpMethod.Get, "/wallet/v0/entries", pUuid);
+        BackendHttp.Send(Client, request, ReadSimpleResponseAsync(pOnSuccess, pOnFailure), pOnFailure);
+    }
+
+    /// <summary>
+    /// A page of the player's movements booked after <paramref name="pAfter"/>, oldest first. Asking again after the
+    /// newest movement of a page gives the next one; an empty page is the end. Times without a zone count as UTC.
+    /// </summary>
+    public static void GetWalletListAfter(string pUuid, DateTime pAfter, Action<WalletEntry[]?> pOnSuccess,
+        Action<Exception> pOnFailure)
+    {
+        if (RejectedAtOnce(pUuid, pOnFailure)) return;
+        var utc = pAfter.Kind == DateTimeKind.Local ? pAfter.ToUniversalTime() : DateTime.SpecifyKind(pAfter, DateTimeKind.Utc);
+        string after = Uri.EscapeDataString(utc.ToString("O", CultureInfo.InvariantCulture));
+        var request = NewRequest(HttpMethod.Get, "/wallet/v0/entries?after=" + after, pUuid);
         BackendHttp.Send(Client, request, ReadSimpleResponseAsync(pOnSuccess, pOnFailure), pOnFailure);
     }
 
