@@ -91,28 +91,17 @@ public sealed class EntryPageTests(ServicesFixture fixture)
     static long MsOf(LedgerEntry entry) => new DateTimeOffset(entry.CreatedAt).ToUnixTimeMilliseconds();
 
     /// <summary>A ledger of its own on either engine, with rows written straight into it.</summary>
-    sealed class Ledger(SqlDatabase database, IAsyncDisposable? schema, string? directory) : IAsyncDisposable
+    sealed class Ledger(ScratchDatabase scratch, SqlDatabase database) : IAsyncDisposable
     {
         public SqlWalletStore Store { get; } = new(database);
 
         public static async Task<Ledger> OpenAsync(StoreKind kind)
         {
-            Ledger ledger;
-            if (kind == StoreKind.Postgres)
-            {
-                var schema = await PostgresSchema.CreateAsync();
-                ledger = new Ledger(new PostgresDatabase(schema.ConnectionString(4)), schema, null);
-            }
-            else
-            {
-                string directory = Path.Combine(Path.GetTempPath(), "plumbrook-pages-" + Guid.NewGuid().ToString("N"));
-                ledger = new Ledger(await SqliteDatabase.OpenAsync(Path.Combine(directory, "ledger.db"), default), null, directory);
-            }
-            await SchemaMigrations.RunAsync(ledger.Database, default);
-            return ledger;
+            var scratch = await ScratchDatabase.CreateAsync(kind);
+            var database = await scratch.OpenAsync();
+            await SchemaMigrations.RunAsync(database, default);
+            return new Ledger(scratch, database);
         }
-
-        SqlDatabase Database => database;
 
         public Task BookAsync(string user, long[] timesMs) =>
             database.WriteAsync(async (connection, transaction) =>
@@ -127,10 +116,7 @@ public sealed class EntryPageTests(ServicesFixture fixture)
         public async ValueTask DisposeAsync()
         {
             await database.DisposeAsync();
-            if (schema is not null)
-                await schema.DisposeAsync();
-            if (directory is not null)
-                Directory.Delete(directory, recursive: true);
+            await scratch.DisposeAsync();
         }
     }
 }

@@ -100,6 +100,37 @@ public sealed class SchemaMigrationTests
     }
 
     [Theory, InlineData(StoreKind.Sqlite), PostgresStore]
+    public async Task InstalledGamesStartTheirRunningTotalsFromWhatWasRecordedBefore(StoreKind kind)
+    {
+        await using var scratch = await ScratchDatabase.CreateAsync(kind);
+        await using var database = await scratch.OpenAsync();
+        await SchemaMigrations.RunAsync(database, SchemaMigrations.All.Take(2).ToList(), default);
+        await database.WriteAsync(async (connection, transaction) =>
+        {
+            await ExecuteAsync(connection, transaction, """
+                INSERT INTO vendor_installs (user_id, package_name, installed_at_ms) VALUES ('ann', 'game.a', 1000), ('ann', 'game.b', 2000);
+                INSERT INTO vendor_sessions (user_id, package_name, session_id, seconds, updated_at_ms)
+                    VALUES ('ann', 'game.a', 's1', 60, 0), ('ann', 'game.a', 's2', 90, 0), ('bob', 'game.a', 's1', 7, 0);
+                INSERT INTO vendor_credits (user_id, package_name, level, coins, credited_at_ms)
+                    VALUES ('ann', 'game.a', 1, 100, 0), ('ann', 'game.a', 2, 250, 0);
+                """, default);
+            return 0;
+        }, default);
+
+        await SchemaMigrations.RunAsync(database, default);
+
+        var store = new Plumbrook.Services.Vendor.Storage.SqlVendorStore(database, TimeProvider.System);
+        await store.MarkCreditedAsync("ann", "game.a", new Plumbrook.Services.Vendor.RewardStep(3, 0, 400), default);
+        await store.MarkCreditedAsync("ann", "game.a", new Plumbrook.Services.Vendor.RewardStep(3, 0, 400), default);
+        Assert.Equal((150L, 750L), Totals(await store.GetTotalsAsync("ann", "game.a", default)));
+        Assert.Equal((0L, 0L), Totals(await store.GetTotalsAsync("ann", "game.b", default)));
+        Assert.Equal(150L, (await store.GetInstalledAsync("ann", default))["game.a"].SecondsPlayed);
+
+        static (long, long) Totals(Plumbrook.Services.Vendor.Storage.GameTotals? totals) =>
+            (totals!.State.SecondsPlayed, totals.CoinsCredited);
+    }
+
+    [Theory, InlineData(StoreKind.Sqlite), PostgresStore]
     public async Task AStepThatFailsLeavesNothingOfItselfAndTheVersionBeforeIt(StoreKind kind)
     {
         await using var scratch = await ScratchDatabase.CreateAsync(kind);

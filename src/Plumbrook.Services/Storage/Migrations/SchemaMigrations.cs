@@ -13,7 +13,7 @@ namespace Plumbrook.Services.Storage.Migrations;
 internal static class SchemaMigrations
 {
     /// <summary>Every step, oldest first; a new one goes at the end, with the next version.</summary>
-    public static readonly IReadOnlyList<Migration> All = [new Initial(), new EntriesByTime()];
+    public static readonly IReadOnlyList<Migration> All = [new Initial(), new EntriesByTime(), new PlayTotals()];
 
     const string CreateHistory =
         "CREATE TABLE IF NOT EXISTS schema_migrations (version INTEGER PRIMARY KEY, applied_at_ms BIGINT NOT NULL)";

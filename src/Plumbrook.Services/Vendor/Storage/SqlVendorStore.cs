@@ -53,9 +53,7 @@ internal sealed class SqlVendorStore(SqlDatabase database, TimeProvider playCloc
     {
         await using var connection = await database.OpenAsync(ct);
         await using var command = Command(connection, null,
-            "SELECT i.package_name, i.installed_at_ms, " +
-            "COALESCE((SELECT SUM(s.seconds) FROM vendor_sessions s WHERE s.user_id = i.user_id AND s.package_name = i.package_name), 0) " +
-            "FROM vendor_installs i WHERE i.user_id = @user", ("@user", userId));
+            "SELECT package_name, installed_at_ms, seconds_played FROM vendor_installs WHERE user_id = @user", ("@user", userId));
         await using var reader = await command.ExecuteReaderAsync(ct);
         var installed = new Dictionary<string, PlayState>(StringComparer.Ordinal);
         while (await reader.ReadAsync(ct))
@@ -84,6 +82,14 @@ internal sealed class SqlVendorStore(SqlDatabase database, TimeProvider playCloc
                     ("@user", userId), ("@package", packageName)) is null)
                 return null;
             long seconds = await RealSecondsSinceStartAsync(connection, transaction, userId, packageName, sessionId, realSeconds, ct) * factor;
+            long before = Convert.ToInt64(await ScalarAsync(connection, transaction,
+                "SELECT seconds FROM vendor_sessions WHERE user_id = @user AND package_name = @package AND session_id = @session", ct,
+                ("@user", userId), ("@package", packageName), ("@session", sessionId)) ?? 0L);
+            // The game's total is kept beside the install and grows by what this session adds to its longest report.
+            if (seconds > before)
+                await ExecuteAsync(connection, transaction,
+                    "UPDATE vendor_installs SET seconds_played = seconds_played + @gain WHERE user_id = @user AND package_name = @package", ct,
+                    ("@user", userId), ("@package", packageName), ("@gain", seconds - before));
             await ExecuteAsync(connection, transaction,
                 "INSERT INTO vendor_sessions (user_id, package_name, session_id, seconds, updated_at_ms) " +
                 "VALUES (@user, @package, @session, @seconds, @now) " +
@@ -125,10 +131,7 @@ internal sealed class SqlVendorStore(SqlDatabase database, TimeProvider playCloc
     {
         await using var connection = await database.OpenAsync(ct);
         await using var command = Command(connection, null,
-            "SELECT i.installed_at_ms, " +
-            "COALESCE((SELECT SUM(s.seconds) FROM vendor_sessions s WHERE s.user_id = i.user_id AND s.package_name = i.package_name), 0), " +
-            "COALESCE((SELECT SUM(c.coins) FROM vendor_credits c WHERE c.user_id = i.user_id AND c.package_name = i.package_name), 0) " +
-            "FROM vendor_installs i WHERE i.user_id = @user AND i.package_name = @package",
+            "SELECT installed_at_ms, seconds_played, coins_credited FROM vendor_installs WHERE user_id = @user AND package_name = @package",
             ("@user", userId), ("@package", packageName));
         await using var reader = await command.ExecuteReaderAsync(ct);
         if (!await reader.ReadAsync(ct))
@@ -140,10 +143,14 @@ internal sealed class SqlVendorStore(SqlDatabase database, TimeProvider playCloc
     public Task MarkCreditedAsync(string userId, string packageName, RewardStep level, CancellationToken ct) =>
         database.WriteAsync(async (connection, transaction) =>
         {
-            await ExecuteAsync(connection, transaction,
+            bool first = await ScalarAsync(connection, transaction,
                 "INSERT INTO vendor_credits (user_id, package_name, level, coins, credited_at_ms) " +
-                "VALUES (@user, @package, @level, @coins, @now) ON CONFLICT (user_id, package_name, level) DO NOTHING", ct,
-                ("@user", userId), ("@package", packageName), ("@level", level.Level), ("@coins", level.Coins), ("@now", NowMs()));
+                "VALUES (@user, @package, @level, @coins, @now) ON CONFLICT (user_id, package_name, level) DO NOTHING RETURNING level", ct,
+                ("@user", userId), ("@package", packageName), ("@level", level.Level), ("@coins", level.Coins), ("@now", NowMs())) is not null;
+            if (first)
+                await ExecuteAsync(connection, transaction,
+                    "UPDATE vendor_installs SET coins_credited = coins_credited + @coins WHERE user_id = @user AND package_name = @package", ct,
+                    ("@user", userId), ("@package", packageName), ("@coins", level.Coins));
             return true;
         }, ct);
 
@@ -215,9 +222,7 @@ internal sealed class SqlVendorStore(SqlDatabase database, TimeProvider playCloc
         CancellationToken ct)
     {
         await using var command = Command(connection, transaction,
-            "SELECT i.installed_at_ms, " +
-            "COALESCE((SELECT SUM(s.seconds) FROM vendor_sessions s WHERE s.user_id = i.user_id AND s.package_name = i.package_name), 0) " +
-            "FROM vendor_installs i WHERE i.user_id = @user AND i.package_name = @package",
+            "SELECT installed_at_ms, seconds_played FROM vendor_installs WHERE user_id = @user AND package_name = @package",
             ("@user", userId), ("@package", packageName));
         await using var reader = await command.ExecuteReaderAsync(ct);
         return await reader.ReadAsync(ct) ? new PlayState(FromMs(reader.GetInt64(0)), Convert.ToInt64(reader.GetValue(1))) : null;
