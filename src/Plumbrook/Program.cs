@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Runtime;
 using Plumbrook.Backend;
 using Velmora.Corvana;
@@ -90,11 +89,11 @@ public static class Program
     static Prepared Prepare(AppOptions options, string dataDir)
     {
         if (DataDirectory.Problem(dataDir) is { } problem) return new Prepared(null, null, new Refusal(problem, 1));
-        StopSignals.Listen();
         // Methods compiled during the last start are compiled ahead on other cores in this one.
         ProfileOptimization.SetProfileRoot(dataDir);
         ProfileOptimization.StartProfile(JitProfileFile);
         Runtime.Boot(dataDir);
+        StopSignals.Listen();
         string scene;
         try { scene = AppScenes.Register(options); }
         catch (FormatException e) { return new Prepared(null, null, new Refusal(e.Message, 2)); }
@@ -117,20 +116,7 @@ public static class Program
     /// <summary>Frames on the real clock at the target rate, without a window.</summary>
     static void RunHeadless(int? frames)
     {
-        var clock = Stopwatch.StartNew();
-        Time.realClock = () => clock.Elapsed.TotalSeconds;
         Engine.SetFocus(true);
-        double last = 0;
-        for (int frame = 1; !Application.isQuitting && (frames == null || frame <= frames); frame++)
-        {
-            if (StopSignals.stopRequested) break;
-            double now = clock.Elapsed.TotalSeconds;
-            Input.frame.BeginFrame();
-            Engine.Step((float)(now - last));
-            last = now;
-            int rate = Application.targetFrameRate > 0 ? Application.targetFrameRate : 60;
-            var wait = TimeSpan.FromSeconds(frame / (double)rate) - clock.Elapsed;
-            if (wait > TimeSpan.Zero) Thread.Sleep(wait);
-        }
+        new FrameLoop(new WindowlessFrames(), new RealFrameClock()).Run(frames);
     }
 }

@@ -33,6 +33,19 @@ public static class Application
     /// <summary>Frames per second the host aims for; 0 or less means the display's refresh rate.</summary>
     public static int targetFrameRate { get; set; } = -1;
 
+    static int waiters;
+
+    /// <summary>
+    /// While true, the app's frames only wait for work elsewhere (a loading overlay polling start-up): the host runs
+    /// them one after another instead of at the display's rate, and still shows one per refresh.
+    /// </summary>
+    public static bool waitingForWork => waiters > 0;
+
+    /// <summary>Starts a stretch of frames that only wait; each call is ended by one <see cref="EndWaitingForWork"/>.</summary>
+    public static void BeginWaitingForWork() => waiters++;
+
+    public static void EndWaitingForWork() => waiters = Math.Max(0, waiters - 1);
+
     /// <summary>The data directory of this install; deleting it is a fresh install.</summary>
     public static string persistentDataPath { get; internal set; } = DefaultDataPath();
 
@@ -84,6 +97,7 @@ public static class Application
         isQuitting = false;
         isFocused = false;
         targetFrameRate = -1;
+        waiters = 0;
         persistentDataPath = dataPath;
         quitting = null;
         schemeHandlers.Clear();

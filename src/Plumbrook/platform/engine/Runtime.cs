@@ -7,6 +7,7 @@ internal static class Runtime
     {
         Directory.CreateDirectory(dataDir);
         Engine.Reset();
+        StopSignals.Reset();
         Application.Reset(dataDir);
         PlayerPrefs.Reset();
         Resources.Reset();

@@ -6,8 +6,9 @@ namespace Plumbrook.Platform;
 /// Runs the engine without a window: a fake clock stepped by hand, injected focus, keys, pointer and text.
 /// Tests and tools use it; each host starts a fresh engine with its own data directory.
 /// </summary>
-public sealed class HeadlessHost : IDisposable
+public sealed class HeadlessHost : IDisposable, IFrameHost
 {
+    readonly FrameLoop loop;
     readonly bool ownsDataDir;
     readonly List<Action<InputFrame>> nextFrame = new();
     readonly List<Action<InputFrame>> frameAfter = new();
@@ -28,6 +29,7 @@ public sealed class HeadlessHost : IDisposable
     {
         ownsDataDir = dataDir == null;
         this.dataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "plumbrook-" + Guid.NewGuid().ToString("N"));
+        loop = new FrameLoop(this, new ManualFrameClock());
         Runtime.Boot(this.dataDir);
         Application.openInBrowser = openedUrls.Add;
         SceneManager.CreateScene(sceneName);
@@ -36,15 +38,23 @@ public sealed class HeadlessHost : IDisposable
 
     public void Step() => Step(frameTime);
 
-    public void Step(float deltaTime)
+    public void Step(float deltaTime) => loop.Step(deltaTime);
+
+    bool IFrameHost.closeRequested => false;
+
+    int IFrameHost.displayRate => 60;
+
+    void IFrameHost.ReadInput(InputFrame input)
     {
-        Input.frame.BeginFrame();
-        foreach (var inject in nextFrame) inject(Input.frame);
+        foreach (var inject in nextFrame) inject(input);
         nextFrame.Clear();
         nextFrame.AddRange(frameAfter);
         frameAfter.Clear();
-        Engine.Step(deltaTime);
     }
+
+    void IFrameHost.Present(bool last) { }
+
+    void IFrameHost.PollEvents() { }
 
     public void StepFrames(int frames)
     {

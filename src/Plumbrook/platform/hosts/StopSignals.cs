@@ -12,6 +12,9 @@ internal static class StopSignals
     static PosixSignalRegistration[]? registrations;
     static volatile int received;
 
+    /// <summary>Set by the first signal, so a frame loop waiting for its next frame stops at once.</summary>
+    public static readonly ManualResetEventSlim stopping = new();
+
     /// <summary>The signal that asked the app to stop, or 0.</summary>
     public static int signal => received;
 
@@ -27,7 +30,21 @@ internal static class StopSignals
         PosixSignalRegistration.Create(posixSignal, context =>
         {
             if (received != 0) return; // the default action: the process ends now
-            received = number;
+            Request(number);
             context.Cancel = true;
         });
+
+    /// <summary>What a signal of this number does, for the frame loop to hear.</summary>
+    public static void Request(int number)
+    {
+        received = number;
+        stopping.Set();
+    }
+
+    /// <summary>Forgets a stop, for a fresh engine in the same process.</summary>
+    public static void Reset()
+    {
+        received = 0;
+        stopping.Reset();
+    }
 }

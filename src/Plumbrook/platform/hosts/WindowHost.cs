@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Raylib_cs;
 
 namespace Plumbrook.Platform;
@@ -129,6 +128,10 @@ public static class WindowHost
         opened = false;
     }
 
+    static readonly FrameLoop loop = new(new Frames(), new RealFrameClock());
+    static string? finalScreenshot;
+    static bool focused = true; // as the run begins; a window that lost it says so in its next frame
+
     /// <summary>
     /// Runs one frame of what is loaded now as the window's first, before the frame loop, so the window shows the
     /// app at once while the rest of start-up goes on behind that frame.
@@ -136,10 +139,7 @@ public static class WindowHost
     public static void RunFirstFrame()
     {
         Open();
-        Screen.width = Raylib.GetScreenWidth();
-        Screen.height = Raylib.GetScreenHeight();
-        Engine.Step(0f);
-        Draw(null);
+        loop.RunFrame();
         StartupMarks.Mark(StartupMarks.FirstFrame);
     }
 
@@ -147,47 +147,40 @@ public static class WindowHost
     public static void Run(int? frames, string? screenshot)
     {
         Open();
-        var clock = Stopwatch.StartNew();
-        Time.realClock = () => clock.Elapsed.TotalSeconds;
-        ApplyFrameRate();
-        bool focused = true;
+        finalScreenshot = screenshot;
+        focused = true;
         Engine.SetFocus(true);
-        try
-        {
-            for (int frame = 1; ; frame++)
-            {
-                if (Raylib.WindowShouldClose() || StopSignals.stopRequested) Application.Quit();
-                if (Application.isQuitting) break;
-                bool nowFocused = Raylib.IsWindowFocused();
-                if (nowFocused != focused) Engine.SetFocus(focused = nowFocused);
-                Screen.width = Raylib.GetScreenWidth();
-                Screen.height = Raylib.GetScreenHeight();
-                ReadInput();
-                ToggleFullscreenOnF11();
-                Engine.Step(frame == 1 ? 0f : Raylib.GetFrameTime());
-                ApplyFrameRate();
-                bool last = frames.HasValue && frame >= frames.Value;
-                Draw(last ? screenshot : null);
-                if (frame == 1) StartupMarks.Mark(StartupMarks.FirstFrame);
-                if (last) break;
-            }
-        }
+        try { loop.Run(frames); }
         finally { Close(); }
     }
 
-    static int appliedFrameRate;
-
-    static void ApplyFrameRate()
+    /// <summary>The window's part of each frame of the loop.</summary>
+    sealed class Frames : IFrameHost
     {
-        int wanted = Application.targetFrameRate;
-        if (wanted <= 0)
+        public bool closeRequested => Raylib.WindowShouldClose();
+
+        public int displayRate
         {
-            wanted = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
-            if (wanted <= 0) wanted = 60; // virtual displays report no rate
+            get
+            {
+                int rate = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+                return rate > 0 ? rate : 60; // virtual displays report no rate
+            }
         }
-        if (wanted == appliedFrameRate) return;
-        appliedFrameRate = wanted;
-        Raylib.SetTargetFPS(wanted);
+
+        public void ReadInput(InputFrame input)
+        {
+            bool nowFocused = Raylib.IsWindowFocused();
+            if (nowFocused != focused) Engine.SetFocus(focused = nowFocused);
+            Screen.width = Raylib.GetScreenWidth();
+            Screen.height = Raylib.GetScreenHeight();
+            WindowHost.ReadInput(input);
+            ToggleFullscreenOnF11();
+        }
+
+        public void Present(bool last) => Draw(last ? finalScreenshot : null);
+
+        public void PollEvents() => Raylib.PollInputEvents();
     }
 
     static string? requestedScreenshot;
@@ -222,10 +215,8 @@ public static class WindowHost
         finally { Raylib.UnloadImage(image); }
     }
 
-    static void ReadInput()
+    static void ReadInput(InputFrame f)
     {
-        var f = Input.frame;
-        f.BeginFrame();
         if (!hearsEvents) SampleInput();
         input.Fill(f, Raylib.GetMousePosition());
         f.wheel = Raylib.GetMouseWheelMoveV();

@@ -1,0 +1,20 @@
+namespace Plumbrook.Platform;
+
+/// <summary>What a host does around each frame that <see cref="FrameLoop"/> runs: the input before, the picture after.</summary>
+internal interface IFrameHost
+{
+    /// <summary>The player closed the window.</summary>
+    bool closeRequested { get; }
+
+    /// <summary>Frames per second the display shows; the pace when the app asks for none.</summary>
+    int displayRate { get; }
+
+    /// <summary>Before a frame: the screen's size, focus and what the player did since the last one.</summary>
+    void ReadInput(InputFrame input);
+
+    /// <summary>After a frame: shows it; <paramref name="last"/> when the run ends with it.</summary>
+    void Present(bool last);
+
+    /// <summary>After a frame that is not shown: keeps hearing the window meanwhile.</summary>
+    void PollEvents();
+}
