@@ -22,12 +22,17 @@ public sealed class FrameLoopTests : IDisposable
     {
         public bool closeRequested { get; set; }
         public int displayRate => 60;
+        public bool pictureWanted { get; set; }
         public readonly List<(double time, bool last)> shown = new();
         public int polled;
         public Func<double> clock = () => 0;
 
         public void ReadInput(InputFrame input) { }
-        public void Present(bool last) => shown.Add((clock(), last));
+        public void Present(bool last)
+        {
+            shown.Add((clock(), last));
+            pictureWanted = false;
+        }
         public void PollEvents() => polled++;
     }
 
@@ -64,13 +69,16 @@ public sealed class FrameLoopTests : IDisposable
         {
             if (Time.frameCount == 200) Application.EndWaitingForWork();
         };
+        // A screenshot asked for meanwhile is taken of the very next frame.
+        app.onUpdate += () => screen.pictureWanted |= Time.frameCount == 101;
         Loop().Run(203);
+        Assert.Contains(screen.shown, s => Math.Abs(s.time - frames[100].time) < 1e-9);
 
         var waiting = frames.Take(199).ToList();
         for (int i = 1; i < waiting.Count; i++) Assert.Equal(FrameLoop.WaitingFrameSeconds, waiting[i].time - waiting[i - 1].time, 9);
         // 199 ms of waiting frames: about twelve pictures of a 60 Hz display, not 199.
         var shownWhileWaiting = screen.shown.Count(s => s.time < waiting[^1].time + 1e-9);
-        Assert.InRange(shownWhileWaiting, 11, 13);
+        Assert.InRange(shownWhileWaiting, 12, 14);
         Assert.Equal(199 - shownWhileWaiting, screen.polled);
         // Once the work is in, the display's pace again, and every frame shown.
         Assert.Equal(1 / 60.0, frames[^1].time - frames[^2].time, 9);

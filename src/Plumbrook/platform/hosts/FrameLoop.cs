@@ -45,7 +45,7 @@ internal sealed class FrameLoop
         Step(double.IsNaN(frameStart) ? 0f : (float)(now - frameStart));
         frameStart = now;
         bool waiting = Application.waitingForWork;
-        if (!waiting || last || now >= nextShown)
+        if (!waiting || last || now >= nextShown || host.pictureWanted)
         {
             host.Present(last);
             nextShown = now + 1.0 / host.displayRate;

@@ -44,6 +44,8 @@ public sealed class HeadlessHost : IDisposable, IFrameHost
 
     int IFrameHost.displayRate => 60;
 
+    bool IFrameHost.pictureWanted => false;
+
     void IFrameHost.ReadInput(InputFrame input)
     {
         foreach (var inject in nextFrame) inject(input);

@@ -9,6 +9,9 @@ internal interface IFrameHost
     /// <summary>Frames per second the display shows; the pace when the app asks for none.</summary>
     int displayRate { get; }
 
+    /// <summary>Something asked for this frame's picture (a screenshot), so it is shown even while the app only waits.</summary>
+    bool pictureWanted { get; }
+
     /// <summary>Before a frame: the screen's size, focus and what the player did since the last one.</summary>
     void ReadInput(InputFrame input);
 

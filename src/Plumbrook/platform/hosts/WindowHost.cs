@@ -168,6 +168,8 @@ public static class WindowHost
             }
         }
 
+        public bool pictureWanted => requestedScreenshot != null;
+
         public void ReadInput(InputFrame input)
         {
             bool nowFocused = Raylib.IsWindowFocused();

@@ -7,6 +7,8 @@ internal sealed class WindowlessFrames : IFrameHost
 
     public int displayRate => 60;
 
+    public bool pictureWanted => false;
+
     public void ReadInput(InputFrame input) { }
 
     public void Present(bool last) { }
