@@ -27,6 +27,7 @@ public static class CorvanaResources
         var dim = overlay.AddComponent<Image>();
         dim.color = new Color(Theme.Paper.r, Theme.Paper.g, Theme.Paper.b, VeilOpacity);
         dim.raycastTarget = true;
+        overlay.AddComponent<LoadingOverlayWait>();
 
         var spinner = new GameObject("Spinner");
         spinner.transform.SetParent(overlay.transform, false);

@@ -1,19 +1,12 @@
 namespace Velmora.Corvana;
 
-/// <summary>
-/// A ring of dots whose brightness runs around the ring, so the player sees that work goes on. While it shows,
-/// frames only wait for that work, so they need not wait for the display's rate.
-/// </summary>
+/// <summary>A ring of dots whose brightness runs around the ring, so the player sees that work goes on.</summary>
 public sealed class LoadingSpinner : Behaviour
 {
     /// <summary>Seconds for the bright dot to go once around.</summary>
     public float period = 1f;
 
     public Image[] dots = Array.Empty<Image>();
-
-    protected internal override void OnEnable() => Application.BeginWaitingForWork();
-
-    protected internal override void OnDisable() => Application.EndWaitingForWork();
 
     protected internal override void Update()
     {
