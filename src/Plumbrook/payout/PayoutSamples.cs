@@ -51,6 +51,25 @@ internal static class PayoutSamples
         });
     }
 
+    /// <summary>The confirmation of a real voucher, with its picture, as it asks before the request.</summary>
+    public static void Confirm()
+    {
+        var screen = PayoutScreenBuilder.Build(ScreenBrowser.Stage("Payout"));
+        SampleKit.Add(p => Player(p, SampleBalance, SampleEmail), () =>
+        {
+            screen.gameObject.SetActive(true);
+            PayoutAPI.GetPayoutOptions(Corvana.Player!.Uuid, categories =>
+            {
+                var voucher = (categories ?? []).SelectMany(c => c.Options ?? []).First(o => o.Name == SampleVoucher.Name);
+                PayoutAPI.HTTPDownloadPayoutImage(voucher).ContinueWith(picture =>
+                    screen.ConfirmDialog!.GetComponent<PayoutConfirmDialog>()!.Show(voucher,
+                        picture.IsCompletedSuccessfully ? picture.Result : null, SampleEmail,
+                        SampleBalance - voucher.Payout!.Amount, Corvana.Player.CurrencySymbol),
+                    TaskContinuationOptions.ExecuteSynchronously);
+            }, e => Log.Error("the sample's vouchers could not be fetched: " + e.Message));
+        });
+    }
+
     public static void NotEnough()
     {
         var screen = PayoutScreenBuilder.Build(ScreenBrowser.Stage("Payout"));

@@ -6,7 +6,9 @@ namespace Velmora.Corvana;
 /// <summary>
 /// The screen on which the balance becomes a voucher: it lists the payout service's options (grouped by category
 /// when a category template is set, flat otherwise) and runs a tapped option through the balance test, the e-mail
-/// dialog, the identity verification, the request, a balance refresh and the success dialog.
+/// dialog, the identity verification, the confirmation, the request, a balance refresh and the success dialog.
+/// A confirmed payout is a <see cref="PayoutIntent"/>: until an answer settles it, every tap on a voucher and
+/// every opening of the screen sends that same payout again instead of starting another.
 /// </summary>
 public class PayoutScreen : Behaviour
 {
@@ -15,6 +17,9 @@ public class PayoutScreen : Behaviour
     public DialogBase? SuccessDialog;
     public DialogBase? NotEnoughCoinsDialog;
     public DialogBase? RateUs;
+
+    /// <summary>Asks the player before every payout request; without it a payout is sent once the checks pass.</summary>
+    public DialogBase? ConfirmDialog;
 
     /// <summary>The player's earlier payouts, opened from the screen's header.</summary>
     public DialogBase? HistoryScreen;
@@ -32,10 +37,14 @@ public class PayoutScreen : Behaviour
 
     public PayoutWidget? LastClickedWidget;
 
-    // Options whose request is on its way: a second one would be paid too when the balance covers both.
-    readonly HashSet<(string?, int)> requestsInFlight = new();
+    // The confirmed payout no answer has settled yet, and whether a send of it is on its way.
+    PayoutIntent? intent;
+    bool sending;
+    // The e-mail dialog was opened from the confirmation: its outcome leads back there.
+    bool changingEmail;
 
     PayoutEmailDialog? emailDialog;
+    PayoutConfirmDialog? confirmDialog;
     Coroutine? population;
 
     protected internal override void Awake()
@@ -46,6 +55,8 @@ public class PayoutScreen : Behaviour
         PlaceAfterScreen(EmailDialog?.gameObject);
         PlaceAfterScreen(SuccessDialog?.gameObject);
         PlaceAfterScreen(NotEnoughCoinsDialog?.gameObject);
+        // It shows as the face check ends, over the check's own success dialog.
+        ConfirmDialog?.transform.PlaceDirectlyAfter(IdentityVerificationModule != null ? IdentityVerificationModule.transform : transform);
         if (SuccessDialog != null) SuccessDialog.OnClose += ShowRateUs;
     }
 
@@ -78,7 +89,15 @@ public class PayoutScreen : Behaviour
             IdentityVerificationModule.OnCancel += OnIdentityVerificationCanceled;
             IdentityVerificationModule.OnFailure += OnIdentityVerificationFailed;
         }
+        confirmDialog = ConfirmDialog?.GetComponent<PayoutConfirmDialog>();
+        if (confirmDialog != null)
+        {
+            confirmDialog.OnConfirm += OnConfirmed;
+            confirmDialog.OnCancel += OnConfirmCanceled;
+            confirmDialog.OnChangeEmail += OnChangeEmail;
+        }
         NotEnoughCoinsDialog?.Close();
+        SendStoredIntent();
         FetchPayoutOptions();
     }
 
@@ -95,6 +114,12 @@ public class PayoutScreen : Behaviour
             IdentityVerificationModule.OnCancel -= OnIdentityVerificationCanceled;
             IdentityVerificationModule.OnFailure -= OnIdentityVerificationFailed;
         }
+        if (confirmDialog != null)
+        {
+            confirmDialog.OnConfirm -= OnConfirmed;
+            confirmDialog.OnCancel -= OnConfirmCanceled;
+            confirmDialog.OnChangeEmail -= OnChangeEmail;
+        }
     }
 
     protected internal override void Update()
@@ -108,6 +133,7 @@ public class PayoutScreen : Behaviour
     /// </summary>
     bool DialogAbove() =>
         IsShowing(EmailDialog) || IsShowing(SuccessDialog) || IsShowing(NotEnoughCoinsDialog) || IsShowing(HistoryScreen) ||
+        IsShowing(ConfirmDialog) ||
         IdentityVerificationModule?.IsShowingDialog == true || Corvana.Instance?.GeneralError?.activeInHierarchy == true;
 
     static bool IsShowing(DialogBase? dialog) => dialog != null && dialog.gameObject.activeInHierarchy;
@@ -207,9 +233,20 @@ public class PayoutScreen : Behaviour
         if (widget == null) return;
         var option = widget.payoutOption;
         if (option == null) return;
-        if (requestsInFlight.Contains(KeyOf(option)))
+        if (sending)
         {
-            Log.Debug("payout: a request for this option is on its way already");
+            Log.Debug("payout: a payout is on its way already");
+            return;
+        }
+        // A payout whose fate is unknown is settled before any other: it may have been paid already.
+        if (intent != null)
+        {
+            if (intent.IsFor(option))
+            {
+                LastClickedWidget = widget;
+                widget.Interactable = false;
+            }
+            Send(intent);
             return;
         }
         var player = Corvana.Player;
@@ -232,56 +269,111 @@ public class PayoutScreen : Behaviour
             IdentityVerificationModule.StartVerification();
             return;
         }
-        RequestPayout(option);
+        Confirm(option);
     }
 
-    static (string?, int) KeyOf(PayoutOption option) => (option.Id?.Type, option.Id?.Id ?? 0);
-
-    void RequestPayout(PayoutOption option)
+    /// <summary>Shows the confirmation for the option; the payout goes on only from its confirm button.</summary>
+    void Confirm(PayoutOption option)
     {
-        var key = KeyOf(option);
-        if (!requestsInFlight.Add(key))
+        var player = Corvana.Player!;
+        if (confirmDialog == null)
         {
-            Log.Debug("payout: a request for this option is on its way already");
+            RequestPayout(option);
             return;
         }
+        decimal after = player.Currency - (option.Payout?.Amount ?? 0);
+        confirmDialog.Show(option, LastClickedWidget?.image?.sprite, player.Email ?? "", after, player.CurrencySymbol);
+    }
+
+    void OnConfirmed()
+    {
+        if (LastClickedWidget?.payoutOption is { } option) RequestPayout(option);
+    }
+
+    void OnConfirmCanceled()
+    {
+        if (LastClickedWidget != null) LastClickedWidget.Interactable = true;
+        LastClickedWidget = null;
+    }
+
+    void OnChangeEmail()
+    {
+        changingEmail = true;
+        EmailDialog?.Show();
+    }
+
+    /// <summary>Back from changing the address: the confirmation again, with the address as it is now.</summary>
+    void ReturnToConfirmation()
+    {
+        changingEmail = false;
+        if (LastClickedWidget?.payoutOption is { } option) Confirm(option);
+    }
+
+    /// <summary>The player committed to the option: the intent is stored, then sent.</summary>
+    void RequestPayout(PayoutOption option)
+    {
+        var player = Corvana.Player!;
+        // Without an address nothing could ever be sent: no intent to keep.
+        if (string.IsNullOrEmpty(player.Email))
+        {
+            OnFailedPayout(new ArgumentException("Email is invalid."));
+            return;
+        }
+        intent = PayoutIntent.New(option, player.Email ?? "", player.Network);
+        intent.Store();
         Log.Debug(string.Format("payout: requsting payout {0}", option.Units));
         Events.Payout.OnRequestedPayout?.Invoke(option);
-        var player = Corvana.Player!;
-        string email = player.Email ?? "";
+        Send(intent);
+    }
+
+    /// <summary>A payout that an earlier opening or an earlier run confirmed and no answer settled goes first.</summary>
+    void SendStoredIntent()
+    {
+        if (sending) return;
+        intent ??= PayoutIntent.Stored();
+        if (intent != null) Send(intent);
+    }
+
+    void Send(PayoutIntent sent)
+    {
+        sending = true;
         PayoutConfirmation? confirmation = null;
-        PayoutAPI.RequestPayout(option, player.Uuid, player.Email, player.Network,
+        PayoutAPI.RequestPayout(sent.Option, Corvana.Player?.Uuid, sent.Email, sent.Network,
             accepted =>
             {
-                requestsInFlight.Remove(key);
-                OnSuccessfulPayout(accepted, ReceiptOf(accepted, email, confirmation));
+                Settle(sent);
+                OnSuccessfulPayout(accepted, ReceiptOf(accepted, sent.Email, confirmation), confirmation);
             },
             e =>
             {
-                requestsInFlight.Remove(key);
+                sending = false;
+                if (PayoutIntent.IsSettledBy(e)) Settle(sent);
                 OnFailedPayout(e);
             },
-            answer => confirmation = answer);
+            answer => confirmation = answer, sent.Key);
+    }
+
+    void Settle(PayoutIntent settled)
+    {
+        sending = false;
+        if (intent != settled) return;
+        intent = null;
+        PayoutIntent.Clear();
     }
 
     static PayoutReceipt ReceiptOf(PayoutOption option, string email, PayoutConfirmation? confirmation) =>
         new(option.Name ?? option.Id?.Type ?? "", PayoutWidget.PriceText(option), email, confirmation?.PayoutId);
 
-    void OnSuccessfulPayout(PayoutOption option, PayoutReceipt receipt)
+    void OnSuccessfulPayout(PayoutOption option, PayoutReceipt receipt, PayoutConfirmation? confirmation)
     {
         Dispatcher.RunOnMainThread(() => WalletAPI.GetWalletBalance(Corvana.Player?.Uuid ?? "",
             balance => OnBalanceAfterPayout(option, receipt, balance),
-            e =>
-            {
-                Log.Error(e.Message);
-                Corvana.Instance?.ShowGenericErrorDialog();
-            }));
+            e => OnBalanceAfterPayoutFailed(option, receipt, confirmation, e)));
         LastClickedWidget = null;
     }
 
     void OnBalanceAfterPayout(PayoutOption option, PayoutReceipt receipt, WalletBalance? balance)
     {
-        Events.Payout.OnSuccessfulPayout?.Invoke(option);
         var player = Corvana.Player;
         if (player != null && balance != null)
         {
@@ -289,6 +381,29 @@ public class PayoutScreen : Behaviour
             player.Currency = BackendHttp.ToDecimal(balance.Balance);
             player.Save();
         }
+        ShowPaid(option, receipt);
+    }
+
+    /// <summary>
+    /// The payout is booked even though the balance could not be fetched: the receipt shows all the same, with
+    /// the balance the payout's answer left, and the wallet manager fetches the balance again on its schedule.
+    /// </summary>
+    void OnBalanceAfterPayoutFailed(PayoutOption option, PayoutReceipt receipt, PayoutConfirmation? confirmation, Exception e)
+    {
+        Log.Error("balance after the payout failed: " + e.Message);
+        var player = Corvana.Player;
+        if (player != null && confirmation?.Balance is { } left)
+        {
+            player.Currency = left;
+            player.Save();
+        }
+        WalletManager.TryUpdatingPlayerBalance();
+        ShowPaid(option, receipt);
+    }
+
+    void ShowPaid(PayoutOption option, PayoutReceipt receipt)
+    {
+        Events.Payout.OnSuccessfulPayout?.Invoke(option);
         SuccessDialog?.GetComponent<PayoutSuccessDialog>()?.ShowReceipt(receipt);
         SuccessDialog?.Show();
     }
@@ -302,6 +417,11 @@ public class PayoutScreen : Behaviour
 
     void OnEmailDialogFinished()
     {
+        if (changingEmail)
+        {
+            ReturnToConfirmation();
+            return;
+        }
         var player = Corvana.Player;
         if (Tools.IsValidEmailAddress(player?.Email))
         {
@@ -316,13 +436,18 @@ public class PayoutScreen : Behaviour
 
     void OnEmailAborted()
     {
+        if (changingEmail)
+        {
+            ReturnToConfirmation();
+            return;
+        }
         OnFailedPayout(new Exception("User didn't enter an email."));
         if (LastClickedWidget != null) LastClickedWidget.Interactable = true;
     }
 
     void OnIdentityVerificationSuccessful()
     {
-        if (LastClickedWidget?.payoutOption is { } option) RequestPayout(option);
+        if (LastClickedWidget?.payoutOption is { } option) Confirm(option);
         else OnFailedPayout(new Exception("LastClickedWidget is null after Verification-Dialog verification."));
     }
 

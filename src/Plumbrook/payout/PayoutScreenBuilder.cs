@@ -3,7 +3,8 @@ using static UiBuild;
 
 /// <summary>
 /// The payout screen as the scene has it: the header with "History", the balance card, the grouped voucher list
-/// and its spinner, the list's templates, and after the screen the history, its dialogs and the face check.
+/// and its spinner, the list's templates, and after the screen the history, its dialogs, the face check and the
+/// confirmation.
 /// </summary>
 public static class PayoutScreenBuilder
 {
@@ -39,6 +40,7 @@ public static class PayoutScreenBuilder
         screen.SuccessDialog = PayoutDialogsBuilder.Success(canvas);
         screen.EmailDialog = PayoutDialogsBuilder.Email(canvas);
         screen.IdentityVerificationModule = IdentityVerificationBuilder.Build(canvas);
+        screen.ConfirmDialog = PayoutConfirmDialogBuilder.Build(canvas);
         return screen;
     }
 

@@ -65,6 +65,7 @@ public sealed class CashOutEndToEndTests : IClassFixture<LiveServices>, IDisposa
 
         stage.StepUntil(() => stage.Showing(stage.screen.IdentityVerificationModule!.SuccessDialog), "the verified dialog");
         Assert.True(Application.isFocused);
+        stage.Confirm();
         stage.StepUntil(() => stage.Showing(stage.screen.SuccessDialog), "the payout's success dialog");
         stage.host.StepFrames(12);
         stage.Tap("Continue Button");

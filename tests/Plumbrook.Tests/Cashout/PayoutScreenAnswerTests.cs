@@ -57,13 +57,56 @@ public sealed class PayoutScreenAnswerTests : IDisposable
     }
 
     [Fact]
-    public void A_payout_whose_balance_refresh_fails_shows_the_error_dialog_and_no_success()
+    public void A_booked_payout_whose_balance_refresh_fails_shows_its_receipt_and_the_wallet_fetches_the_balance_later()
     {
+        string balance = """{"balance":1,"currency":"USD"}""";
         stub.answer = r => r.Path switch
         {
             "/payout/v0/options" => StubAnswer.Json(Options(("A", "/a.png"))),
-            "/payout/v0/request" => StubAnswer.Json("""{"payoutId":7,"balance":0,"currency":"USD"}"""),
-            "/wallet/v0/balance" => StubAnswer.Json("{}", 500),
+            "/payout/v0/request" => StubAnswer.Json("""{"payoutId":7,"balance":0.5,"currency":"USD"}"""),
+            "/wallet/v0/balance" => balance == "" ? StubAnswer.Json("{}", 500) : StubAnswer.Json(balance),
+            _ => StubAnswer.Json("{}"),
+        };
+        var s = Stage();
+        s.player.Email = "player@example.com";
+        s.backend.AddWalletManager();
+        WalletManager.Init(s.player, null, e => throw e);
+        s.StepUntil(() => s.player.Currency == 1m && !WalletManager.RetryUpdatingBalance, "the wallet's first balance");
+        s.Open();
+        balance = "";
+
+        s.Tap(s.Widget("A"));
+        s.Confirm();
+        s.StepUntil(() => s.Showing(s.screen.SuccessDialog), "the receipt");
+        s.host.StepFrames(2);
+
+        Assert.Equal(["shown", "requested A", "paid A"], s.events);
+        Assert.Equal(("#7", "$0.50"), (GameObject.Find("Payout id Value")!.GetComponent<Text>()!.text,
+            GameObject.Find("Balance left Value")!.GetComponent<Text>()!.text));
+        Assert.False(s.generalError.activeSelf);
+        Assert.EndsWith("(InternalServerError)", Assert.Single(s.errors));
+        Assert.True(WalletManager.RetryUpdatingBalance);
+
+        balance = """{"balance":0.25,"currency":"USD"}""";
+        s.StepUntil(() => s.player.Currency == 0.25m, "the wallet's later balance");
+        Assert.False(WalletManager.RetryUpdatingBalance);
+    }
+
+    [Theory]
+    [InlineData(503, false)]
+    [InlineData(500, false)]
+    [InlineData(409, true)]
+    [InlineData(400, true)]
+    public void A_refusal_settles_the_payout_and_a_server_error_leaves_it_to_be_sent_again_with_its_key(int status, bool settled)
+    {
+        int sends = 0;
+        stub.answer = r => r.Path switch
+        {
+            "/payout/v0/options" => StubAnswer.Json(Options(("A", "/a.png"))),
+            "/payout/v0/request" => Interlocked.Increment(ref sends) == 1
+                ? StubAnswer.Json("{}", status)
+                : StubAnswer.Json("""{"payoutId":3,"balance":0,"currency":"USD"}"""),
+            "/wallet/v0/balance" => StubAnswer.Json("""{"balance":0,"currency":"USD"}"""),
             _ => StubAnswer.Json("{}"),
         };
         var s = Stage();
@@ -71,14 +114,23 @@ public sealed class PayoutScreenAnswerTests : IDisposable
         s.player.Email = "player@example.com";
         s.Open();
         s.Tap(s.Widget("A"));
-        s.StepUntil(() => s.errors.Count > 0, "the balance failure");
-        s.backend.Settle();
-
-        Assert.EndsWith("(InternalServerError)", s.errors.Single());
+        s.Confirm();
+        s.StepUntil(() => s.errors.Count > 0, "the failed payout");
+        s.host.StepFrames(2);
         Assert.True(s.generalError.activeSelf);
-        Assert.False(s.Showing(s.screen.SuccessDialog));
-        Assert.Equal(["shown", "requested A"], s.events);
-        Assert.Null(s.screen.LastClickedWidget);
+        Assert.Equal(settled, PayoutIntent.Stored() == null);
+
+        s.generalError.SetActive(false);
+        s.Tap(s.Widget("A"));
+        // Only a settled payout makes the tap a new one, which asks again.
+        if (settled) s.Confirm();
+        s.StepUntil(() => s.Showing(s.screen.SuccessDialog), "the receipt");
+
+        var keys = stub.requests.Where(r => r.Path == "/payout/v0/request").Select(r => r.Header("Idempotency-Key")).ToList();
+        Assert.Equal(2, keys.Count);
+        Assert.All(keys, k => Assert.False(string.IsNullOrEmpty(k)));
+        Assert.Equal(!settled, keys[0] == keys[1]);
+        Assert.Null(PayoutIntent.Stored());
     }
 
     /// <summary>The vendor's face-check answers for the verification paths; consent is given by the SDK's start.</summary>
@@ -110,6 +162,7 @@ public sealed class PayoutScreenAnswerTests : IDisposable
         var s = VerifyingStage("verified");
         var module = s.screen.IdentityVerificationModule!;
         s.Tap(s.Widget("A"));
+        s.Confirm();
         s.StepUntil(() => s.Showing(s.screen.SuccessDialog), "the payout's success dialog");
         s.backend.Settle();
 

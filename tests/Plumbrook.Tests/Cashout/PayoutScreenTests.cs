@@ -37,6 +37,7 @@ public sealed class PayoutScreenTests : IClassFixture<LiveServices>, IDisposable
             stage.Open();
             var widget = stage.Widget("Gift card 5");
             stage.Tap(widget);
+            if (pays) stage.Confirm();
             if (pays) stage.StepUntil(() => stage.Showing(stage.screen.SuccessDialog), "the success dialog");
             else stage.backend.Settle();
             stage.backend.Settle();
@@ -139,6 +140,7 @@ public sealed class PayoutScreenTests : IClassFixture<LiveServices>, IDisposable
         stage.Open();
         var widget = stage.Widget("Gift card 10");
         stage.Tap(widget);
+        stage.Confirm();
         stage.StepUntil(() => stage.errors.Count > 0, "the payout failure");
         stage.host.StepFrames(2);
 
@@ -148,6 +150,8 @@ public sealed class PayoutScreenTests : IClassFixture<LiveServices>, IDisposable
         Assert.True(widget.Interactable);
         Assert.False(stage.Showing(stage.screen.SuccessDialog));
         Assert.Empty(await Payouts());
+        // The refusal is an answer: the next tap is a payout of its own.
+        Assert.Null(PayoutIntent.Stored());
     }
 
     [Fact]
@@ -165,6 +169,7 @@ public sealed class PayoutScreenTests : IClassFixture<LiveServices>, IDisposable
         stage.Tap(stage.Widget("Gift card 5"));
         stage.host.Type("player@example.com");
         stage.host.PressKey(KeyCode.Return);
+        stage.Confirm();
         stage.StepUntil(() => stage.Showing(stage.screen.SuccessDialog), "the success dialog");
         stage.backend.Settle();
 
@@ -181,6 +186,7 @@ public sealed class PayoutScreenTests : IClassFixture<LiveServices>, IDisposable
         await services.CreditAsync(player.Uuid, 5m);
         stage.Open();
         stage.Tap(stage.Widget("Gift card 5"));
+        stage.Confirm();
         // Closed and opened again before the answer is handled: the new list's widget is tappable.
         stage.screen.gameObject.SetActive(false);
         stage.screen.gameObject.SetActive(true);

@@ -16,9 +16,9 @@ public sealed class PayoutStage : IDisposable
     public readonly List<string> events = new();
     public readonly List<string> errors = new();
 
-    public PayoutStage(string baseUrl, string token, bool grouped = true, bool verification = false)
+    public PayoutStage(string baseUrl, string token, bool grouped = true, bool verification = false, string? dataDir = null)
     {
-        backend = new BackendHost();
+        backend = new BackendHost(dataDir);
         backend.host.SetScreenSize(1080, 1920);
         Orvel.Reset();
         player = backend.StartKit(PlayerBase.Create<DefaultPlayer>(), baseUrl, token);
@@ -71,10 +71,21 @@ public sealed class PayoutStage : IDisposable
 
     public void Tap(string buttonName) => Tap(GameObject.Find(buttonName)!.transform);
 
+    /// <summary>Taps a dialog's button once it shows and the dialog has finished appearing.</summary>
+    public void TapWhenShown(string buttonName)
+    {
+        StepUntil(() => GameObject.Find(buttonName) != null, buttonName);
+        host.StepFrames(20);
+        Tap(buttonName);
+    }
+
+    /// <summary>Confirms the payout on the sheet that asks before it is sent.</summary>
+    public void Confirm() => TapWhenShown("Confirm Button");
+
     public bool Showing(DialogBase? dialog) => dialog != null && dialog.gameObject.activeInHierarchy;
 
     /// <summary>Steps until the condition holds, with pauses for answers from other threads.</summary>
-    public void StepUntil(Func<bool> condition, string what) => backend.StepUntil(condition, what);
+    public void StepUntil(Func<bool> condition, string what, double seconds = 10) => backend.StepUntil(condition, what, seconds);
 
     public void Dispose()
     {

@@ -47,9 +47,12 @@ public static class PayoutAPI
     /// Asks for the option to be paid out to the e-mail address; success hands back the same option. When the
     /// service's answer can be read, <paramref name="pOnAnswer"/> gets it first (the payout's id for a receipt);
     /// an answer without a readable body is a success all the same, and <paramref name="pOnAnswer"/> gets null.
+    /// With <paramref name="pIdempotencyKey"/> the service books one payout however often the request arrives,
+    /// and answers every repeat with that payout.
     /// </summary>
     public static void RequestPayout(PayoutOption pOption, string? pUuid, string? pEmail, string? pNetwork,
-        Action<PayoutOption> pOnSuccess, Action<Exception> pOnFailure, Action<PayoutConfirmation?>? pOnAnswer = null)
+        Action<PayoutOption> pOnSuccess, Action<Exception> pOnFailure, Action<PayoutConfirmation?>? pOnAnswer = null,
+        string? pIdempotencyKey = null)
     {
         ArgumentNullException.ThrowIfNull(pOption);
         if (string.IsNullOrEmpty(pEmail))
@@ -67,6 +70,7 @@ public static class PayoutAPI
             Content = BackendHttp.JsonContent(new PayoutRequestBody { Mail = pEmail, CampaignType = pNetwork, Option = pOption.Id }),
         };
         AddHeaders(request, pUuid);
+        if (pIdempotencyKey != null) request.Headers.Add("Idempotency-Key", pIdempotencyKey);
         BackendHttp.Send(Client, request, async response =>
         {
             if (!response.IsSuccessStatusCode) return BackendHttp.Failed(response, pOnFailure);

@@ -54,6 +54,7 @@ public static class AutoplayScript
     };
 
     const string BalanceAmount = "Payout Screen/Body/Balance Card/Amount";
+    const string ConfirmButton = "Payout Confirm Dialog/Card/Confirm Button";
     static decimal balanceBefore;
 
     static List<AutoplayStep> CashOut() => new()
@@ -71,7 +72,9 @@ public static class AutoplayScript
             () => Visible("Face Check Consent/Card/Start face check Button")),
         Tap("start the face check", "Face Check Consent/Card/Start face check Button", "the camera", () => Visible("Blink Button")),
         new("blink while the ring is green", () => ColourOf("Ring") is { g: > 0.6f, r: < 0.4f }, () => TapOn("Blink Button"),
-            "the face check passed", () => Visible("Face Check Success/Card/Continue Button")),
+            "the face check passed and the voucher to confirm", () => Visible("Face Check Success/Card/Continue Button")
+                && Visible(ConfirmButton) && Shows(Email)),
+        Tap("confirm the voucher", ConfirmButton, "the confirmation gone", () => !Visible(ConfirmButton)),
         // The accepted payout asks for a store review at once: the store's sheet comes over the app.
         new("answer the store's review sheet", () => WhereText("Rate Plumbrook") != null, () => ScriptedInput.Tap(WhereText("Not now")!.Value),
             "back in the app", () => WhereText("Rate Plumbrook") == null),

@@ -29,6 +29,7 @@ internal static class SampleScenes
         ScreenBrowser.Add("update-demo", "The store's in-app update, downloading the next version", OnboardingSamples.UpdateDemo);
         ScreenBrowser.Add("payout", "Cash out: the balance and the vouchers by category", PayoutSamples.Screen);
         ScreenBrowser.Add("payout-email", "Cash out: the e-mail dialog with an address that is not valid yet", PayoutSamples.Email);
+        ScreenBrowser.Add("payout-confirm", "Cash out: the confirmation before a voucher is sent", PayoutSamples.Confirm);
         ScreenBrowser.Add("payout-success", "Cash out: the success dialog with its receipt", PayoutSamples.Success);
         ScreenBrowser.Add("payout-notenough", "Cash out: a voucher the balance does not reach", PayoutSamples.NotEnough);
         ScreenBrowser.Add("payout-disabled", "Cash out: the notice that payouts are paused", PayoutSamples.Disabled);

@@ -1,0 +1,62 @@
+namespace Velmora.Corvana;
+
+/// <summary>
+/// The last step before money moves: the voucher with its picture and price, the address it goes to (with a way
+/// to change it) and the balance it leaves. Only the primary button goes on to the payout; the secondary button
+/// and back cancel it.
+/// </summary>
+public class PayoutConfirmDialog : Behaviour
+{
+    public Image? image;
+    public Text? labelVoucher;
+    public Text? labelPrice;
+    public Text? labelEmail;
+    public Text? labelBalanceAfter;
+    public Button? ChangeEmailButton;
+
+    public event Action? OnConfirm;
+    public event Action? OnCancel;
+    public event Action? OnChangeEmail;
+
+    DialogBase? dialog;
+
+    public DialogBase Dialog => dialog ??= GetComponent<DialogBase>()!;
+
+    protected internal override void Awake()
+    {
+        Dialog.OnNavigateBack += Cancel;
+        Dialog.PrimaryButton?.onClick.AddListener(Confirm);
+        Dialog.SecondaryButton?.onClick.AddListener(Cancel);
+        ChangeEmailButton?.onClick.AddListener(ChangeEmail);
+    }
+
+    /// <summary>Fills the sheet for the voucher and shows it; a voucher without a picture shows an empty frame.</summary>
+    public void Show(PayoutOption pOption, Sprite? pPicture, string pEmail, decimal pBalanceAfter, string pCurrencySymbol)
+    {
+        if (image != null) image.sprite = pPicture;
+        if (labelVoucher != null) labelVoucher.text = pOption.Name ?? pOption.Id?.Type ?? "";
+        if (labelPrice != null) labelPrice.text = PayoutWidget.PriceText(pOption);
+        if (labelEmail != null) labelEmail.text = pEmail;
+        if (labelBalanceAfter != null) labelBalanceAfter.text = Tools.FormatCurrency(pBalanceAfter, pCurrencySymbol);
+        Dialog.Show();
+    }
+
+    void Confirm()
+    {
+        Dialog.Close(pWithoutCallbacks: true);
+        OnConfirm?.Invoke();
+    }
+
+    void Cancel()
+    {
+        if (!gameObject.activeSelf) return;
+        Dialog.Close(pWithoutCallbacks: true);
+        OnCancel?.Invoke();
+    }
+
+    void ChangeEmail()
+    {
+        Dialog.Close(pWithoutCallbacks: true);
+        OnChangeEmail?.Invoke();
+    }
+}
