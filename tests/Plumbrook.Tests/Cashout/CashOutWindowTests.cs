@@ -41,6 +41,20 @@ public class CashOutWindowTests
     }
 
     [WindowFact]
+    public void The_confirmation_shows_the_vouchers_picture_its_lines_and_confirm_over_cancel()
+    {
+        var shot = Screenshots.OfScene("payout-confirm", Frames);
+        double Part(float x, float y, float width, float height, Color color, float tolerance = 0.05f) =>
+            Share(shot, x * shot.width, y * shot.height, width * shot.width, height * shot.height, color, tolerance);
+        // The sample voucher's card, drawn by the payout service in Teal, on the sheet's paper frame.
+        Assert.InRange(Part(0.38f, 0.35f, 0.24f, 0.06f, Theme.Primary, 0.15f), 0.3, 1);
+        Assert.InRange(Part(0.16f, 0.34f, 0.16f, 0.08f, Theme.Paper, 0.03f), 0.8, 1);
+        Assert.InRange(Part(0.16f, 0.63f, 0.68f, 0.03f, Theme.Primary), 0.7, 1);
+        Assert.InRange(Part(0.16f, 0.70f, 0.68f, 0.03f, Theme.PrimaryLight), 0.7, 1);
+        Assert.InRange(Part(0, 0.80f, 1, 0.04f, Color.white, 0.1f), 0, 0.01);
+    }
+
+    [WindowFact]
     public void The_success_dialog_shows_the_receipt_over_the_dimmed_screen()
     {
         var shot = Screenshots.OfScene("payout-success", Frames);
