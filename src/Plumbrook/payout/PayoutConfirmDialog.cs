@@ -19,6 +19,7 @@ public class PayoutConfirmDialog : Behaviour
     public event Action? OnChangeEmail;
 
     DialogBase? dialog;
+    PayoutOption? shown;
 
     public DialogBase Dialog => dialog ??= GetComponent<DialogBase>()!;
 
@@ -30,16 +31,32 @@ public class PayoutConfirmDialog : Behaviour
         ChangeEmailButton?.onClick.AddListener(ChangeEmail);
     }
 
-    /// <summary>Fills the sheet for the voucher and shows it; a voucher without a picture shows an empty frame.</summary>
+    /// <summary>
+    /// Fills the sheet for the voucher and shows it. Without a picture (the list's had not arrived yet) the
+    /// voucher's picture is downloaded and shown when it comes.
+    /// </summary>
     public void Show(PayoutOption pOption, Sprite? pPicture, string pEmail, decimal pBalanceAfter, string pCurrencySymbol)
     {
-        if (image != null) image.sprite = pPicture;
+        shown = pOption;
+        if (image != null)
+        {
+            image.sprite = pPicture;
+            if (pPicture == null) LoadPicture(pOption);
+        }
         if (labelVoucher != null) labelVoucher.text = pOption.Name ?? pOption.Id?.Type ?? "";
         if (labelPrice != null) labelPrice.text = PayoutWidget.PriceText(pOption);
         if (labelEmail != null) labelEmail.text = pEmail;
         if (labelBalanceAfter != null) labelBalanceAfter.text = Tools.FormatCurrency(pBalanceAfter, pCurrencySymbol);
         Dialog.Show();
     }
+
+    void LoadPicture(PayoutOption option) =>
+        PayoutAPI.HTTPDownloadPayoutImage(option).ContinueWith(download =>
+        {
+            // The sheet may show another voucher by now, or be gone with its scene.
+            if (download.IsCompletedSuccessfully && ReferenceEquals(shown, option) && !destroying && image != null)
+                image.sprite = download.Result;
+        }, TaskContinuationOptions.ExecuteSynchronously);
 
     void Confirm()
     {

@@ -61,11 +61,8 @@ internal static class PayoutSamples
             PayoutAPI.GetPayoutOptions(Corvana.Player!.Uuid, categories =>
             {
                 var voucher = (categories ?? []).SelectMany(c => c.Options ?? []).First(o => o.Name == SampleVoucher.Name);
-                PayoutAPI.HTTPDownloadPayoutImage(voucher).ContinueWith(picture =>
-                    screen.ConfirmDialog!.GetComponent<PayoutConfirmDialog>()!.Show(voucher,
-                        picture.IsCompletedSuccessfully ? picture.Result : null, SampleEmail,
-                        SampleBalance - voucher.Payout!.Amount, Corvana.Player.CurrencySymbol),
-                    TaskContinuationOptions.ExecuteSynchronously);
+                screen.ConfirmDialog!.GetComponent<PayoutConfirmDialog>()!.Show(voucher, null, SampleEmail,
+                    SampleBalance - voucher.Payout!.Amount, Corvana.Player.CurrencySymbol);
             }, e => Log.Error("the sample's vouchers could not be fetched: " + e.Message));
         });
     }

@@ -40,6 +40,8 @@ public class PayoutScreen : Behaviour
     // The confirmed payout no answer has settled yet, and whether a send of it is on its way.
     PayoutIntent? intent;
     bool sending;
+    // The spinner shows while the list is on its way (and stays after a failed fetch) or a payout is.
+    bool listLoading;
     // The e-mail dialog was opened from the confirmation: its outcome leads back there.
     bool changingEmail;
 
@@ -149,7 +151,19 @@ public class PayoutScreen : Behaviour
 
     void ShowLoadingSpinner(bool show)
     {
-        if (LoadingSpinner != null) LoadingSpinner.SetActive(show);
+        listLoading = show;
+        UpdateSpinner();
+    }
+
+    void SetSending(bool value)
+    {
+        sending = value;
+        UpdateSpinner();
+    }
+
+    void UpdateSpinner()
+    {
+        if (LoadingSpinner != null) LoadingSpinner.SetActive(listLoading || sending);
     }
 
     void OnPayoutsFetched(PayoutCategory[]? categories)
@@ -336,7 +350,7 @@ public class PayoutScreen : Behaviour
 
     void Send(PayoutIntent sent)
     {
-        sending = true;
+        SetSending(true);
         PayoutConfirmation? confirmation = null;
         PayoutAPI.RequestPayout(sent.Option, Corvana.Player?.Uuid, sent.Email, sent.Network,
             accepted =>
@@ -346,7 +360,7 @@ public class PayoutScreen : Behaviour
             },
             e =>
             {
-                sending = false;
+                SetSending(false);
                 if (PayoutIntent.IsSettledBy(e)) Settle(sent);
                 OnFailedPayout(e);
             },
@@ -355,7 +369,7 @@ public class PayoutScreen : Behaviour
 
     void Settle(PayoutIntent settled)
     {
-        sending = false;
+        SetSending(false);
         if (intent != settled) return;
         intent = null;
         PayoutIntent.Clear();

@@ -20,7 +20,7 @@ public sealed class PayoutConfirmTests : IDisposable
         {
             "/payout/v0/options" => StubAnswer.Json(
                 $$"""[{"id":1,"name":"Gift cards","options":[{"id":{"type":"giftcard","id":1},"name":"Gift card 1","imagePath":"{{stub.BaseUrl}}/g.png","payout":{"amount":1,"currency":"USD"},"units":1}]}]"""),
-            "/payout/v0/request" => StubAnswer.Json("""{"payoutId":9,"balance":0.5,"currency":"USD"}"""),
+            "/payout/v0/request" => Answered(TimeSpan.FromMilliseconds(300), """{"payoutId":9,"balance":0.5,"currency":"USD"}"""),
             "/wallet/v0/balance" => StubAnswer.Json("""{"balance":0.5,"currency":"USD"}"""),
             _ => StubAnswer.Json("{}"),
         };
@@ -34,6 +34,13 @@ public sealed class PayoutConfirmTests : IDisposable
     {
         stage.Dispose();
         stub.Dispose();
+    }
+
+    /// <summary>An answer that takes a moment, so the wait for it can be seen.</summary>
+    static StubAnswer Answered(TimeSpan after, string body)
+    {
+        Thread.Sleep(after);
+        return StubAnswer.Json(body);
     }
 
     PayoutWidget Voucher => stage.Widget("Gift card 1");
@@ -57,15 +64,17 @@ public sealed class PayoutConfirmTests : IDisposable
 
         Assert.Equal(("Gift card 1", "$1.00", Address, "$0.50"), (Sheet.labelVoucher!.text, Sheet.labelPrice!.text,
             Sheet.labelEmail!.text, Sheet.labelBalanceAfter!.text));
-        Assert.NotNull(Sheet.image!.sprite);
-        Assert.Same(Voucher.image!.sprite, Sheet.image.sprite);
+        // The list's picture, or the sheet's own download when the list's had not arrived yet.
+        stage.StepUntil(() => Sheet.image!.sprite != null, "the voucher's picture on the sheet");
         Assert.Empty(PayoutRequests());
         Assert.Null(PayoutIntent.Stored());
         Assert.Equal(["shown"], stage.events);
 
         stage.Tap("Confirm Button");
+        Assert.True(stage.loading, "a spinner while the payout is on its way");
         stage.StepUntil(() => stage.Showing(stage.screen.SuccessDialog), "the receipt");
 
+        Assert.False(stage.loading);
         var sent = Assert.Single(PayoutRequests());
         Assert.Contains(Address, sent.Body);
         Assert.False(string.IsNullOrEmpty(sent.Header("Idempotency-Key")));
@@ -130,7 +139,7 @@ public sealed class PayoutConfirmTests : IDisposable
         Assert.False(stage.generalError.activeSelf);
         Assert.Empty(PayoutRequests());
         stage.Tap("Confirm Button");
-        stage.StepUntil(() => PayoutRequests().Count == 1, "the request");
-        Assert.Contains($"\"mail\":\"{expected}\"", PayoutRequests()[0].Body);
+        stage.StepUntil(() => stage.Showing(stage.screen.SuccessDialog), "the receipt");
+        Assert.Contains($"\"mail\":\"{expected}\"", Assert.Single(PayoutRequests()).Body);
     }
 }
