@@ -31,7 +31,7 @@ public static class IdentityVerificationBuilder
         errorParts.primary!.onClick.AddListener(errorParts.root.gameObject.AddComponent<IdentityVerificationErrorDialog>().OnTryAgain);
 
         var (successParts, success) = PayoutDialogsBuilder.Hidden(root, "Face Check Success", "You're verified",
-            "Thanks! Your payout request goes out now.", "Continue");
+            "Thanks! Next, check your voucher and send it.", "Continue");
         successParts.primary!.onClick.AddListener(successParts.root.gameObject.AddComponent<IdentityVerificationSuccessDialog>().OnAccept);
 
         var (laterParts, later) = PayoutDialogsBuilder.Hidden(root, "Face Check Try Again Later", "Please try again later",
