@@ -1,5 +1,6 @@
 using Plumbrook.Tests.Backend;
 using Velmora.Corvana;
+using Xunit.Abstractions;
 
 namespace Plumbrook.Tests.Cashout;
 
@@ -17,9 +18,12 @@ public sealed class PayoutIntentEndToEndTests : IClassFixture<LiveServices>, IDi
     readonly string dataDir = Path.Combine(Path.GetTempPath(), "plumbrook-intent-" + Guid.NewGuid().ToString("N"));
     PayoutStage? stage;
 
-    public PayoutIntentEndToEndTests(LiveServices services)
+    readonly ITestOutputHelper output;
+
+    public PayoutIntentEndToEndTests(LiveServices services, ITestOutputHelper output)
     {
         this.services = services;
+        this.output = output;
         proxy = new AnswerDroppingProxy(services.BaseUrl);
     }
 
@@ -74,7 +78,10 @@ public sealed class PayoutIntentEndToEndTests : IClassFixture<LiveServices>, IDi
         s.StepUntil(() => s.Showing(s.screen.SuccessDialog), "the receipt");
         s.backend.Settle();
 
-        Assert.Equal((1, booked.firstId, 3m), await Ledger(s.player.Uuid));
+        var retried = await Ledger(s.player.Uuid);
+        output.WriteLine($"{fate}: balance 5 before; after the lost answer {booked.payouts} payout(s), balance {booked.balance}; " +
+                         $"after the second tap {retried.payouts} payout(s), balance {retried.balance}, receipt {Receipt("Payout id")}");
+        Assert.Equal((1, booked.firstId, 3m), retried);
         Assert.Equal(("#" + booked.firstId, "$3.00"), (Receipt("Payout id"), Receipt("Balance left")));
         Assert.Equal(3m, s.player.Currency);
         var keys = proxy.PayoutKeys;
@@ -127,8 +134,11 @@ public sealed class PayoutIntentEndToEndTests : IClassFixture<LiveServices>, IDi
         again.StepUntil(() => again.Showing(again.screen.SuccessDialog), "the receipt after the restart");
         again.backend.Settle();
 
+        var restarted = await Ledger(user);
+        output.WriteLine($"killed mid-request: balance 5 before; at the kill {booked.payouts} payout(s), balance {booked.balance}; " +
+                         $"after the restart {restarted.payouts} payout(s), balance {restarted.balance}, receipt {Receipt("Payout id")}");
         Assert.Equal([key, key], proxy.PayoutKeys);
-        Assert.Equal((1, booked.firstId, 3m), await Ledger(user));
+        Assert.Equal((1, booked.firstId, 3m), restarted);
         Assert.Equal((Voucher, "#" + booked.firstId, "$3.00"), (Receipt("Voucher"), Receipt("Payout id"), Receipt("Balance left")));
         Assert.Equal(3m, again.player.Currency);
         Assert.Equal(["shown", "paid " + Voucher], again.events);
