@@ -1,3 +1,5 @@
+using System.CommandLine;
+using System.CommandLine.Help;
 using System.Data.Common;
 
 namespace Plumbrook.Services;
@@ -5,6 +7,24 @@ namespace Plumbrook.Services;
 internal static class Program
 {
     static async Task<int> Main(string[] args)
+    {
+        var command = ServicesCommandLine.Create(_ => ServeAsync(args));
+        var parsed = command.Parse(args, ServicesCommandLine.Parsing);
+        if (parsed.Action is HelpAction)
+        {
+            Console.WriteLine(ServicesCommandLine.Usage(command));
+            return 0;
+        }
+        if (parsed.Errors.Count > 0)
+        {
+            Console.Error.WriteLine("Plumbrook services: " + parsed.Errors[0].Message);
+            Console.Error.WriteLine(ServicesCommandLine.Usage(command));
+            return 2;
+        }
+        return await parsed.InvokeAsync();
+    }
+
+    static async Task<int> ServeAsync(string[] args)
     {
         var builder = WebApplication.CreateBuilder(new WebApplicationOptions { Args = args, ContentRootPath = AppContext.BaseDirectory });
         builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);

@@ -38,6 +38,12 @@ public static class Program
                                     "(or under Xvfb), or pass --headless.");
             return 1;
         }
+        if (options.autoplay != null && options.dataDir == AppOptions.AutoplayDataDir(options.autoplay)
+            && AutoplayDataDirectory.MakeFresh(options.dataDir) is { } notFresh)
+        {
+            Console.Error.WriteLine($"Plumbrook: {notFresh}");
+            return 2;
+        }
         AppOptions.current = options;
         var dataDir = options.dataDir ?? Application.persistentDataPath;
         // A worker gets the engine ready while this thread opens the window, on a thread of its own since the

@@ -174,28 +174,16 @@ public sealed class SchemaMigrationTests
                 new List<Migration>(SchemaMigrations.All) { new TestStep(SchemaMigrations.All.Count + 1, "CREATE TABLE from_the_future (id INTEGER)") },
                 default);
 
-        var start = new System.Diagnostics.ProcessStartInfo("dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            ArgumentList =
-            {
-                Path.Combine(AppContext.BaseDirectory, "Plumbrook.Services.dll"), "--urls", "http://127.0.0.1:0",
-                $"--Services:ClientToken={ServiceUnderTest.ClientToken}", $"--Services:ServiceToken={ServiceUnderTest.ServiceToken}",
-                $"--Services:VendorApiKey={ServiceUnderTest.VendorApiKey}", $"--Services:DataDir={scratch.DataDir}",
-            },
-        };
-        using var process = System.Diagnostics.Process.Start(start)!;
-        var output = process.StandardOutput.ReadToEndAsync();
-        string error = await process.StandardError.ReadToEndAsync();
-        await process.WaitForExitAsync();
+        var run = await ServicesProcess.RunToExitAsync("--urls", "http://127.0.0.1:0",
+            $"--Services:ClientToken={ServiceUnderTest.ClientToken}", $"--Services:ServiceToken={ServiceUnderTest.ServiceToken}",
+            $"--Services:VendorApiKey={ServiceUnderTest.VendorApiKey}", $"--Services:DataDir={scratch.DataDir}");
 
-        Assert.Equal(2, process.ExitCode);
+        Assert.Equal(2, run.ExitCode);
         Assert.Equal(
             [$"Plumbrook services cannot start: The database is at schema version {SchemaMigrations.All.Count + 1}, newer than the " +
              $"{SchemaMigrations.All.Count} this build knows: run a newer build of the services on it, or use another database."],
-            error.Split('\n', StringSplitOptions.RemoveEmptyEntries));
-        Assert.Equal("", await output);
+            run.Errors.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Equal("", run.Output);
     }
 
     [PostgresFact]

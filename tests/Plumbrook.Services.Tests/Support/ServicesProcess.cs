@@ -54,6 +54,20 @@ public sealed class ServicesProcess : IDisposable
         return running;
     }
 
+    /// <summary>Runs the services with <paramref name="args"/> until they exit by themselves, as a refused start does.</summary>
+    public static async Task<(int ExitCode, string Output, string Errors)> RunToExitAsync(params string[] args)
+    {
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Plumbrook.Services.dll"));
+        foreach (string arg in args)
+            start.ArgumentList.Add(arg);
+        using var process = Process.Start(start)!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        string errors = await process.StandardError.ReadToEndAsync();
+        await process.WaitForExitAsync();
+        return (process.ExitCode, await output, errors);
+    }
+
     /// <summary>A client of these services.</summary>
     public ServiceUnderTest Client() => ServiceUnderTest.At(Url);
 

@@ -43,7 +43,7 @@ public class ProgramTests : IDisposable
     [InlineData(new[] { "--bogus" }, 2, "unknown option")]
     [InlineData(new[] { "--data-dir" }, 2, "--data-dir needs a value")]
     [InlineData(new[] { "--msaa", "4" }, 2, "--msaa needs auto, on or off")]
-    [InlineData(new[] { "--help" }, 0, "--screenshot FILE")]
+    [InlineData(new[] { "--help" }, 0, "--screenshot <FILE>")]
     public void Options_are_checked_and_explained(string[] args, int exitCode, string text)
     {
         var run = AppProcess.Run(args);

@@ -47,4 +47,72 @@ public class AutoplayTests
         Assert.Equal(2, run.ExitCode);
         Assert.Contains("--autoplay plays in the window", run.Errors);
     }
+
+    // Each case: what the folder holds before the run, then whether the run may use it and what stays of it.
+    public static TheoryData<string, string[], bool, string[]> Folders() => new()
+    {
+        { "absent", [], true, [AutoplayDataDirectory.Marker] },
+        { "empty", [], true, [AutoplayDataDirectory.Marker] },
+        { "an earlier scripted run", [AutoplayDataDirectory.Marker, "prefs.json", "services.db"], true, [AutoplayDataDirectory.Marker] },
+        { "a player's own files", ["prefs.json", "notes.txt"], false, ["notes.txt", "prefs.json"] },
+    };
+
+    [Theory, MemberData(nameof(Folders))]
+    public void The_scripted_player_starts_from_a_folder_it_made_and_never_touches_another(
+        string before, string[] files, bool usable, string[] after)
+    {
+        var data = Path.Combine(Path.GetTempPath(), "plumbrook-autoplay-data-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            if (before != "absent") Directory.CreateDirectory(data);
+            foreach (var file in files) File.WriteAllText(Path.Combine(data, file), "kept");
+
+            var refusal = AutoplayDataDirectory.MakeFresh(data);
+
+            Assert.Equal(usable, refusal == null);
+            if (!usable) Assert.Equal(
+                $"--autoplay starts from a fresh data directory, but {data} holds files that no scripted run made; " +
+                "move them away or give --data-dir", refusal);
+            Assert.Equal(after, Directory.GetFiles(data).Select(Path.GetFileName).Order().ToArray());
+        }
+        finally
+        {
+            if (Directory.Exists(data)) Directory.Delete(data, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void Reading_the_command_line_deletes_nothing()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "plumbrook-autoplay-" + Guid.NewGuid().ToString("N"));
+        var kept = Path.Combine(folder, "data", "prefs.json");
+        Directory.CreateDirectory(Path.GetDirectoryName(kept)!);
+        File.WriteAllText(kept, "a player's own preferences");
+        try
+        {
+            Assert.True(AppOptions.Parse(["--autoplay", folder, "--help"]).help);
+            Assert.Equal(Path.Combine(folder, "data"), AppOptions.Parse(["--autoplay", folder]).dataDir);
+            Assert.Equal("a player's own preferences", File.ReadAllText(kept));
+        }
+        finally { Directory.Delete(folder, recursive: true); }
+    }
+
+    [WindowFact]
+    public void A_run_whose_folder_holds_a_players_files_is_refused_in_one_line_and_leaves_them()
+    {
+        Assert.True(Display.Name != null, "no display: Xvfb could not be started");
+        var folder = Path.Combine(Path.GetTempPath(), "plumbrook-autoplay-" + Guid.NewGuid().ToString("N"));
+        var kept = Path.Combine(folder, "data", "prefs.json");
+        Directory.CreateDirectory(Path.GetDirectoryName(kept)!);
+        File.WriteAllText(kept, "a player's own preferences");
+        try
+        {
+            var run = AppProcess.Run(new[] { "--autoplay", folder }, Display.Name);
+            Assert.Equal(2, run.ExitCode);
+            Assert.Contains("holds files that no scripted run made", Assert.Single(run.Errors.Split('\n', StringSplitOptions.RemoveEmptyEntries)));
+            Assert.Equal("a player's own preferences", File.ReadAllText(kept));
+            Assert.DoesNotContain("startup: first frame", run.Output);
+        }
+        finally { Directory.Delete(folder, recursive: true); }
+    }
 }
