@@ -100,6 +100,7 @@ public static class Program
         ProfileOptimization.StartProfile(JitProfileFile);
         Runtime.Boot(dataDir);
         StopSignals.Listen();
+        PlayerPrefs.Preload();
         string scene;
         try { scene = AppScenes.Register(options); }
         catch (FormatException e) { return new Prepared(null, null, new Refusal(e.Message, 2)); }

@@ -269,6 +269,7 @@ public sealed class MalformedAnswerTests : IDisposable
     static string StoredValues()
     {
         string file = Path.Combine(Application.persistentDataPath, PlayerPrefs.FileName);
+        PlayerPrefs.Flush();
         return string.Join(";", new[] { "Currency", "Uuid", "HasToSAccepted", "WelcomeBonus_Amount", "Total" }
                    .Select(k => $"{k}={PlayerPrefs.GetString(k, "")}/{PlayerPrefs.GetInt(k, -7)}/{PlayerPrefs.GetFloat(k, -7)}")) +
                (File.Exists(file) ? File.ReadAllText(file) : "");

@@ -40,16 +40,19 @@ public class PlayerPrefsTests : IDisposable
         PlayerPrefs.SetInt("count", 3);
         PlayerPrefs.SetString("email", "a@b.c");
         PlayerPrefs.Save();
+        PlayerPrefs.Flush();
         const string untouched = "{\"marker\":{\"int\":1}}";
         File.WriteAllText(file, untouched);
 
         PlayerPrefs.SetInt("count", 3);
         PlayerPrefs.SetString("email", "a@b.c");
         PlayerPrefs.Save();
+        PlayerPrefs.Flush();
         Assert.Equal(untouched, File.ReadAllText(file));
 
         PlayerPrefs.SetFloat("count", 3f); // the same number as another kind is a change
         PlayerPrefs.Save();
+        PlayerPrefs.Flush();
         Assert.NotEqual(untouched, File.ReadAllText(file));
 
         File.Delete(file);
@@ -82,6 +85,7 @@ public class PlayerPrefsTests : IDisposable
 
         PlayerPrefs.SetString("name", "second");
         PlayerPrefs.Save();
+        PlayerPrefs.Flush();
         Assert.Equal(new[] { file + ".tmp" }, Directory.GetFiles(host.dataDir, "*.tmp"));
         Restart();
         Assert.Equal("second", PlayerPrefs.GetString("name"));
@@ -152,6 +156,95 @@ public class PlayerPrefsTests : IDisposable
         if (OperatingSystem.IsWindows()) return;
         PlayerPrefs.SetString("Email", "a@b.c");
         PlayerPrefs.Save();
+        PlayerPrefs.Flush();
         Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(file));
+    }
+
+    [Fact]
+    public void Entries_that_cannot_be_read_are_dropped_and_logged_and_every_other_entry_stays()
+    {
+        const string original = """
+            {
+              "WelcomeBonus_HasClaimed": {"int": 1},
+              "Huge": {"int": 1e20},
+              "Email": {"string": "a@b.c"},
+              "Empty": {},
+              "Ratio": {"float": "0.5"},
+              "Both": {"int": 1, "string": "x"},
+              "Currency": {"float": null}
+            }
+            """;
+        File.WriteAllText(file, original);
+        var errors = Errors(() =>
+        {
+            Restart();
+            PlayerPrefs.HasKey("Email"); // the first access reads the file
+        });
+
+        Assert.Equal((1, "a@b.c", 0.5f), (PlayerPrefs.GetInt("WelcomeBonus_HasClaimed"), PlayerPrefs.GetString("Email"), PlayerPrefs.GetFloat("Ratio")));
+        Assert.All(new[] { "Huge", "Empty", "Both", "Currency" }, key => Assert.False(PlayerPrefs.HasKey(key), key));
+        var line = Assert.Single(errors);
+        Assert.Contains("4 entries could not be read", line);
+        Assert.Contains("\"Huge\": {\"int\": 1e20}", line);
+        Assert.Contains("\"Empty\": {}", line);
+        var aside = Assert.Single(Directory.GetFiles(host.dataDir, PlayerPrefs.FileName + ".corrupt-*"));
+        Assert.Equal(original, File.ReadAllText(aside));
+
+        // The readable entries are the store's file again at once: the next start reads them without a word.
+        Assert.Empty(Errors(() =>
+        {
+            Restart();
+            Assert.Equal(1, PlayerPrefs.GetInt("WelcomeBonus_HasClaimed"));
+        }));
+        Assert.Single(Directory.GetFiles(host.dataDir, PlayerPrefs.FileName + ".corrupt-*"));
+    }
+
+    [Fact]
+    public void A_store_whose_file_is_a_folder_says_so_once_and_quitting_still_completes()
+    {
+        Directory.CreateDirectory(file);
+        Restart();
+        var errors = Errors(() =>
+        {
+            for (int i = 0; i < 5; i++)
+            {
+                PlayerPrefs.SetInt("count", i);
+                PlayerPrefs.Save();
+                PlayerPrefs.Flush();
+            }
+            Application.Quit();
+        });
+
+        Assert.Contains("could not be saved", Assert.Single(errors));
+        Assert.Equal(4, PlayerPrefs.GetInt("count"));
+    }
+
+    [Fact]
+    public void A_save_handed_over_is_on_disk_once_quit_returns()
+    {
+        PlayerPrefs.SetString("Email", "before-quit@example.com");
+        PlayerPrefs.Save();
+        Application.Quit();
+        Assert.Contains("before-quit@example.com", File.ReadAllText(file));
+    }
+
+    /// <summary>The error lines logged while <paramref name="action"/> runs, kept off the console.</summary>
+    static List<string> Errors(Action action)
+    {
+        var errors = new List<string>();
+        Debug.writeToConsole = false;
+        Debug.lineLogged += Collect;
+        try { action(); }
+        finally
+        {
+            Debug.lineLogged -= Collect;
+            Debug.writeToConsole = true;
+        }
+        return errors;
+
+        void Collect(Debug.Level level, string text)
+        {
+            if (level == Debug.Level.Error) lock (errors) errors.Add(text);
+        }
     }
 }

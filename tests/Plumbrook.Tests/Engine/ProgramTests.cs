@@ -20,6 +20,16 @@ public class ProgramTests : IDisposable
     }
 
     [Fact]
+    public void A_preferences_file_that_is_a_folder_is_told_once_and_the_run_still_exits_0()
+    {
+        Directory.CreateDirectory(Path.Combine(dataDir, PlayerPrefs.FileName));
+        var run = AppProcess.Run(["--headless", "--frames", "30", "--data-dir", dataDir]);
+        Assert.True(run.ExitCode == 0, run.Errors);
+        Assert.Single(run.Errors.Split('\n'), l => l.Contains("preferences could not be saved"));
+        Assert.DoesNotContain("   at ", run.Errors);
+    }
+
+    [Fact]
     public void Without_a_display_the_app_says_so_in_one_line_and_fails()
     {
         var run = AppProcess.Run(["--frames", "1", "--data-dir", dataDir]);

@@ -29,6 +29,7 @@ public class CharacterTests : IDisposable
 
         Assert.Equal(2, PlayerPrefs.GetInt("pb_character_actor_type"));
         Assert.Equal([ActorType.Female], changes);
+        PlayerPrefs.Flush();
         Assert.Contains("pb_character_actor_type", File.ReadAllText(Path.Combine(host.dataDir, PlayerPrefs.FileName)));
 
         PlayerPrefs.SetInt("pb_character_actor_type", 1); // read afresh on every access

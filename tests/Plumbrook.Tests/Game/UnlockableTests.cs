@@ -50,6 +50,7 @@ public class UnlockableTests : IDisposable
         Assert.Equal(1, listened);
         Assert.Equal([sofa], raised);
         Assert.True(sofa.furniture!.activeSelf);
+        PlayerPrefs.Flush();
         Assert.True(File.ReadAllText(Path.Combine(host.dataDir, PlayerPrefs.FileName)).Contains("pb_progression_unlocked_3"),
             "the flag is saved at once");
     }

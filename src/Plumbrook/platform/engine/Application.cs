@@ -54,7 +54,7 @@ public static class Application
 
     public static event Action? quitting;
 
-    /// <summary>Tells enabled behaviours (OnApplicationQuit) and the quitting listeners, then saves the preferences.</summary>
+    /// <summary>Tells enabled behaviours (OnApplicationQuit) and the quitting listeners, then saves the preferences and waits for them to be on disk.</summary>
     public static void Quit()
     {
         if (isQuitting) return;
@@ -63,6 +63,7 @@ public static class Application
         try { quitting?.Invoke(); }
         catch (Exception e) { Debug.LogException(e); } // the window may quit outside a frame: nothing else would catch it
         PlayerPrefs.Save();
+        PlayerPrefs.Flush();
     }
 
     /// <summary>

@@ -112,6 +112,7 @@ public sealed class HeadlessHost : IDisposable, IFrameHost
     public void Dispose()
     {
         Application.openInBrowser = SystemBrowser.Open;
+        PlayerPrefs.Flush(); // a save still being written would make the folder again
         if (ownsDataDir && Directory.Exists(dataDir))
         {
             try { Directory.Delete(dataDir, recursive: true); }
