@@ -90,7 +90,7 @@ public sealed class CorvanaVideoPlayerTests : IDisposable
 
         // The engine refuses them as addresses, which surfaces as the error event.
         var error = Assert.Single(events);
-        Assert.Contains($"\"{address}\" is not an http, https or file address", error);
+        Assert.Contains($"\"{address}\" is not an http or https address", error);
         Assert.Equal("preview play", Visible());
     }
 

@@ -17,7 +17,8 @@ public static class Ffmpeg
         {
             "-hide_banner", "-nostdin", "-loglevel", "error", "-y", "-f", "lavfi",
             "-i", FormattableString.Invariant($"testsrc=duration={seconds}:size={width}x{height}:rate={rate}"),
-            "-pix_fmt", "yuv420p", path,
+            // The index first, so a server that sends the file whole, without ranges, serves a playable stream.
+            "-pix_fmt", "yuv420p", "-movflags", "+faststart", path,
         })
             start.ArgumentList.Add(arg);
         using var process = Process.Start(start)!;

@@ -11,3 +11,9 @@ public sealed class FfmpegFactAttribute : FactAttribute
             Skip = "ffmpeg is not installed (apt-get install ffmpeg; under CI this test fails instead)";
     }
 }
+
+/// <summary>The same for a table of cases.</summary>
+public sealed class FfmpegTheoryAttribute : TheoryAttribute
+{
+    public FfmpegTheoryAttribute() => Skip = new FfmpegFactAttribute().Skip;
+}

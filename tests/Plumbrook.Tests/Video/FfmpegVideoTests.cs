@@ -8,6 +8,7 @@ public sealed class FfmpegVideoTests : IDisposable
     static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
 
     readonly HeadlessHost host = new();
+    readonly ClipServer server = new();
     readonly string dir = Directory.CreateTempSubdirectory("plumbrook-video-").FullName;
     readonly List<string> signals = new();
     readonly VideoPlayer player;
@@ -25,6 +26,7 @@ public sealed class FfmpegVideoTests : IDisposable
     public void Dispose()
     {
         host.Dispose();
+        server.Dispose();
         Directory.Delete(dir, recursive: true);
     }
 
@@ -32,7 +34,7 @@ public sealed class FfmpegVideoTests : IDisposable
     {
         var path = Path.Combine(dir, "partner clip.mp4");
         Ffmpeg.MakeClip(path, seconds, 160, 120, 10);
-        return new Uri(path).AbsoluteUri;
+        return server.Serve("/partner%20clip.mp4", File.ReadAllBytes(path));
     }
 
     /// <summary>Steps frames (ffmpeg works in real time meanwhile) until the condition holds or patience runs out.</summary>
@@ -78,55 +80,58 @@ public sealed class FfmpegVideoTests : IDisposable
     [FfmpegFact]
     public void A_stream_that_fails_reports_ffmpegs_reason()
     {
-        player.url = new Uri(Path.Combine(dir, "missing.mp4")).AbsoluteUri;
+        player.url = server.Url("/missing.mp4");
         player.Prepare();
 
         StepUntil(() => signals.Count > 0);
 
         var error = Assert.Single(signals);
-        Assert.Contains("No such file or directory", error);
+        Assert.Contains("404 Not Found", error);
         Assert.Contains("ffmpeg exit code", error);
         Assert.False(player.isPrepared);
         Assert.Empty(Ffmpeg.Children());
     }
 
-    [FfmpegFact]
-    public void A_web_playlist_cannot_make_the_decoder_read_a_local_file()
+    [FfmpegTheory]
+    [InlineData("playlist")]
+    [InlineData("redirect")]
+    public void A_web_address_cannot_lead_the_decoder_to_a_local_file_or_device(string how)
     {
         var local = Path.Combine(dir, "private.ts");
         Ffmpeg.MakeClip(local, 1, 160, 120, 10);
-        var playlist = "#EXTM3U\n#EXT-X-TARGETDURATION:1\n#EXTINF:1.0,\n" + new Uri(local).AbsoluteUri + "\n#EXT-X-ENDLIST\n";
-        using var server = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
-        server.Start();
-        _ = ServeOnce(server, playlist);
-        player.url = $"http://127.0.0.1:{((System.Net.IPEndPoint)server.LocalEndpoint).Port}/list.m3u8";
+        var fifo = Path.Combine(dir, "device");
+        using (var mkfifo = Process.Start("mkfifo", [fifo])) mkfifo.WaitForExit();
+        Assert.True(File.Exists(fifo), "no FIFO made");
+        player.url = how == "playlist"
+            ? server.Serve("/list.m3u8", System.Text.Encoding.UTF8.GetBytes(
+                "#EXTM3U\n#EXT-X-TARGETDURATION:1\n#EXTINF:1.0,\n" + new Uri(local).AbsoluteUri + "\n#EXT-X-ENDLIST\n"),
+                "application/vnd.apple.mpegurl")
+            : server.Redirect("/clip.mp4", new Uri(fifo).AbsoluteUri);
         player.Prepare();
 
         StepUntil(() => signals.Count > 0);
 
         var error = Assert.Single(signals);
         Assert.StartsWith("error: ", error);
+        Assert.False(player.isPrepared);
+        Assert.Empty(Ffmpeg.Children());
     }
 
-    /// <summary>Answers every request with the playlist, the way a web server would.</summary>
-    static async Task ServeOnce(System.Net.Sockets.TcpListener server, string playlist)
+    [FfmpegFact]
+    public void A_decoder_waiting_on_a_silent_server_ends_when_the_app_quits()
     {
-        var body = System.Text.Encoding.UTF8.GetBytes(playlist);
-        var head = System.Text.Encoding.ASCII.GetBytes(
-            $"HTTP/1.1 200 OK\r\nContent-Type: application/vnd.apple.mpegurl\r\nContent-Length: {body.Length}\r\nConnection: close\r\n\r\n");
-        try
-        {
-            while (true)
-            {
-                using var client = await server.AcceptTcpClientAsync();
-                var stream = client.GetStream();
-                var request = new byte[4096];
-                _ = await stream.ReadAsync(request);
-                await stream.WriteAsync(head);
-                await stream.WriteAsync(body);
-            }
-        }
-        catch (Exception e) when (e is ObjectDisposedException or System.Net.Sockets.SocketException or IOException) { }
+        player.url = server.Silent("/clip.mp4");
+        player.Play();
+        StepUntil(() => Ffmpeg.Children().Count == 1);
+        host.StepFrames(5);
+        Assert.Single(Ffmpeg.Children());
+
+        Application.Quit();
+
+        var quit = Stopwatch.StartNew();
+        while (Ffmpeg.Children().Count > 0 && quit.Elapsed < TimeSpan.FromSeconds(1)) Thread.Sleep(20);
+        Assert.Empty(Ffmpeg.Children());
+        Assert.Equal(0, Ffmpeg.ReaderThreads());
     }
 
     [Fact]

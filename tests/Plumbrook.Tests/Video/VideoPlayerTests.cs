@@ -215,9 +215,12 @@ public sealed class VideoPlayerTests : IDisposable
     [InlineData("clip.mp4")]
     [InlineData("concat:a.mp4|b.mp4")]
     [InlineData("-i /etc/passwd")]
+    [InlineData("file:///etc/passwd")]
+    [InlineData("file:///tmp/partner-fifo")]
+    [InlineData("FILE:/dev/zero")]
     [InlineData("")]
     [InlineData(null)]
-    public void Addresses_other_than_web_or_file_ones_are_refused_with_a_clear_error(string? address)
+    public void Addresses_other_than_web_ones_are_refused_with_a_clear_error(string? address)
     {
         player.url = address;
         player.Play();
@@ -225,7 +228,7 @@ public sealed class VideoPlayerTests : IDisposable
 
         host.Step();
         var error = Assert.Single(signals);
-        Assert.Matches(address == null || address == "" ? "no video address" : "not an http, https or file address", error);
+        Assert.Matches(address == null || address == "" ? "no video address" : "not an http or https address", error);
         Assert.Empty(video.decoders);
         Assert.False(player.isPrepared);
         Assert.False(player.isPlaying);

@@ -13,6 +13,7 @@ namespace Plumbrook.Platform;
 public sealed class FfmpegDecoder : IVideoDecoder
 {
     const int BufferedFrames = 3;
+    const string NetworkTimeoutMicroseconds = "15000000";
     static readonly TimeSpan ReaderExitWait = TimeSpan.FromSeconds(5);
 
     readonly string program;
@@ -80,17 +81,20 @@ public sealed class FfmpegDecoder : IVideoDecoder
         };
         var args = start.ArgumentList;
         foreach (var arg in new[] { "-hide_banner", "-nostdin", "-nostats", "-loglevel", "error" }) args.Add(arg);
-        // Only the protocols the address itself needs, so a playlist cannot lead ffmpeg anywhere else: a web
-        // playlist that names a local file must not read it.
+        // Only web protocols, as the player accepts only web addresses: a playlist or a redirect that names a
+        // local file or device must not make ffmpeg read it.
         args.Add("-protocol_whitelist");
-        args.Add(address.IsFile ? "file" : "http,https,tcp,tls");
+        args.Add("http,https,tcp,tls");
+        // A server that stops sending ends the video with an error instead of keeping ffmpeg waiting for ever.
+        args.Add("-rw_timeout");
+        args.Add(NetworkTimeoutMicroseconds);
         if (startSeconds > 0)
         {
             args.Add("-ss");
             args.Add(startSeconds.ToString("0.###", CultureInfo.InvariantCulture));
         }
         args.Add("-i");
-        args.Add(InputName(address));
+        args.Add(address.AbsoluteUri);
         foreach (var arg in new[] { "-an", "-sn", "-dn", "-vf" }) args.Add(arg);
         args.Add(string.Create(CultureInfo.InvariantCulture,
             $"fps={frameRate},scale={width}:{height}:force_original_aspect_ratio=decrease," +
@@ -98,9 +102,6 @@ public sealed class FfmpegDecoder : IVideoDecoder
         foreach (var arg in new[] { "-f", "rawvideo", "-pix_fmt", "rgba", "pipe:1" }) args.Add(arg);
         return start;
     }
-
-    // The explicit "file:" keeps a local name from being read as another protocol or as an option.
-    static string InputName(Uri address) => address.IsFile ? "file:" + address.LocalPath : address.AbsoluteUri;
 
     void Decode(ProcessStartInfo start, FrameQueue queue)
     {

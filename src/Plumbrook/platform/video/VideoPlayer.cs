@@ -140,6 +140,9 @@ public sealed class VideoPlayer : Behaviour
 
     protected internal override void OnDisable() => Stop();
 
+    // A decoder waiting on a server that sends nothing never notices its reader is gone: it ends with the app.
+    protected internal override void OnApplicationQuit() => Stop();
+
     protected internal override void OnDestroy() => Release();
 
     internal override void ResetForCopy()
