@@ -20,7 +20,7 @@ public sealed class OfferwallBench : IBench
     public bool Run()
     {
         var dataDir = Path.Combine(Path.GetTempPath(), "plumbrook-bench-offerwall-" + Guid.NewGuid().ToString("N"));
-        var tokens = ServiceTokens.LoadOrCreate(dataDir);
+        var tokens = ServiceTokens.LoadOrCreate(dataDir, Console.WriteLine);
         var settings = new ServicesSettings
         {
             ClientToken = tokens.ClientToken, ServiceToken = tokens.ServiceToken, VendorApiKey = tokens.VendorApiKey,

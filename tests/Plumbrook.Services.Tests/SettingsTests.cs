@@ -119,8 +119,9 @@ public sealed class SettingsTests : IDisposable
     [Fact]
     public void EmbeddedTokensAreMadeOnceAndKeptPrivate()
     {
-        var first = ServiceTokens.LoadOrCreate(dataDir);
-        var second = ServiceTokens.LoadOrCreate(dataDir);
+        var lines = new List<string>();
+        var first = ServiceTokens.LoadOrCreate(dataDir, lines.Add);
+        var second = ServiceTokens.LoadOrCreate(dataDir, lines.Add);
 
         Assert.Equal(first, second);
         Assert.Equal(3, new[] { first.ClientToken, first.ServiceToken, first.VendorApiKey }.Distinct().Count());
@@ -128,6 +129,7 @@ public sealed class SettingsTests : IDisposable
         Assert.Equal(64, first.VendorApiKey.Length);
         if (!OperatingSystem.IsWindows())
             Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(Path.Combine(dataDir, ServiceTokens.FileName)));
+        Assert.Empty(lines);
     }
 
     [Fact]

@@ -65,8 +65,8 @@ public sealed class VendorSettingsTests : IDisposable
         string path = Path.Combine(dataDir, ServiceTokens.FileName);
         File.WriteAllText(path, """{"clientToken":"old-client","serviceToken":"old-service"}""");
 
-        var upgraded = ServiceTokens.LoadOrCreate(dataDir);
-        var again = ServiceTokens.LoadOrCreate(dataDir);
+        var upgraded = ServiceTokens.LoadOrCreate(dataDir, _ => { });
+        var again = ServiceTokens.LoadOrCreate(dataDir, _ => { });
 
         Assert.Equal(("old-client", "old-service", 64), (upgraded.ClientToken, upgraded.ServiceToken, upgraded.VendorApiKey.Length));
         Assert.Equal(upgraded, again);
@@ -76,15 +76,44 @@ public sealed class VendorSettingsTests : IDisposable
         Assert.Single(Directory.GetFiles(dataDir));
     }
 
-    [Fact]
-    public void ATokenFileThatIsNotJsonIsReportedNotThrownAsAParseError()
+    [Theory]
+    [InlineData("{ broken")]
+    [InlineData("{\"clientToken\":\"\",\"serviceToken\":\"s\"}")]
+    [InlineData("null")]
+    [InlineData("a folder")]
+    public void AnUnreadableTokenFileIsMovedAsideAndNewTokensAreMade(string content)
     {
         Directory.CreateDirectory(dataDir);
-        File.WriteAllText(Path.Combine(dataDir, ServiceTokens.FileName), "{ broken");
+        string path = Path.Combine(dataDir, ServiceTokens.FileName);
+        if (content == "a folder") Directory.CreateDirectory(path);
+        else File.WriteAllText(path, content);
+        var lines = new List<string>();
 
-        var e = Assert.Throws<ServicesSettingsException>(() => ServiceTokens.LoadOrCreate(dataDir));
+        var tokens = ServiceTokens.LoadOrCreate(dataDir, lines.Add);
 
-        Assert.Contains("delete it", e.Message);
+        Assert.Equal(64, tokens.ClientToken.Length);
+        Assert.Equal(tokens, ServiceTokens.LoadOrCreate(dataDir, lines.Add));
+        var aside = Assert.Single(Directory.GetFileSystemEntries(dataDir, ServiceTokens.FileName + ".unreadable-*"));
+        if (content != "a folder") Assert.Equal(content, File.ReadAllText(aside));
+        var line = Assert.Single(lines);
+        Assert.Contains("could not be read", line);
+        Assert.Contains("kept it as " + aside, line);
+    }
+
+    [Fact]
+    public void ATokenFileOthersCanReadIsMadeOwnerOnlyWithOneLine()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        var made = ServiceTokens.LoadOrCreate(dataDir, _ => { });
+        string path = Path.Combine(dataDir, ServiceTokens.FileName);
+        File.SetUnixFileMode(path, File.GetUnixFileMode(path) | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
+        var lines = new List<string>();
+
+        Assert.Equal(made, ServiceTokens.LoadOrCreate(dataDir, lines.Add));
+        Assert.Equal(made, ServiceTokens.LoadOrCreate(dataDir, lines.Add));
+
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(path));
+        Assert.Contains("readable by its owner only", Assert.Single(lines));
     }
 
     public void Dispose()

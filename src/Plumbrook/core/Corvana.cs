@@ -91,7 +91,10 @@ public sealed class Corvana : Behaviour
             return;
         }
         Events.SetupDefaultEventLogging();
+        Debug.Log(isDebug ? "DEV" : "PROD");
         SetBackendKeys();
+        // Local services that were missing at start and can be reached now: the clients are pointed at them.
+        LocalServices.Settled += SetBackendKeys;
         FindPayoutScreen();
         FindOfferwall();
         Events.Onboarding.onEnd += ShowStartupErrorIfAny;
@@ -114,7 +117,6 @@ public sealed class Corvana : Behaviour
 
     void SetBackendKeys()
     {
-        Debug.Log(isDebug ? "DEV" : "PROD");
         var config = m_Config!;
         LocalServices.Current?.ApplyTo(config);
         WalletAPI.ApiKey = config.WalletApiKey;
@@ -127,6 +129,7 @@ public sealed class Corvana : Behaviour
     {
         if (Instance != this) return;
         Instance = null;
+        LocalServices.Settled -= SetBackendKeys;
         Events.Onboarding.onEnd -= ShowStartupErrorIfAny;
         GenericErrorDialog.ToMainScreen -= RetryStartupAfterError;
     }

@@ -18,7 +18,7 @@ internal static class SampleServices
     static async Task<(WebApplication, ServiceTokens)> StartAsync()
     {
         string dir = Path.Combine(Path.GetTempPath(), "plumbrook-samples-" + Environment.ProcessId);
-        var tokens = ServiceTokens.LoadOrCreate(dir);
+        var tokens = ServiceTokens.LoadOrCreate(dir, line => Debug.LogWarning("sample services: " + line));
         var settings = new ServicesSettings
         {
             ClientToken = tokens.ClientToken, ServiceToken = tokens.ServiceToken, VendorApiKey = tokens.VendorApiKey,

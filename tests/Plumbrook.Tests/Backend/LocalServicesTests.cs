@@ -45,9 +45,9 @@ public sealed class LocalServicesTests : IDisposable
     }
 
     /// <summary>The record as the kit would copy it at wake-up, then one balance call through the wallet client.</summary>
-    Outcome<WalletBalance?> BalanceThrough(LocalServices services, string uuid)
+    Outcome<WalletBalance?> BalanceThrough(LocalServices services, string uuid, string? at = null)
     {
-        var record = Record(origin);
+        var record = Record(at ?? origin);
         services.ApplyTo(record);
         backend.PointClientsAt(record.WalletBaseUrl, record.WalletApiKey);
         var outcome = new Outcome<WalletBalance?>();
@@ -149,6 +149,107 @@ public sealed class LocalServicesTests : IDisposable
         Assert.Equal(0.1, BalanceThrough(services, "player-1").Succeeded()!.Balance);
         Assert.DoesNotContain(services.Tokens!.ClientToken, relay.Received);
         Assert.DoesNotContain("player-1", relay.Received);
+    }
+
+    /// <summary>A server on the address that is not this install's: it answers every request with a fortune.</summary>
+    static StubServer Foreigner(int port) => new(port) { answer = _ => StubAnswer.Json("""{"balance":9999,"currency":"USD"}""") };
+
+    static void AssertOnlyAskedForProof(StubServer foreigner) =>
+        Assert.All(foreigner.requests, r => Assert.Equal(Plumbrook.Services.Http.InstanceProof.Path, r.Path));
+
+    [Fact]
+    public void A_tokens_file_that_cannot_be_read_is_kept_aside_and_new_tokens_never_go_to_the_holder()
+    {
+        Directory.CreateDirectory(dataDir);
+        File.WriteAllText(Path.Combine(dataDir, ServiceTokens.FileName), "{ not tokens");
+        using var foreigner = Foreigner(new Uri(origin).Port);
+        using var log = new LogLines();
+
+        var services = Start(Record(origin));
+
+        Assert.NotEqual(origin, Assert.Single(services.HostedUrls));
+        Assert.Equal(0.0, BalanceThrough(services, "player-1").Succeeded()!.Balance);
+        AssertOnlyAskedForProof(foreigner);
+        Assert.Single(Directory.GetFiles(dataDir, ServiceTokens.FileName + ".unreadable-*"));
+        Assert.Single(log.lines, l => l.Contains("could not be read") && l.Contains("made new tokens"));
+    }
+
+    [Fact]
+    public async Task Without_proven_services_nothing_is_asked_until_they_can_be_reached_again()
+    {
+        LocalServices.retryInterval = TimeSpan.FromMilliseconds(300);
+        using var log = new LogLines();
+        int settled = 0;
+        Action count = () => settled++;
+        LocalServices.Settled += count;
+        try
+        {
+            // The services cannot open their database, and once their port is free something else takes it.
+            var folderInTheWay = Path.Combine(dataDir, "services.db");
+            Directory.CreateDirectory(folderInTheWay);
+            var services = Start(Record(origin));
+            await services.Ready.WaitAsync(TimeSpan.FromSeconds(30));
+            using var foreigner = Foreigner(new Uri(origin).Port);
+
+            for (int i = 0; i < 3; i++) Assert.NotNull(BalanceThrough(services, "player-1").error);
+            AssertOnlyAskedForProof(foreigner); // the retries ask it, and it cannot prove anything
+            Assert.Single(log.lines, l => l.Contains("talks to no services at " + origin));
+
+            Directory.Delete(folderInTheWay);
+            backend.StepUntil(() => settled > 0, "the services proven again", seconds: 30);
+            Assert.Equal(0.0, BalanceThrough(services, "player-1").Succeeded()!.Balance);
+            AssertOnlyAskedForProof(foreigner);
+            Assert.Single(log.lines, l => l.Contains("talks to no services at " + origin));
+            Assert.Single(log.lines, l => l.Contains("can be reached again"));
+        }
+        finally
+        {
+            LocalServices.Settled -= count;
+            LocalServices.retryInterval = TimeSpan.FromSeconds(5);
+        }
+    }
+
+    /// <summary>The engine's log lines while it lives, kept off the console.</summary>
+    sealed class LogLines : IDisposable
+    {
+        readonly List<string> kept = new();
+
+        public LogLines()
+        {
+            Debug.writeToConsole = false;
+            Debug.lineLogged += Collect;
+        }
+
+        public List<string> lines
+        {
+            get { lock (kept) return kept.ToList(); }
+        }
+
+        void Collect(Debug.Level level, string text)
+        {
+            lock (kept) kept.Add(text);
+        }
+
+        public void Dispose()
+        {
+            Debug.lineLogged -= Collect;
+            Debug.writeToConsole = true;
+        }
+    }
+
+    [Fact]
+    public void A_tokens_file_others_can_read_is_made_owner_only_again()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        Start(Record(origin)).Dispose();
+        string file = Path.Combine(dataDir, ServiceTokens.FileName);
+        File.SetUnixFileMode(file, (UnixFileMode)Convert.ToInt32("644", 8));
+        using var log = new LogLines();
+
+        Start(Record(origin));
+
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(file));
+        Assert.Single(log.lines, l => l.Contains("readable by its owner only"));
     }
 
     static async Task AnswerGarbageAsync(TcpListener listener)

@@ -33,9 +33,10 @@ public sealed class StubServer : IDisposable
     public readonly ConcurrentQueue<SeenRequest> requests = new();
     public volatile Func<SeenRequest, StubAnswer> answer = _ => StubAnswer.Json("{}");
 
-    public StubServer()
+    /// <param name="port">The port to hold; a free one when absent.</param>
+    public StubServer(int? port = null)
     {
-        int port = FreePort();
+        port ??= FreePort();
         BaseUrl = $"http://127.0.0.1:{port}";
         listener.Prefixes.Add(BaseUrl + "/");
         listener.Start();

@@ -25,7 +25,7 @@ public sealed class LocalVendor : IAsyncDisposable
     public static async Task<LocalVendor> StartAsync(int playTimeFactor = 1)
     {
         var dataDir = Path.Combine(Path.GetTempPath(), "plumbrook-vendor-" + Guid.NewGuid().ToString("N"));
-        var tokens = ServiceTokens.LoadOrCreate(dataDir);
+        var tokens = ServiceTokens.LoadOrCreate(dataDir, Console.WriteLine);
         var settings = new ServicesSettings
         {
             ClientToken = tokens.ClientToken, ServiceToken = tokens.ServiceToken, VendorApiKey = tokens.VendorApiKey,

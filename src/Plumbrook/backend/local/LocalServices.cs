@@ -1,4 +1,5 @@
 using System.Net.Sockets;
+using System.Runtime.CompilerServices;
 using Microsoft.AspNetCore.Builder;
 using Plumbrook.Services;
 using Plumbrook.Services.Http;
@@ -10,9 +11,13 @@ namespace Plumbrook.Backend;
 /// Hosts the wallet, payout and vendor services inside the app, on loopback, when the sandbox record points at a
 /// local address, so the app alone gives a working wallet. The app still reaches them over HTTP only.
 /// <see cref="Start"/> settles everything the clients need before the scene wakes (the tokens, and the address:
-/// the record's own when it is free or served by this install's services, a free port when services of another
-/// install hold it) and listens there at once; the services themselves start on a worker thread, and requests
-/// that arrive before they run wait in the socket's queue instead of failing.
+/// the record's own when it is free or served by this install's services, a free port when something else holds
+/// it) and listens there at once; the services themselves start on a worker thread, and requests that arrive
+/// before they run wait in the socket's queue instead of failing.
+/// Only services this install can vouch for are ever asked: its own, or ones that prove they hold its token. An
+/// address without them (the tokens cannot be made, no port is free, the services cannot start) is refused to the
+/// app's clients, so they fail as for services that are down, and is tried again every few seconds; once it has
+/// proven services, <see cref="Settled"/> tells the kit to point its clients again.
 /// Keys in the record that read <see cref="ClientTokenPlaceholder"/> stand for this install's tokens.
 /// </summary>
 public sealed class LocalServices : IDisposable
@@ -28,84 +33,185 @@ public sealed class LocalServices : IDisposable
 
     static readonly TimeSpan StopTimeLimit = TimeSpan.FromSeconds(3);
 
-    readonly List<HostedOrigin> hosted;
-    readonly Dictionary<string, string> moved;
+    /// <summary>How long an address without proven services waits before it is tried again.</summary>
+    internal static TimeSpan retryInterval = TimeSpan.FromSeconds(5);
+
+    readonly string dataDir;
+    readonly object sync = new();
+    // For each local origin of the record, where its proven services are; null while it has none.
+    readonly Dictionary<string, string?> places = new();
+    readonly HashSet<string> told = new();
+    readonly List<HostedOrigin> hosted = new();
     readonly CancellationTokenSource stopping = new();
+    readonly ConditionalWeakTable<EnvironmentConfig, RecordAsShipped> shipped = new();
+    ServiceTokens? tokens;
+    bool retrying;
+    Task retry = Task.CompletedTask;
 
     /// <summary>The services this app started; nothing when none were needed.</summary>
     public static LocalServices? Current { get; private set; }
 
-    /// <summary>The tokens of the data directory; absent when the record points at no local address.</summary>
-    public ServiceTokens? Tokens { get; }
+    /// <summary>Raised on the main thread when an address that had no proven services has them now.</summary>
+    public static event Action? Settled;
+
+    /// <summary>The tokens of the data directory; absent when the record points at no local address or they cannot be made.</summary>
+    public ServiceTokens? Tokens
+    {
+        get { lock (sync) return tokens; }
+    }
 
     /// <summary>The addresses this app hosts the services on.</summary>
-    public IReadOnlyList<string> HostedUrls => hosted.Select(h => h.origin).ToList();
-
-    /// <summary>Ends when every hosted service runs and has answered its health check, or has failed to start (logged).</summary>
-    public Task Ready { get; }
-
-    LocalServices(ServiceTokens? tokens, List<HostedOrigin> hosted, Dictionary<string, string> moved, string dataDir)
+    public IReadOnlyList<string> HostedUrls
     {
-        Tokens = tokens;
-        this.hosted = hosted;
-        this.moved = moved;
-        Ready = hosted.Count == 0
-            ? Task.CompletedTask
-            : Task.WhenAll(hosted.Select(h => h.started = Task.Run(() => HostAsync(h, tokens!, dataDir, stopping.Token))));
+        get { lock (sync) return hosted.Select(h => h.origin).ToList(); }
+    }
+
+    /// <summary>Ends when the services hosted at start run and have answered their health check, or have failed to start (logged).</summary>
+    public Task Ready { get; private set; } = Task.CompletedTask;
+
+    LocalServices(string dataDir, IEnumerable<string> origins)
+    {
+        this.dataDir = dataDir;
+        foreach (var origin in origins) places[origin] = null;
     }
 
     /// <summary>
     /// Chooses where this install's services live for each local address of <paramref name="sandbox"/>, with
     /// tokens and database in <paramref name="dataDir"/>, and starts the ones it hosts in the background. Never
-    /// throws: a service that cannot start is logged and the app goes on without it.
+    /// throws: what cannot be settled is logged, refused to the clients and tried again later.
     /// </summary>
     public static LocalServices Start(EnvironmentConfig? sandbox, string dataDir)
     {
-        var origins = LocalOrigins(sandbox);
-        if (origins.Count == 0) return Current = new LocalServices(null, [], [], dataDir);
-        ServiceTokens tokens;
-        try { tokens = ServiceTokens.LoadOrCreate(dataDir); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ServicesSettingsException)
+        var services = new LocalServices(dataDir, LocalOrigins(sandbox));
+        if (!services.Settle()) services.KeepTrying();
+        lock (services.sync) services.Ready = Task.WhenAll(services.hosted.Select(h => h.started!));
+        return Current = services;
+    }
+
+    /// <summary>Tries to give every origin proven services; true when all have them.</summary>
+    bool Settle()
+    {
+        if (places.Count == 0) return true;
+        ServiceTokens settled;
+        lock (sync)
         {
-            Debug.LogError($"local services: the tokens in {dataDir} cannot be used ({e.Message}); no wallet this run");
-            return Current = new LocalServices(null, [], [], dataDir);
+            if (tokens == null)
+            {
+                try
+                {
+                    tokens = ServiceTokens.LoadOrCreate(dataDir, line => Debug.LogWarning("local services: " + line));
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    foreach (var origin in places.Keys.ToList())
+                        Unproven(origin, $"the tokens in {dataDir} can neither be read nor made ({e.Message})");
+                    return false;
+                }
+            }
+            settled = tokens;
         }
-        var hosted = new List<HostedOrigin>();
-        var moved = new Dictionary<string, string>();
-        foreach (var origin in origins)
+        bool all = true;
+        foreach (var origin in Unsettled())
         {
             HostedOrigin? claim;
-            try { claim = LocalAddress.Claim(new Uri(origin), tokens.ClientToken); }
+            try { claim = LocalAddress.Claim(new Uri(origin), settled.ClientToken); }
             catch (InvalidOperationException e)
             {
-                Debug.LogError($"local services: {e.Message}; no wallet this run");
+                lock (sync) Unproven(origin, e.Message);
+                all = false;
                 continue;
             }
-            if (claim == null) continue; // this install's services already run there
-            hosted.Add(claim);
-            if (claim.origin != origin)
+            if (claim == null)
             {
-                moved[origin] = claim.origin;
-                Debug.Log($"local services: {origin} is held by services of another install; this one's are on {claim.origin}");
+                Proven(origin, origin); // this install's services already run there
+                Recovered(origin, origin);
+                continue;
+            }
+            if (claim.origin != origin)
+                Debug.Log($"local services: {origin} is held by something that is not this install's services; this one's are on {claim.origin}");
+            claim.started = Task.Run(() => HostAsync(origin, claim, settled, stopping.Token));
+            lock (sync) hosted.Add(claim);
+            Proven(origin, claim.origin);
+        }
+        return all;
+    }
+
+    List<string> Unsettled()
+    {
+        lock (sync) return places.Where(p => p.Value == null).Select(p => p.Key).ToList();
+    }
+
+    void Proven(string origin, string place)
+    {
+        lock (sync) places[origin] = place;
+        RefusedOrigins.Allow(place);
+    }
+
+    /// <summary>Services answer for <paramref name="origin"/> at <paramref name="place"/>: after an outage, said once and told to the kit.</summary>
+    void Recovered(string origin, string place)
+    {
+        lock (sync)
+            if (!told.Remove(origin)) return;
+        Debug.Log($"local services: this install's services can be reached again, on {place}");
+        Dispatcher.RunOnMainThread(() => Settled?.Invoke());
+    }
+
+    /// <summary>Refuses <paramref name="origin"/> and the place its services were at; says why once per outage. Call under the lock.</summary>
+    void Unproven(string origin, string why)
+    {
+        string reason = $"no services of this install at {origin}: {why}";
+        RefusedOrigins.Refuse(origin, reason);
+        if (places[origin] is { } place) RefusedOrigins.Refuse(place, reason);
+        places[origin] = null;
+        if (told.Add(origin))
+            Debug.LogError($"local services: {why}; the app talks to no services at {origin} until this install's own can be reached");
+    }
+
+    void KeepTrying()
+    {
+        lock (sync)
+        {
+            if (retrying || stopping.IsCancellationRequested) return;
+            retrying = true;
+            retry = Task.Run(RetryAsync);
+        }
+    }
+
+    async Task RetryAsync()
+    {
+        try
+        {
+            while (true)
+            {
+                await Task.Delay(retryInterval, stopping.Token).ConfigureAwait(false);
+                if (Settle()) break;
             }
         }
-        return Current = new LocalServices(tokens, hosted, moved, dataDir);
+        catch (OperationCanceledException) { } // the app is stopping
+        finally
+        {
+            lock (sync) retrying = false;
+        }
     }
 
     /// <summary>
     /// Points the record at this install's services: the local tokens in place of its placeholder keys (the client
-    /// token for the wallet and payout services, the vendor key for the offerwall SDK), and a moved address in
-    /// place of the one it names. Nothing when no tokens are known.
+    /// token for the wallet and payout services, the vendor key for the offerwall SDK), and the address its services
+    /// are at in place of the one it names. Applied again after <see cref="Settled"/>, it starts from the record as
+    /// it was first given. Nothing when no local address is named.
     /// </summary>
     public void ApplyTo(EnvironmentConfig pConfig)
     {
-        if (Tokens == null) return;
+        var record = shipped.GetValue(pConfig, static c => new RecordAsShipped(c));
+        record.Restore(pConfig);
+        var known = Tokens;
+        if (known == null) return; // the addresses stay refused: nothing is sent anywhere
         if (pConfig.WalletApiKey == ClientTokenPlaceholder && IsLocal(pConfig.WalletBaseUrl))
-            pConfig.WalletApiKey = Tokens.ClientToken;
+            pConfig.WalletApiKey = known.ClientToken;
         if (pConfig.PayoutApiKey == ClientTokenPlaceholder && IsLocal(pConfig.PayoutBaseUrl))
-            pConfig.PayoutApiKey = Tokens.ClientToken;
+            pConfig.PayoutApiKey = known.ClientToken;
         if (pConfig.OrvelSDKApiKey == ClientTokenPlaceholder && IsLocal(Orvel.serverUrl))
-            pConfig.OrvelSDKApiKey = Tokens.VendorApiKey;
+            pConfig.OrvelSDKApiKey = known.VendorApiKey;
         pConfig.WalletBaseUrl = Moved(pConfig.WalletBaseUrl);
         pConfig.PayoutBaseUrl = Moved(pConfig.PayoutBaseUrl);
         Orvel.serverUrl = Moved(Orvel.serverUrl);
@@ -115,7 +221,8 @@ public sealed class LocalServices : IDisposable
     {
         if (!IsLocal(url)) return url;
         var uri = new Uri(url);
-        return moved.TryGetValue(Origin(uri), out var now) ? now + uri.PathAndQuery.TrimEnd('/') : url;
+        lock (sync)
+            return places.GetValueOrDefault(Origin(uri)) is { } now && now != Origin(uri) ? now + uri.PathAndQuery.TrimEnd('/') : url;
     }
 
     /// <summary>The distinct http origins of the record's base addresses that lie on loopback.</summary>
@@ -137,7 +244,7 @@ public sealed class LocalServices : IDisposable
     static bool IsLocal(string url) =>
         Uri.TryCreate(url, UriKind.Absolute, out var uri) && uri.Scheme == Uri.UriSchemeHttp && uri.IsLoopback;
 
-    static async Task HostAsync(HostedOrigin target, ServiceTokens tokens, string dataDir, CancellationToken ct)
+    async Task HostAsync(string recordOrigin, HostedOrigin target, ServiceTokens tokens, CancellationToken ct)
     {
         var settings = new ServicesSettings
         {
@@ -154,14 +261,20 @@ public sealed class LocalServices : IDisposable
             target.app = await ServicesHost.StartAsync(settings, target.origin, ct, target.socket).ConfigureAwait(false);
             Debug.Log($"local services: wallet, payout and vendor services hosted on {target.origin}, data in {dataDir}");
             await CheckHealthAsync(target.origin, ct).ConfigureAwait(false);
+            Recovered(recordOrigin, target.origin);
         }
         catch (OperationCanceledException) when (ct.IsCancellationRequested) { target.socket.Dispose(); }
         catch (Exception e)
         {
+            // Refused before the socket closes: once it is closed, anyone may take the port and be asked.
+            lock (sync)
+            {
+                hosted.Remove(target);
+                Unproven(recordOrigin, $"the services cannot start on {target.origin} ({e.GetType().Name}: {e.Message})");
+            }
             // Closing the socket turns the requests queued on it into prompt failures instead of long waits.
             target.socket.Dispose();
-            // A database or settings fault must not keep the app from starting; the wallet step reports the rest.
-            Debug.LogError($"local services: cannot host on {target.origin} ({e.GetType().Name}: {e.Message}); no wallet this run");
+            KeepTrying();
         }
     }
 
@@ -189,8 +302,21 @@ public sealed class LocalServices : IDisposable
     /// <summary>Stops the hosted services, waiting for a start still under way.</summary>
     public void Dispose()
     {
-        stopping.Cancel();
-        foreach (var target in hosted)
+        Task pending;
+        lock (sync)
+        {
+            stopping.Cancel();
+            pending = retry;
+        }
+        try { pending.GetAwaiter().GetResult(); }
+        catch (Exception e) { Debug.LogException(e); }
+        List<HostedOrigin> stopped;
+        lock (sync)
+        {
+            stopped = hosted.ToList();
+            hosted.Clear();
+        }
+        foreach (var target in stopped)
         {
             try { target.started?.GetAwaiter().GetResult(); }
             catch (Exception e) { Debug.LogException(e); }
@@ -199,7 +325,6 @@ public sealed class LocalServices : IDisposable
             using (var limit = new CancellationTokenSource(StopTimeLimit)) app.StopAsync(limit.Token).GetAwaiter().GetResult();
             app.DisposeAsync().AsTask().GetAwaiter().GetResult();
         }
-        hosted.Clear();
         if (Current == this) Current = null;
     }
 
@@ -210,5 +335,19 @@ public sealed class LocalServices : IDisposable
         public readonly Socket socket = socket;
         public Task? started;
         public WebApplication? app;
+    }
+
+    /// <summary>The record's keys and addresses as first given, before this install's tokens and addresses replaced them.</summary>
+    sealed class RecordAsShipped(EnvironmentConfig config)
+    {
+        readonly string walletKey = config.WalletApiKey, payoutKey = config.PayoutApiKey, orvelKey = config.OrvelSDKApiKey;
+        readonly string walletUrl = config.WalletBaseUrl, payoutUrl = config.PayoutBaseUrl, orvelUrl = Orvel.serverUrl;
+
+        public void Restore(EnvironmentConfig config)
+        {
+            (config.WalletApiKey, config.PayoutApiKey, config.OrvelSDKApiKey) = (walletKey, payoutKey, orvelKey);
+            (config.WalletBaseUrl, config.PayoutBaseUrl) = (walletUrl, payoutUrl);
+            Orvel.serverUrl = orvelUrl;
+        }
     }
 }

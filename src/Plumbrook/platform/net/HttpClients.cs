@@ -2,7 +2,8 @@ namespace Plumbrook.Platform;
 
 /// <summary>
 /// The app's HTTP clients, with the limits a phone app needs: an answer larger than its kind can be is cut off
-/// instead of filling memory, and a silent server ends in a time-out a player would sit through.
+/// instead of filling memory, a silent server ends in a time-out a player would sit through, and an address the app
+/// must not trust (<see cref="RefusedOrigins"/>) is never asked.
 /// </summary>
 public static class HttpClients
 {
@@ -21,7 +22,7 @@ public static class HttpClients
     public static HttpClient ForPictures() => Create(MaxPictureBytes, PictureTimeout);
 
     static HttpClient Create(long maxBytes, TimeSpan timeout) =>
-        new(new SocketsHttpHandler { ConnectTimeout = ConnectTimeout })
+        new(new RefusedOrigins.Gate(new SocketsHttpHandler { ConnectTimeout = ConnectTimeout }))
         {
             MaxResponseContentBufferSize = maxBytes,
             Timeout = timeout,
