@@ -127,7 +127,9 @@ public sealed class LocalServices : IDisposable
                 Recovered(origin, origin);
                 continue;
             }
-            if (claim.origin != origin)
+            bool retried;
+            lock (sync) retried = told.Contains(origin);
+            if (claim.origin != origin && !retried)
                 Debug.Log($"local services: {origin} is held by something that is not this install's services; this one's are on {claim.origin}");
             claim.started = Task.Run(() => HostAsync(origin, claim, settled, stopping.Token));
             lock (sync) hosted.Add(claim);
