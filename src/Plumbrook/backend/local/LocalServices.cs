@@ -41,11 +41,12 @@ public sealed class LocalServices : IDisposable
     // For each local origin of the record, where its proven services are; null while it has none.
     readonly Dictionary<string, string?> places = new();
     readonly HashSet<string> told = new();
+    readonly HashSet<string> refused = new();
     readonly List<HostedOrigin> hosted = new();
     readonly CancellationTokenSource stopping = new();
     readonly ConditionalWeakTable<EnvironmentConfig, RecordAsShipped> shipped = new();
     ServiceTokens? tokens;
-    bool retrying;
+    bool retrying, tryAgain;
     Task retry = Task.CompletedTask;
 
     /// <summary>The services this app started; nothing when none were needed.</summary>
@@ -145,7 +146,11 @@ public sealed class LocalServices : IDisposable
 
     void Proven(string origin, string place)
     {
-        lock (sync) places[origin] = place;
+        lock (sync)
+        {
+            places[origin] = place;
+            refused.Remove(place);
+        }
         RefusedOrigins.Allow(place);
     }
 
@@ -162,8 +167,12 @@ public sealed class LocalServices : IDisposable
     void Unproven(string origin, string why)
     {
         string reason = $"no services of this install at {origin}: {why}";
-        RefusedOrigins.Refuse(origin, reason);
-        if (places[origin] is { } place) RefusedOrigins.Refuse(place, reason);
+        foreach (var address in new[] { origin, places[origin] })
+        {
+            if (address == null) continue;
+            RefusedOrigins.Refuse(address, reason);
+            refused.Add(address);
+        }
         places[origin] = null;
         if (told.Add(origin))
             Debug.LogError($"local services: {why}; the app talks to no services at {origin} until this install's own can be reached");
@@ -173,7 +182,13 @@ public sealed class LocalServices : IDisposable
     {
         lock (sync)
         {
-            if (retrying || stopping.IsCancellationRequested) return;
+            if (stopping.IsCancellationRequested) return;
+            if (retrying)
+            {
+                // A start that failed while the loop was settling: it goes round once more.
+                tryAgain = true;
+                return;
+            }
             retrying = true;
             retry = Task.Run(RetryAsync);
         }
@@ -186,13 +201,21 @@ public sealed class LocalServices : IDisposable
             while (true)
             {
                 await Task.Delay(retryInterval, stopping.Token).ConfigureAwait(false);
-                if (Settle()) break;
+                bool settled = Settle();
+                lock (sync)
+                {
+                    if (settled && !tryAgain)
+                    {
+                        retrying = false;
+                        return;
+                    }
+                    tryAgain = false;
+                }
             }
         }
-        catch (OperationCanceledException) { } // the app is stopping
-        finally
+        catch (OperationCanceledException)
         {
-            lock (sync) retrying = false;
+            lock (sync) retrying = false; // the app is stopping
         }
     }
 
@@ -327,6 +350,8 @@ public sealed class LocalServices : IDisposable
             using (var limit = new CancellationTokenSource(StopTimeLimit)) app.StopAsync(limit.Token).GetAwaiter().GetResult();
             app.DisposeAsync().AsTask().GetAwaiter().GetResult();
         }
+        lock (sync)
+            foreach (var address in refused) RefusedOrigins.Allow(address);
         if (Current == this) Current = null;
     }
 
