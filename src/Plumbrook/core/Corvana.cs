@@ -94,7 +94,7 @@ public sealed class Corvana : Behaviour
         Debug.Log(isDebug ? "DEV" : "PROD");
         SetBackendKeys();
         // Local services that were missing at start and can be reached now: the clients are pointed at them.
-        LocalServices.Settled += SetBackendKeys;
+        LocalServices.Settled += PointClientsAgain;
         FindPayoutScreen();
         FindOfferwall();
         Events.Onboarding.onEnd += ShowStartupErrorIfAny;
@@ -115,6 +115,12 @@ public sealed class Corvana : Behaviour
         if (screen != null) Offerwall = screen.GetComponent<DialogBase>();
     }
 
+    // A kit left behind by a scene that was replaced without being destroyed has no say any more.
+    void PointClientsAgain()
+    {
+        if (Instance == this && m_Config != null) SetBackendKeys();
+    }
+
     void SetBackendKeys()
     {
         var config = m_Config!;
@@ -129,7 +135,7 @@ public sealed class Corvana : Behaviour
     {
         if (Instance != this) return;
         Instance = null;
-        LocalServices.Settled -= SetBackendKeys;
+        LocalServices.Settled -= PointClientsAgain;
         Events.Onboarding.onEnd -= ShowStartupErrorIfAny;
         GenericErrorDialog.ToMainScreen -= RetryStartupAfterError;
     }
