@@ -26,7 +26,7 @@ public static class MainScene
         var room = RoomBuilder.Build();
 
         // The house game's screen lies under every other screen and dialog of the kit's canvas.
-        var gameScreen = GameScreenBuilder.Build(canvas.transform);
+        var gameScreen = GameScreenBuilder.Build(canvas.transform, room.arranger);
         gameScreen.gameObject.SetActive(false);
         // The game's controller wakes once its fields are set, at the end of the scene.
         var controller = new GameObject("GameManager");
@@ -45,14 +45,18 @@ public static class MainScene
         // successful payout starts the store review already, and the player would be asked twice.
         gameScreen.payouts = PayoutScreenBuilder.Build(canvas.transform).GetComponent<DialogBase>();
         CoinDisplayBuilder.Build(gameScreen.coinDisplaySlot!);
+        gameScreen.payoutHistory = gameScreen.payouts!.GetComponent<PayoutScreen>()?.HistoryScreen;
         // The character speaks when the payout screen closes.
         game.payouts = gameScreen.payouts;
 
         // Dialogs of the house game, above the full screens.
         gameScreen.nextPiece = NextPieceDialogBuilder.Build(canvas.transform);
         gameScreen.earnings = EarningsDialogBuilder.Build(canvas.transform);
+        gameScreen.soundSettings = SoundSettingsBuilder.Build(canvas.transform);
         game.levelUp = LevelUpDialogBuilder.Build(canvas.transform);
         game.review = ReviewDialogBuilder.Build(canvas.transform);
+
+        Sounds(gameScreen.gameObject, room.arranger);
 
         // The balance is polled by the wallet manager, which the kit's wallet step starts.
         new GameObject("WalletManager").AddComponent<WalletManager>();
@@ -61,5 +65,19 @@ public static class MainScene
         gameScreen.rating = KitDialogs.Build(kit, canvas.transform);
 
         controller.SetActive(true);
+    }
+
+    static void Sounds(GameObject gameScreen, RoomArranger arranger)
+    {
+        var go = new GameObject("Sounds");
+        go.SetActive(false);
+        var sounds = go.AddComponent<GameSounds>();
+        sounds.effects = new GameObject("Effects").AddComponent<AudioSource>();
+        sounds.roomLoop = new GameObject("Room Loop").AddComponent<AudioSource>();
+        sounds.effects.transform.SetParent(go.transform, false);
+        sounds.roomLoop.transform.SetParent(go.transform, false);
+        sounds.room = gameScreen;
+        sounds.arranger = arranger;
+        go.SetActive(true);
     }
 }

@@ -75,7 +75,7 @@ public sealed class GameScreenTests : IDisposable
 
         Tap(screen.menuButton!);
         Assert.True(screen.menu!.activeSelf);
-        Tap(screen.diamonds!.transform.parent!.Find("Next Piece")!);
+        Tap(screen.diamonds!);
         Assert.False(screen.menu.activeSelf);
         Assert.Equal(0, DialogBase.activeDialogs);
 

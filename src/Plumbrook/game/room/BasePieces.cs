@@ -3,7 +3,8 @@ using static RoomParts;
 /// <summary>What the room has before anything is unlocked: moving boxes and a floor cushion, so it never looks broken.</summary>
 public static class BasePieces
 {
-    public static void Build(Transform root)
+    /// <summary>Builds them and returns them, for the arranging to keep clear of.</summary>
+    public static GameObject[] Build(Transform root)
     {
         var boxes = Group(root, "Moving Boxes", new Vector3(2.35f, 0, 2.3f), yaw: 15);
         var cardboard = Theme.Hex("#C99A62");
@@ -19,5 +20,6 @@ public static class BasePieces
         Cylinder(cushion, "Button", new Vector3(0, 0.16f, 0), 0.08f, 0.01f, RoomPalette.Coral);
         Shadow(cushion, Vector3.Zero, new Vector2(0.75f, 0.75f));
         Obstacles.Fit(cushion.gameObject);
+        return new[] { boxes.gameObject, cushion.gameObject };
     }
 }

@@ -20,7 +20,7 @@ public static class FurnitureLights
 
     public static GameObject Plant(Transform parent)
     {
-        var plant = Group(parent, "Monstera", new Vector3(-2.45f, 0, 2.7f));
+        var plant = Group(parent, "Monstera", new Vector3(-2.45f, 0, 2.55f));
         Shadow(plant, Vector3.Zero, new Vector2(0.7f, 0.7f), 0.2f);
         Shape(plant, "Pot", Mesh.Frustum(0.4f, 0.5f), new Vector3(0, 0.21f, 0), new Vector3(0.56f, 0.42f, 0.56f), RoomPalette.Terracotta);
         Cylinder(plant, "Pot Rim", new Vector3(0, 0.39f, 0), 0.6f, 0.05f, Color.Lerp(RoomPalette.Terracotta, Color.white, 0.15f));

@@ -1,5 +1,6 @@
 /// <summary>What the room builder made, for the scene to wire up: the game controller takes the unlockables.</summary>
-public sealed class Room(GameObject root, Camera camera, List<Unlockable> unlockables, CharacterActor character, SpeechBalloon balloon)
+public sealed class Room(GameObject root, Camera camera, List<Unlockable> unlockables, CharacterActor character, SpeechBalloon balloon,
+    RoomArranger arranger)
 {
     public readonly GameObject root = root;
     public readonly Camera camera = camera;
@@ -9,4 +10,5 @@ public sealed class Room(GameObject root, Camera camera, List<Unlockable> unlock
 
     public readonly CharacterActor character = character;
     public readonly SpeechBalloon balloon = balloon;
+    public readonly RoomArranger arranger = arranger;
 }

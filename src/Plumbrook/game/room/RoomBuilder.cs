@@ -17,16 +17,41 @@ public static class RoomBuilder
         var camera = RoomView.Build(root);
         Floor(root);
         Walls(root);
-        RoomOpenings.Window(root);
-        RoomOpenings.Door(root);
-        BasePieces.Build(root);
+        var window = RoomOpenings.Window(root);
+        var door = RoomOpenings.Door(root);
+        var basePieces = BasePieces.Build(root);
         var furniture = Group(root, "Furniture", Vector3.Zero);
         var unlockables = FurnitureCatalog.Build(furniture);
         BatchStillParts(root, furniture);
+        var arranger = Arranger(root, new RoomLayout(unlockables, BuiltIn(window, door, basePieces)));
         Points(root);
         var character = CharacterBuilder.Build(root);
         var balloon = SpeechBalloonBuilder.Build(root);
-        return new Room(root.gameObject, camera, unlockables, character, balloon);
+        return new Room(root.gameObject, camera, unlockables, character, balloon, arranger);
+    }
+
+    /// <summary>What furniture keeps clear of: the window and the door on their walls, the base pieces on the floor.</summary>
+    static IEnumerable<(RoomSurface, Bounds)> BuiltIn(Transform window, Transform door, GameObject[] basePieces)
+    {
+        yield return (RoomSurface.RightWall, WorldBox(window.gameObject));
+        yield return (RoomSurface.LeftWall, WorldBox(door.gameObject));
+        foreach (var piece in basePieces) yield return (RoomSurface.Floor, WorldBox(piece));
+    }
+
+    static Bounds WorldBox(GameObject piece) => Footprint.Local(piece).Transformed(piece.transform.localToWorldMatrix);
+
+    static RoomArranger Arranger(Transform root, RoomLayout layout)
+    {
+        var go = Group(root, "Arranger", Vector3.Zero).gameObject;
+        go.SetActive(false);
+        var arranger = go.AddComponent<RoomArranger>();
+        arranger.layout = layout;
+        arranger.view = root.GetComponentInChildren<Camera>();
+        var ghost = Box(go.transform, "Ghost", Vector3.Zero, Vector3.One, RoomArranger.FitsColor);
+        ghost.sharedMaterial = Material.Unlit(RoomArranger.FitsColor);
+        arranger.ghost = ghost;
+        go.SetActive(true);
+        return arranger;
     }
 
     /// <summary>Everything built so far stands still, so each piece draws as one batch instead of a draw per shape.</summary>

@@ -5,7 +5,7 @@ public static class RoomOpenings
 {
     const float Wall = -RoomBuilder.HalfSize;
 
-    public static void Window(Transform root)
+    public static Transform Window(Transform root)
     {
         const float x = 0.95f, sill = 1.0f, width = 1.5f, height = 1.2f, bar = 0.07f;
         var window = Group(root, "Window", new Vector3(x, sill, Wall));
@@ -26,9 +26,10 @@ public static class RoomOpenings
         var patch = Box(root, "Sunlight", new Vector3(x + 0.35f, 0.006f, Wall + 1.25f), new Vector3(1.5f, 0.002f, 1.6f),
             new Color(1f, 0.97f, 0.82f, 0.22f), yaw: -12);
         patch.sharedMaterial = Material.Unlit(patch.sharedMaterial!.color);
+        return window;
     }
 
-    public static void Door(Transform root)
+    public static Transform Door(Transform root)
     {
         const float z = 1.95f, width = 0.95f, height = 2.05f;
         var door = Group(root, "Door", new Vector3(Wall, 0, z));
@@ -40,5 +41,6 @@ public static class RoomOpenings
         Box(door, "Frame Right", new Vector3(0.03f, height / 2, width / 2 + 0.04f), new Vector3(0.07f, height, 0.08f), RoomPalette.Frame);
         Ball(door, "Knob", new Vector3(0.09f, 1.0f, width / 2 - 0.12f), new Vector3(0.08f, 0.08f, 0.08f), RoomPalette.Mustard);
         Box(root, "Doormat", new Vector3(Wall + 0.45f, 0.01f, z), new Vector3(0.6f, 0.02f, 0.9f), RoomPalette.TealSoft);
+        return door;
     }
 }

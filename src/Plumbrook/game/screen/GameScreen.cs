@@ -18,7 +18,13 @@ public class GameScreen : Behaviour
     /// <summary>Opened by the bar towards the next piece.</summary>
     public DialogBase? nextPiece;
     /// <summary>Opened from the menu.</summary>
-    public DialogBase? earnings;
+    public DialogBase? earnings, soundSettings, payoutHistory;
+
+    /// <summary>Moves the room's furniture while the arranging overlay shows.</summary>
+    public RoomArranger? arranger;
+    public ArrangeOverlay? arrangeOverlay;
+    /// <summary>The bars over the room, out of the way while arranging.</summary>
+    public GameObject[] bars = Array.Empty<GameObject>();
 
     /// <summary>Where the coin display goes, in the top bar.</summary>
     public RectTransform? coinDisplaySlot;
@@ -26,7 +32,8 @@ public class GameScreen : Behaviour
     // Internal Dependencies
     public DiamondHolder? diamonds;
     public Button? playButton, cashOutButton, myGamesButton, featuredButton, nextPieceButton;
-    public Button? menuButton, rateButton, earningsButton;
+    public Button? menuButton, rateButton, earningsButton, arrangeButton, soundButton, historyButton, termsButton, privacyButton;
+    public Text? versionLabel;
     /// <summary>The menu with what is used less often; a tap beside it closes it.</summary>
     public GameObject? menu;
     public Button? menuBlocker;
@@ -40,17 +47,28 @@ public class GameScreen : Behaviour
         Bind(nextPieceButton, () => nextPiece);
         Bind(rateButton, () => rating);
         Bind(earningsButton, () => earnings);
+        Bind(soundButton, () => soundSettings);
+        Bind(historyButton, () => payoutHistory);
+        arrangeButton?.onClick.AddListener(StartArranging);
+        termsButton?.onClick.AddListener(() => OpenLink(static config => config.TermsOfServiceUrl));
+        privacyButton?.onClick.AddListener(() => OpenLink(static config => config.PrivacyPolicyUrl));
+        if (arrangeOverlay != null) arrangeOverlay.OnDone += StopArranging;
+        if (versionLabel != null) versionLabel.text = VersionText;
         diamonds?.OnClick.AddListener(() => Open(progression));
         menuButton?.onClick.AddListener(ToggleMenu);
         menuBlocker?.onClick.AddListener(CloseMenu);
         RefreshButtons();
     }
 
+    public static string VersionText => $"Version {Application.version} ({Application.versionCode})";
+
     protected internal override void OnEnable()
     {
         CloseMenu();
         RefreshButtons();
     }
+
+    protected internal override void OnDisable() => StopArranging();
 
     protected internal override void Update()
     {
@@ -70,6 +88,33 @@ public class GameScreen : Behaviour
         SetUsable(nextPieceButton, nextPiece);
         SetUsable(rateButton, rating);
         SetUsable(earningsButton, earnings);
+        SetUsable(soundButton, soundSettings);
+        SetUsable(historyButton, payoutHistory);
+        if (arrangeButton != null) arrangeButton.interactable = arranger != null && arrangeOverlay != null;
+    }
+
+    public bool isArranging => arrangeOverlay != null && arrangeOverlay.gameObject.activeSelf;
+
+    void StartArranging()
+    {
+        CloseMenu();
+        if (arranger == null || arrangeOverlay == null) return;
+        foreach (var bar in bars) bar.SetActive(false);
+        arrangeOverlay.gameObject.SetActive(true);
+        arranger.Begin();
+    }
+
+    void StopArranging()
+    {
+        if (!isArranging) return;
+        arranger?.End();
+        arrangeOverlay!.gameObject.SetActive(false);
+        foreach (var bar in bars) bar.SetActive(true);
+    }
+
+    static void OpenLink(Func<EnvironmentConfig, string> address)
+    {
+        if (Corvana.Instance?.m_Config is { } config) Application.OpenURL(address(config));
     }
 
     static void SetUsable(Button? button, DialogBase? screen)

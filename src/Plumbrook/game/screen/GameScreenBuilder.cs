@@ -9,19 +9,22 @@ using static UiBuild;
 public static class GameScreenBuilder
 {
     public const float TopBarItemHeight = 104;
-    const float BottomBarHeight = 236, RailWidth = 300, RailHeight = 880, NextPieceWidth = 640;
+    const float BottomBarHeight = 236, RailWidth = 300, RailHeight = 880, NextPieceWidth = 640, VersionHeight = 56;
 
     /// <summary>How far the rail of buttons reaches in from the right edge in a landscape window, in canvas units.</summary>
     public const float LandscapeRailReach = Theme.Margin + RailWidth + Theme.Gap;
 
     /// <summary>Makes the screen under the canvas; the scene sets the screens its buttons open.</summary>
-    public static GameScreen Build(Transform canvas)
+    public static GameScreen Build(Transform canvas, RoomArranger? arranger = null)
     {
         var root = Stretch(canvas, "Game Screen");
         var screen = root.gameObject.AddComponent<GameScreen>();
         TopBar(root, screen);
         NextPieceBar(root, screen);
         BottomButtons(root, screen);
+        screen.bars = Enumerable.Range(0, root.childCount).Select(i => root.GetChild(i).gameObject).ToArray();
+        screen.arranger = arranger;
+        if (arranger != null) screen.arrangeOverlay = ArrangeOverlayBuilder.Build(root, arranger);
         Menu(root, screen);
         return screen;
     }
@@ -99,12 +102,20 @@ public static class GameScreenBuilder
         var blocker = menu.gameObject.AddComponent<Button>();
         blocker.targetGraphic = Fill(menu, Color.clear, blocksTaps: true);
         screen.menuBlocker = blocker;
-        var card = Pinned(menu, "Card", new Vector2(1, 0), new Vector2(440, 2 * Theme.RowHeight + 3 * 12),
+        const int items = 7;
+        var card = Pinned(menu, "Card", new Vector2(1, 0), new Vector2(520, items * Theme.RowHeight + VersionHeight + (items + 2) * 12),
             new Vector2(-Theme.Margin, Theme.Margin + TopBarItemHeight + 12));
         Fill(card, Theme.Card, Theme.CardRadius, blocksTaps: true);
         Column(card, 12, new RectOffset(12, 12, 12, 12));
-        screen.rateButton = MenuItem(card, "Rate us");
+        screen.arrangeButton = MenuItem(card, "Arrange room");
+        screen.soundButton = MenuItem(card, "Sound");
         screen.earningsButton = MenuItem(card, "Earnings");
+        screen.historyButton = MenuItem(card, "Payout history");
+        screen.termsButton = MenuItem(card, "Terms of service");
+        screen.privacyButton = MenuItem(card, "Privacy policy");
+        screen.rateButton = MenuItem(card, "Rate us");
+        screen.versionLabel = Paragraph(card, "Version", "", Theme.CaptionSize, Theme.Muted, TextAnchor.MiddleCenter);
+        screen.versionLabel.rectTransform.Sized(VersionHeight);
         screen.menu = menu.gameObject;
         menu.gameObject.SetActive(false);
     }

@@ -23,4 +23,11 @@ public static class Orientation
 
     /// <summary>A turn about the Y axis by <paramref name="degrees"/>, counter-clockwise seen from above.</summary>
     public static Quaternion Yaw(float degrees) => Quaternion.CreateFromAxisAngle(Vector3.UnitY, degrees * MathF.PI / 180f);
+
+    /// <summary>How far a rotation turns the X axis about Y, in degrees (the inverse of <see cref="Yaw"/> for turns about Y).</summary>
+    public static float YawOf(Quaternion rotation)
+    {
+        var x = Vector3.Transform(Vector3.UnitX, rotation);
+        return MathF.Atan2(-x.Z, x.X) * 180f / MathF.PI;
+    }
 }

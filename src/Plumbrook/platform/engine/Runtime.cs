@@ -16,5 +16,7 @@ internal static class Runtime
         Screen.Reset();
         UiRuntime.Reset();
         World3DRuntime.Reset();
+        AudioDevice.Reset();
+        AudioListener.Reset();
     }
 }

@@ -120,9 +120,12 @@ public static class WindowHost
         Announce();
     }
 
+    internal static bool isOpen => opened;
+
     public static void Close()
     {
         if (!opened) return;
+        AudioDevice.Close();
         GraphicsDevice.ContextClosing();
         Raylib.CloseWindow();
         opened = false;

@@ -86,6 +86,25 @@ public sealed class Camera : Behaviour
         return new Vector3(v.X * pixelWidth, v.Y * pixelHeight, v.Z);
     }
 
+    /// <summary>
+    /// The ray from the camera through a point in pixels of its picture, origin at the bottom left (as
+    /// <see cref="WorldToScreenPoint"/> gives), starting at the near plane.
+    /// </summary>
+    public Ray ScreenPointToRay(Vector2 screenPoint)
+    {
+        Matrix4x4.Invert(worldToCameraMatrix * projectionMatrix, out var toWorld);
+        float x = screenPoint.X / pixelWidth * 2 - 1, y = screenPoint.Y / pixelHeight * 2 - 1;
+        var near = Unproject(new Vector4(x, y, 0, 1), toWorld);
+        var far = Unproject(new Vector4(x, y, 1, 1), toWorld);
+        return new Ray(near, Vector3.Normalize(far - near));
+    }
+
+    static Vector3 Unproject(Vector4 clip, Matrix4x4 toWorld)
+    {
+        var world = Vector4.Transform(clip, toWorld);
+        return new Vector3(world.X, world.Y, world.Z) / world.W;
+    }
+
     /// <summary>Draws the camera's view now, into its target or the window.</summary>
     public void Render() => SceneRenderer.Render(this);
 

@@ -5,8 +5,13 @@ public class Button : Selectable, IPointerClickHandler
 {
     public UIEvent onClick = new();
 
+    /// <summary>Any button tapped, after its own listeners: for what every tap shares, such as its sound.</summary>
+    public static event Action<Button>? tapped;
+
     public virtual void OnPointerClick(PointerEventData eventData)
     {
-        if (IsInteractable()) onClick.Invoke();
+        if (!IsInteractable()) return;
+        onClick.Invoke();
+        tapped?.Invoke(this);
     }
 }

@@ -11,6 +11,10 @@ internal static class SampleScenes
         ScreenBrowser.Add("gallery", "Every control of the UI toolkit", GalleryScene.Build);
         ScreenBrowser.Add("theme", "The palette, type sizes, buttons, a screen header and a dialog", ThemeSample.Build);
         ScreenBrowser.Add("game", "The game screen over the room: diamonds, next piece, the ways to earn and cash out", GameScreenSample.Build);
+        ScreenBrowser.Add("arrange", "Arranging the room: the coffee table held over free floor, its ghost showing it fits", ArrangeSamples.Fits);
+        ScreenBrowser.Add("arrange-blocked", "Arranging the room: the coffee table held over the sofa, its ghost showing it does not fit", ArrangeSamples.Blocked);
+        ScreenBrowser.Add("arrange-room", "Arranging the room with every piece in, the layout kept in the data directory", ArrangeSamples.Room);
+        ScreenBrowser.Add("sound", "The sound settings: on or off, and the volume", SoundSamples.Settings);
         ScreenBrowser.Add("room", "The room with every piece of furniture, the character walking and its speech balloon", RoomSample.Build);
         ScreenBrowser.Add("levelup", "The level-up dialog with the new piece's rendered picture", ProgressionSampleScenes.LevelUp);
         ScreenBrowser.Add("progression", "Total earnings and the five level marks", ProgressionSampleScenes.Earnings);
