@@ -89,4 +89,62 @@ public sealed class GameScreenTests : IDisposable
         Assert.True(rating.gameObject.activeSelf);
         Assert.False(screen.menu.activeSelf);
     }
+
+    [Fact]
+    public void The_menu_s_arrange_item_puts_the_bars_away_for_the_arranging_bar_and_done_or_the_back_key_brings_them_back()
+    {
+        var arranger = new GameObject("Arranger").AddComponent<RoomArranger>();
+        var overlaid = GameScreenBuilder.Build(stage.canvas, arranger);
+        screen.gameObject.SetActive(false);
+        overlaid.gameObject.SetActive(true);
+        stage.Steps(2);
+        var overlay = overlaid.arrangeOverlay!;
+
+        foreach (bool byBackKey in new[] { false, true })
+        {
+            stage.host.Tap(((RectTransform)overlaid.menuButton!.transform).screenRect.center);
+            stage.Steps(3);
+            stage.host.Tap(((RectTransform)overlaid.arrangeButton!.transform).screenRect.center);
+            stage.Steps(3);
+            Assert.True(overlay.gameObject.activeSelf);
+            Assert.True(arranger.isArranging);
+            Assert.All(overlaid.bars, bar => Assert.False(bar.activeSelf));
+            Assert.False(overlaid.menu!.activeSelf);
+
+            if (byBackKey) stage.host.PressKey(KeyCode.Escape);
+            else stage.host.Tap(((RectTransform)overlay.doneButton!.transform).screenRect.center);
+            stage.Steps(3);
+            Assert.False(overlay.gameObject.activeSelf);
+            Assert.False(arranger.isArranging);
+            Assert.All(overlaid.bars, bar => Assert.True(bar.activeSelf));
+        }
+    }
+
+    [Fact]
+    public void The_menu_opens_the_terms_and_the_privacy_policy_and_shows_the_version()
+    {
+        var opened = new List<string>();
+        var browser = Application.openInBrowser;
+        Application.openInBrowser = opened.Add;
+        try
+        {
+            var kit = new GameObject("Kit");
+            kit.SetActive(false);
+            var corvana = kit.AddComponent<Corvana>();
+            corvana.SandboxConfig = new EnvironmentConfig { TermsOfServiceUrl = "https://example.com/terms", PrivacyPolicyUrl = "https://example.com/privacy" };
+            kit.SetActive(true);
+            screen.gameObject.SetActive(true);
+            stage.Steps(2);
+
+            foreach (var item in new[] { screen.termsButton!, screen.privacyButton! })
+            {
+                Tap(screen.menuButton!);
+                Tap(item);
+            }
+            Assert.Equal(["https://example.com/terms", "https://example.com/privacy"], opened);
+            Assert.Equal(GameScreen.VersionText, screen.versionLabel!.text);
+            Assert.Matches(@"^Version \d+\.\d+\.\d+ \(\d+\)$", screen.versionLabel.text);
+        }
+        finally { Application.openInBrowser = browser; }
+    }
 }

@@ -34,6 +34,8 @@ public class MainSceneNavigationTests
         new("the next-piece bar", false, s => [s.nextPieceButton], s => s.nextPiece),
         new("menu, Rate us", false, s => [s.menuButton, s.rateButton], s => s.rating),
         new("menu, Earnings", false, s => [s.menuButton, s.earningsButton], s => s.earnings),
+        new("menu, Sound", false, s => [s.menuButton, s.soundButton], s => s.soundSettings),
+        new("menu, Payout history", true, s => [s.menuButton, s.historyButton], s => s.payoutHistory),
     ];
 
     public static TheoryData<Way, bool> Cases()

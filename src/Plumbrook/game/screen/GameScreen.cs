@@ -112,8 +112,9 @@ public class GameScreen : Behaviour
         foreach (var bar in bars) bar.SetActive(true);
     }
 
-    static void OpenLink(Func<EnvironmentConfig, string> address)
+    void OpenLink(Func<EnvironmentConfig, string> address)
     {
+        CloseMenu();
         if (Corvana.Instance?.m_Config is { } config) Application.OpenURL(address(config));
     }
 

@@ -7,6 +7,8 @@ public static class SoundSettingsBuilder
     public static DialogBase Build(Transform canvas)
     {
         var parts = Dialog(canvas, "Sound Settings", "Sound", "Taps, rewards and a soft tune in the room.", "Done", null, 860);
+        var dialog = GameDialogs.Make(parts.root.gameObject, parts.primary);
+        dialog.ClosesWith(parts.primary);
         var sheet = parts.root.gameObject.AddComponent<SoundSettingsSheet>();
         var toggle = Button(parts.card, "Sound Switch", Theme.PrimaryLight, Theme.Primary);
         toggle.rectTransform.Sized(Theme.ButtonHeight);
@@ -19,8 +21,6 @@ public static class SoundSettingsBuilder
         var row = Box(parts.card, "Volume").Sized(80);
         row.SetSiblingIndex(4);
         sheet.volumeSlider = Slider(row, SoundSettings.DefaultVolume);
-        var dialog = GameDialogs.Make(parts.root.gameObject, parts.primary);
-        dialog.ClosesWith(parts.primary);
         return dialog;
     }
 }

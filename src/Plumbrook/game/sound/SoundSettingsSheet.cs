@@ -26,6 +26,7 @@ public class SoundSettingsSheet : Behaviour
 
     void Refresh()
     {
+        SoundSettings.Apply();
         bool on = SoundSettings.on;
         if (onOffLabel != null) onOffLabel.text = on ? On : Off;
         if (onOffSwitch?.targetGraphic is Image knob) knob.color = on ? Theme.PrimaryLight : Theme.Track;

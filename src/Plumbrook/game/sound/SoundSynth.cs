@@ -40,7 +40,15 @@ public static class SoundSynth
     {
         var samples = new float[(int)(seconds * Rate)];
         for (int i = 0; i < samples.Length; i++) samples[i] = sample(i / (float)Rate, i);
+        if (seconds < LoopSeconds) FadeOut(samples);
         return AudioClip.Create(name, samples, Rate);
+    }
+
+    /// <summary>The last 20 ms die away, so an effect never stops while its tone still sounds (a click).</summary>
+    static void FadeOut(float[] samples)
+    {
+        int fade = Math.Min(samples.Length, Rate / 50);
+        for (int i = 0; i < fade; i++) samples[samples.Length - 1 - i] *= i / (float)fade;
     }
 
     /// <summary>A struck tone that dies away with the time constant <paramref name="decay"/>.</summary>
