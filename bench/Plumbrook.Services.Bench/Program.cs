@@ -14,13 +14,15 @@ namespace Plumbrook.Services.Bench;
 /// Usage: dotnet run -c Release --project bench/Plumbrook.Services.Bench [-- --seconds 5 --connections 64 --threads 4 --postgres "Host=…"]
 /// (PostgreSQL comes from --postgres or PLUMBROOK_TEST_PG; the run gets a schema of its own, dropped at the end;
 /// --stores sqlite or --stores postgres measures one store only, --requests payout or balance,payout only those;
-/// --schema-check times only the schema check at start).
+/// --schema-check times only the schema check at start; --scale-out 1,2,4 runs payouts and balances through that many
+/// services processes on PostgreSQL behind HAProxy, then kills one of two in the middle of a run; --history 1000000
+/// times a returning player's entries call with that many entries against one with ten).
 /// </summary>
 internal static class Program
 {
-    const string ClientToken = "bench-client-token", ServiceToken = "bench-service-token",
+    internal const string ClientToken = "bench-client-token", ServiceToken = "bench-service-token",
         VendorApiKey = "bench-vendor-key";
-    const int Payers = 1024;
+    internal const int Payers = 1024;
     static string[] requests = [];
 
     static async Task<int> Main(string[] args)
@@ -41,6 +43,17 @@ internal static class Program
             return 2;
         }
         Console.WriteLine($"wrk: {load.Threads} threads, {load.Connections} connections, {load.Seconds}s per run; {Environment.ProcessorCount} cores");
+        if (options["history"] is { } history)
+            return await History.RunAsync(load, long.Parse(history, CultureInfo.InvariantCulture), postgres, stores);
+        if (options["scale-out"] is { } instances)
+        {
+            if (postgres.Length == 0)
+            {
+                Console.Error.WriteLine("--scale-out needs PostgreSQL: give --postgres or set PLUMBROOK_TEST_PG");
+                return 2;
+            }
+            return await ScaleOut.RunAsync(postgres, load, instances.Split(',').Select(int.Parse).ToArray());
+        }
 
         var results = new List<(string Name, Run Run)>();
         Run? diskSync = null;
@@ -144,13 +157,13 @@ internal static class Program
 
     static string HelloScript() => "";
 
-    static string BalanceScript(string user) => $"""
+    internal static string BalanceScript(string user) => $"""
         wrk.headers["X-CLIENT-TOKEN"] = "{ClientToken}"
         wrk.headers["X-USER-ID"] = "{user}"
         """;
 
     /// <summary>Each request pays out for the next of the payers, every wrk thread starting at its own place.</summary>
-    static string PayoutScript(string payerPrefix) => $$$"""
+    internal static string PayoutScript(string payerPrefix) => $$$"""
         wrk.method = "POST"
         wrk.body = '{"mail":"bench@example.com","campaignType":null,"option":{"type":"donation","id":1}}'
         wrk.headers["Content-Type"] = "application/json"
@@ -179,7 +192,7 @@ internal static class Program
         return app;
     }
 
-    static async Task<WebApplication> StartServicesAsync(string dataDir, string database)
+    internal static async Task<WebApplication> StartServicesAsync(string dataDir, string database)
     {
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = [] });
         builder.Logging.ClearProviders().AddSimpleConsole().SetMinimumLevel(LogLevel.Warning);
@@ -195,7 +208,7 @@ internal static class Program
         return app;
     }
 
-    static async Task CreditAsync(HttpClient http, string user, decimal amount)
+    internal static async Task CreditAsync(HttpClient http, string user, decimal amount)
     {
         var request = new HttpRequestMessage(HttpMethod.Post, "/internal/v0/credit")
         {
