@@ -19,6 +19,11 @@ public class GameManager : Behaviour
     public const string PrefsSpentDiamonds = "pb_progression_spent_diamonds";
     public const string PrefsReviewShown = "pb_review_shown";
     public const string PrefsWelcomeBubble = "displayed_welcome_bubble";
+    /// <summary>How many pieces, in unlock order, the player has closed a level-up for.</summary>
+    public const string PrefsPiecesSeen = "pb_levelup_pieces_seen";
+
+    /// <summary>How long the room shows before a level-up may open over it.</summary>
+    public const float RoomSettleSeconds = 0.6f;
 
     // Numbers in the store never follow the device's format: a change of language must not change the total.
     const NumberStyles StoredNumber = NumberStyles.Number & ~NumberStyles.AllowThousands;
@@ -76,6 +81,11 @@ public class GameManager : Behaviour
 
     /// <summary>False until the first end of onboarding in this run.</summary>
     public bool isReturningToApp;
+
+    // The pieces the next level-up presents; filled while the unlock check runs, presented once it is done.
+    readonly List<Unlockable> levelUpBatch = new();
+    bool unlockingInBatch;
+    float roomOnScreenSince = float.PositiveInfinity;
 
     /// <summary>
     /// The diamonds an amount of money is worth: the amount times 1000, rounded up (any fraction of a thousandth
@@ -138,14 +148,61 @@ public class GameManager : Behaviour
     protected internal override void FixedUpdate() => CheckForNewUnlock();
 
     /// <summary>
-    /// Unlocks the next piece once the diamonds reach its cost. Nothing is spent, so the costs are rising
-    /// thresholds on one count; the level-up dialog an unlock opens holds further unlocks until it closes.
+    /// Unlocks, once the room is on screen with no dialog open, every next piece the diamonds reach, and presents
+    /// them in one level-up dialog together with any piece unlocked while the player was not looking. Nothing is
+    /// spent, so the costs are rising thresholds on one count; the dialog holds further unlocks until it closes.
     /// </summary>
     public void CheckForNewUnlock()
     {
-        if (DialogBase.activeDialogs > 0) return;
-        var next = GetNextUnlockable();
-        if (next != null && Diamonds >= next.diamondCost) next.Unlock();
+        if (DialogBase.activeDialogs > 0 || !RoomIsOnScreen()) return;
+        AddUnseenUnlocks();
+        unlockingInBatch = true;
+        try
+        {
+            for (var next = GetNextUnlockable(); next != null && Diamonds >= next.diamondCost; next = GetNextUnlockable())
+                next.Unlock();
+        }
+        finally { unlockingInBatch = false; }
+        if (levelUpBatch.Count > 0) ShowLevelUp();
+    }
+
+    /// <summary>Pieces unlocked and never presented in a level-up the player closed, such as one whose dialog was open at the last quit.</summary>
+    void AddUnseenUnlocks()
+    {
+        int seen = PlayerPrefs.GetInt(PrefsPiecesSeen, -1);
+        if (seen < 0)
+        {
+            // An install from before the count: what it has was seen.
+            MarkUnlockedAsSeen();
+            return;
+        }
+        for (int i = seen; i < unlockables.Count && unlockables[i].isUnlocked; i++)
+            if (!levelUpBatch.Contains(unlockables[i])) levelUpBatch.Add(unlockables[i]);
+    }
+
+    void MarkUnlockedAsSeen()
+    {
+        int unlocked = 0;
+        while (unlocked < unlockables.Count && unlockables[unlocked].isUnlocked) unlocked++;
+        PlayerPrefs.SetInt(PrefsPiecesSeen, unlocked);
+        PlayerPrefs.Save();
+    }
+
+    /// <summary>
+    /// The room shows, the loading overlay does not, and it has shown for a moment: a level-up never takes the
+    /// first taps of a start. Without a game screen set there is nothing to wait for.
+    /// </summary>
+    bool RoomIsOnScreen()
+    {
+        if (gameCanvas == null) return true;
+        bool loading = Corvana.Instance?.loadingOverlay is { } overlay && overlay.activeInHierarchy;
+        if (!gameCanvas.activeInHierarchy || loading)
+        {
+            roomOnScreenSince = float.PositiveInfinity;
+            return false;
+        }
+        if (float.IsPositiveInfinity(roomOnScreenSince)) roomOnScreenSince = Time.time;
+        return Time.time - roomOnScreenSince >= RoomSettleSeconds;
     }
 
     /// <summary>The first piece, in unlock order, that is still locked.</summary>
@@ -364,14 +421,27 @@ public class GameManager : Behaviour
         speechSuccessfulUnlockable = pUnlockable;
         // The piece pops into the room once the player has read about it.
         if (pUnlockable.furniture != null) PopIn.Play(pUnlockable.furniture);
-        if (levelUp == null) return;
+        if (!levelUpBatch.Contains(pUnlockable)) levelUpBatch.Add(pUnlockable);
+        // Bought on the progression screen, it is presented at once; the unlock check presents its batch when done.
+        if (!unlockingInBatch) ShowLevelUp();
+    }
+
+    void ShowLevelUp()
+    {
+        if (levelUp == null)
+        {
+            levelUpBatch.Clear();
+            return;
+        }
         var dialog = levelUp.GetComponent<LevelUpDialog>();
-        if (dialog != null) dialog.unlockable = pUnlockable;
+        if (dialog != null) dialog.Present(levelUpBatch);
+        levelUpBatch.Clear();
         levelUp.Show();
     }
 
     void OnDialogClosed(DialogBase pDialog)
     {
+        if (pDialog == levelUp) MarkUnlockedAsSeen();
         if (SpeechBalloon.active is not { } balloon) return;
         if (pDialog == payouts)
         {
@@ -382,8 +452,9 @@ public class GameManager : Behaviour
             }
             else balloon.Print(balloon.payoutMessage);
         }
-        else if (pDialog == progression && speechSuccessfulUnlockable != null)
+        else if ((pDialog == levelUp || pDialog == progression) && speechSuccessfulUnlockable != null)
         {
+            // The character speaks once the player has seen the level-up, whichever of the two closes first.
             speechSuccessfulUnlockable = null;
             balloon.Print(balloon.levelUpMessage);
         }

@@ -70,19 +70,34 @@ public sealed class GameSpeechTests : IDisposable
     }
 
     [Fact]
-    public void Closing_the_progression_after_an_unlock_says_so_once_and_other_dialogs_say_nothing()
+    public void The_level_up_line_follows_the_level_up_dialog_s_close_once_and_other_dialogs_say_nothing()
     {
+        gameCanvas.SetActive(true);
         stage.HaveDiamonds(100);
-        stage.Step();
+        stage.host.StepSeconds(GameManager.RoomSettleSeconds + 0.1f);
+        Assert.True(stage.levelUp.gameObject.activeSelf);
+        Assert.Equal("", balloon.textEntered); // nothing is said over the dialog
+        stage.levelUp.Close();
+        Assert.Equal(balloon.levelUpMessage, balloon.textEntered);
+        stage.progression.Show();
+        balloon.textEntered = "";
+        stage.progression.Close();
+        Assert.Equal("", balloon.textEntered);
+    }
+
+    [Fact]
+    public void Closing_the_progression_before_the_level_up_says_the_line_there_and_only_there()
+    {
+        gameCanvas.SetActive(true);
+        stage.progression.Show();
+        stage.HaveDiamonds(100);
+        stage.pieces[0].Unlock(); // bought on the progression screen
+        Assert.True(stage.levelUp.gameObject.activeSelf);
+        balloon.textEntered = "";
+        stage.progression.Close();
+        Assert.Equal(balloon.levelUpMessage, balloon.textEntered);
         balloon.textEntered = "";
         stage.levelUp.Close();
         Assert.Equal("", balloon.textEntered);
-        foreach (var expected in new[] { balloon.levelUpMessage, "" })
-        {
-            stage.progression.Show();
-            balloon.textEntered = "";
-            stage.progression.Close();
-            Assert.Equal(expected, balloon.textEntered);
-        }
     }
 }

@@ -13,6 +13,15 @@ internal static class ProgressionSampleScenes
         dialog.Show();
     }
 
+    /// <summary>After a session that reached six pieces at once: one level-up presents them all.</summary>
+    public static void LevelUpBatch()
+    {
+        var game = ProgressionSamples.Controller(2.0m, unlocked: 6);
+        var dialog = LevelUpDialogBuilder.Build(Stage());
+        dialog.GetComponent<LevelUpDialog>()!.Present(game.unlockables.Take(6).ToList());
+        dialog.Show();
+    }
+
     /// <summary>Earnings of 2.20: two of the five marks reached.</summary>
     public static void Earnings() => Open(2.2m, 6, EarningsDialogBuilder.Build);
 

@@ -17,6 +17,7 @@ internal static class SampleScenes
         ScreenBrowser.Add("sound", "The sound settings: on or off, and the volume", SoundSamples.Settings);
         ScreenBrowser.Add("room", "The room with every piece of furniture, the character walking and its speech balloon", RoomSample.Build);
         ScreenBrowser.Add("levelup", "The level-up dialog with the new piece's rendered picture", ProgressionSampleScenes.LevelUp);
+        ScreenBrowser.Add("levelup-batch", "One level-up presenting the six pieces a session reached at once", ProgressionSampleScenes.LevelUpBatch);
         ScreenBrowser.Add("progression", "Total earnings and the five level marks", ProgressionSampleScenes.Earnings);
         ScreenBrowser.Add("progression2", "The next piece with its progress and the Buy button", ProgressionSampleScenes.NextPiece);
         ScreenBrowser.Add("progression3", "Every piece as a step of the room's path", ProgressionSampleScenes.AllPieces);
