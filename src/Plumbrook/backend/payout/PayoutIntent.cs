@@ -39,6 +39,7 @@ public sealed class PayoutIntent
     {
         PlayerPrefs.SetString(PREFS_KEY, JsonSerializer.Serialize(this));
         PlayerPrefs.Save();
+        PlayerPrefs.Flush(); // saves are written by a worker: this one must be on disk before the request leaves
     }
 
     /// <summary>The intent no answer has settled yet, or null. An entry that cannot be read is dropped with an error line.</summary>
