@@ -15,6 +15,8 @@ internal static class SchemaMigrations
     /// <summary>Every step, oldest first; a new one goes at the end, with the next version.</summary>
     public static readonly IReadOnlyList<Migration> All = [new Initial(), new EntriesByTime(), new PlayTotals()];
 
+    const string ReadVersion = "SELECT COALESCE(MAX(version), 0) FROM schema_migrations";
+
     const string CreateHistory =
         "CREATE TABLE IF NOT EXISTS schema_migrations (version INTEGER PRIMARY KEY, applied_at_ms BIGINT NOT NULL)";
 
@@ -23,6 +25,13 @@ internal static class SchemaMigrations
     internal static async Task RunAsync(SqlDatabase database, IReadOnlyList<Migration> steps, CancellationToken ct)
     {
         CheckNumbering(steps);
+        // Most starts find every step there: a read says so without a write transaction or the lock.
+        int? seen = await ReadVersionAsync(database, ct);
+        if (seen is { } known && known >= steps.Count)
+        {
+            RefuseNewer(known, steps.Count);
+            return;
+        }
         int current = await database.WriteAsync((connection, transaction) => VersionAsync(database, connection, transaction, ct), ct);
         RefuseNewer(current, steps.Count);
         foreach (var step in steps.Skip(current))
@@ -43,10 +52,25 @@ internal static class SchemaMigrations
         return true;
     }
 
+    /// <summary>The version recorded, read outside any transaction; null while the database has no record of its steps.</summary>
+    static async Task<int?> ReadVersionAsync(SqlDatabase database, CancellationToken ct)
+    {
+        await using var connection = await database.OpenAsync(ct);
+        try
+        {
+            return Convert.ToInt32(await ScalarAsync(connection, null, ReadVersion, ct));
+        }
+        catch (DbException)
+        {
+            // No such table yet (or no answer at all, which the write path below then reports).
+            return null;
+        }
+    }
+
     static async Task<int> VersionAsync(SqlDatabase database, DbConnection connection, DbTransaction transaction, CancellationToken ct)
     {
         await ExecuteAsync(connection, transaction, database.SchemaLock + CreateHistory, ct);
-        return Convert.ToInt32(await ScalarAsync(connection, transaction, "SELECT COALESCE(MAX(version), 0) FROM schema_migrations", ct));
+        return Convert.ToInt32(await ScalarAsync(connection, transaction, ReadVersion, ct));
     }
 
     static void RefuseNewer(int current, int known)
