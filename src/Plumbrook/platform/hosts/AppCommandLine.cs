@@ -58,7 +58,8 @@ internal static class AppCommandLine
     static readonly Option<string> autoplay = Path("--autoplay", "DIR",
         "play the whole loop by itself in the window at demo speed, from a fresh data directory (DIR/data unless --data-dir), " +
         "writing a screenshot per step into DIR; exits 0 when every step held, otherwise 1 naming the step that failed");
-    static readonly HelpOption help = new("--help", "-h") { Description = "show this text" };
+    // A plain flag rather than the library's help option, whose set-up costs a start several milliseconds.
+    static readonly Option<bool> help = new("--help", "-h") { Description = "show this text", Arity = ArgumentArity.Zero };
 
     static readonly Command command = new("Plumbrook", "Plumbrook, a play-and-earn app: partner games earn coins, coins furnish a room and cash out.")
     {
@@ -72,7 +73,6 @@ internal static class AppCommandLine
     public static AppOptions Parse(IReadOnlyList<string> args)
     {
         var result = command.Parse(args, parsing);
-        if (result.Action is HelpAction) return new AppOptions { help = true };
         if (result.UnmatchedTokens.Count > 0) throw new FormatException($"unknown option \"{result.UnmatchedTokens[0]}\"");
         if (result.Errors.Count > 0) throw new FormatException(Describe(result.Errors[0]));
         var options = new AppOptions
@@ -91,6 +91,7 @@ internal static class AppCommandLine
             antialiasing = result.GetValue(msaa),
             demo = result.GetValue(demo),
             autoplay = result.GetValue(autoplay),
+            help = result.GetValue(help),
         };
         if (options.autoplay != null)
         {
@@ -104,10 +105,9 @@ internal static class AppCommandLine
     /// <summary>The help, generated from the options above.</summary>
     public static string Usage()
     {
+        help.Action ??= new HelpAction { MaxWidth = HelpWidth };
         var text = new StringWriter();
-        var shown = command.Parse(["--help"], parsing);
-        if (shown.Action is HelpAction action) action.MaxWidth = HelpWidth;
-        shown.Invoke(new InvocationConfiguration { Output = text });
+        command.Parse(["--help"], parsing).Invoke(new InvocationConfiguration { Output = text });
         return text.ToString().TrimEnd();
     }
 
