@@ -1,14 +1,30 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 
-/// <summary>One start of a program, timed from the exec to the start-up lines it prints, then stopped by SIGTERM.</summary>
+/// <summary>
+/// One start of a program, timed from the exec to the start-up lines it prints; once they are all in and the program
+/// has settled, SIGTERM, timed to the program's exit.
+/// </summary>
 static class Launch
 {
-    public sealed record Result(double firstFrameMs, double kitMs);
+    public sealed record Result(IReadOnlyDictionary<string, double> milestonesMs, double exitMs, int exitCode, string output);
 
-    const string FirstFrame = "startup: first frame", KitInitialised = "startup: kit initialised";
-    static readonly TimeSpan TimeLimit = TimeSpan.FromSeconds(30);
+    static readonly TimeSpan TimeLimit = TimeSpan.FromSeconds(60);
 
-    public static Result Measure(string exe, string[] args, string display, bool waitForKit)
+    // Long enough for what start-up leaves running (the services' start, pictures) to end, as a player's session would.
+    static readonly TimeSpan Settle = TimeSpan.FromSeconds(1);
+
+    [DllImport("libc", EntryPoint = "kill", SetLastError = true)]
+    static extern int Kill(int pid, int signal);
+
+    const int SIGTERM = 15;
+
+    /// <summary>
+    /// Starts <paramref name="exe"/> and waits for a line starting with each of <paramref name="milestones"/>; fails
+    /// when <paramref name="forbidden"/> shows first, or when one of them is missing after the time limit.
+    /// </summary>
+    public static Result Measure(string exe, string[] args, string display, string[] milestones,
+        IReadOnlyDictionary<string, string>? environment = null, string? forbidden = null)
     {
         var start = new ProcessStartInfo(exe)
         {
@@ -19,31 +35,57 @@ static class Launch
         foreach (var arg in args) start.ArgumentList.Add(arg);
         start.Environment["DISPLAY"] = display;
         start.Environment.Remove("WAYLAND_DISPLAY");
+        foreach (var (name, value) in environment ?? new Dictionary<string, string>()) start.Environment[name] = value;
 
-        double firstFrame = double.NaN, kit = double.NaN;
-        using var seen = new CountdownEvent(waitForKit ? 2 : 1);
+        var seen = new Dictionary<string, double>();
+        var output = new System.Text.StringBuilder();
+        string? refused = null;
+        using var complete = new ManualResetEventSlim();
         var clock = Stopwatch.StartNew();
         using var process = Process.Start(start)!;
-        process.OutputDataReceived += (_, line) =>
+        void Line(string? line)
         {
             double now = clock.Elapsed.TotalMilliseconds;
-            if (line.Data == null) return;
-            if (line.Data.StartsWith(FirstFrame) && double.IsNaN(firstFrame)) { firstFrame = now; seen.Signal(); }
-            else if (waitForKit && line.Data.StartsWith(KitInitialised) && double.IsNaN(kit)) { kit = now; seen.Signal(); }
-        };
-        process.ErrorDataReceived += (_, _) => { };
+            if (line == null) return;
+            lock (seen)
+            {
+                output.AppendLine(line);
+                if (forbidden != null && line.StartsWith(forbidden)) refused = line;
+                foreach (var milestone in milestones)
+                    if (line.StartsWith(milestone)) seen.TryAdd(milestone, now);
+                if (refused != null || seen.Count == milestones.Length) complete.Set();
+            }
+        }
+        process.OutputDataReceived += (_, line) => Line(line.Data);
+        process.ErrorDataReceived += (_, line) => Line(line.Data);
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
-        bool complete = seen.Wait(TimeLimit);
-        Stop(process);
-        if (!complete) throw new TimeoutException($"{Path.GetFileName(exe)} printed no start-up lines within {TimeLimit.TotalSeconds} s");
-        return new Result(firstFrame, kit);
+        bool all = complete.Wait(TimeLimit) && refused == null;
+        if (all) Thread.Sleep(Settle);
+        var (exitMs, exitCode) = Stop(process);
+        lock (seen)
+        {
+            if (refused != null) throw new InvalidOperationException($"{Path.GetFileName(exe)}: \"{refused}\"\n{output}");
+            if (!all)
+                throw new TimeoutException($"{Path.GetFileName(exe)} did not print {string.Join(", ", milestones.Where(m => !seen.ContainsKey(m)))} " +
+                                           $"within {TimeLimit.TotalSeconds} s\n{output}");
+            return new Result(new Dictionary<string, double>(seen), exitMs, exitCode, output.ToString());
+        }
     }
 
-    /// <summary>SIGTERM, the way a session ends the app; a program that does not end on it is killed.</summary>
-    static void Stop(Process process)
+    /// <summary>SIGTERM, the way a session ends the app, and how long the program takes to exit on it; killed after 10 s.</summary>
+    static (double ms, int exitCode) Stop(Process process)
     {
-        using (var kill = Process.Start("kill", ["-TERM", process.Id.ToString()])) kill.WaitForExit();
-        if (!process.WaitForExit(10_000)) process.Kill(entireProcessTree: true);
+        var clock = Stopwatch.StartNew();
+        if (Kill(process.Id, SIGTERM) != 0) throw new InvalidOperationException($"kill failed: {Marshal.GetLastPInvokeError()}");
+        if (!process.WaitForExit(10_000))
+        {
+            process.Kill(entireProcessTree: true);
+            process.WaitForExit();
+            return (double.PositiveInfinity, process.ExitCode);
+        }
+        double ms = clock.Elapsed.TotalMilliseconds;
+        process.WaitForExit(); // the output's last lines
+        return (ms, process.ExitCode);
     }
 }
