@@ -12,9 +12,11 @@ public static class OnboardingPictures
     static Color Hex(string html) => Theme.Hex(html);
 
     /// <summary>A phone showing the settings row of the app, its usage-access switch on or off.</summary>
-    public static Sprite UsageAccess(bool granted)
+    public static Sprite UsageAccess(bool granted) =>
+        Painted(400, 460, granted ? "usage access on" : "usage access off", p => PaintUsageAccess(p, granted));
+
+    static void PaintUsageAccess(Painter p, bool granted)
     {
-        var p = new Painter(400, 460, granted ? "usage access on" : "usage access off");
         p.RoundedRect(90, 10, 220, 440, 36, PhoneBody);
         p.RoundedRect(102, 40, 196, 380, 22, Screen);
         p.RoundedRect(176, 22, 48, 8, 4, Theme.Muted);
@@ -36,13 +38,14 @@ public static class OnboardingPictures
             p.Line(286, 128, 297, 140, 6, Color.white);
             p.Line(297, 140, 316, 116, 6, Color.white);
         }
-        return p.ToSprite();
     }
 
     /// <summary>A round portrait of the character: head, hair and shirt in the character's own colours.</summary>
-    public static Sprite Portrait(bool female)
+    public static Sprite Portrait(bool female) =>
+        Painted(240, 240, female ? "portrait female" : "portrait male", p => PaintPortrait(p, female));
+
+    static void PaintPortrait(Painter p, bool female)
     {
-        var p = new Painter(240, 240, female ? "portrait female" : "portrait male");
         p.Circle(120, 120, 120, Theme.PrimaryLight);
         var hair = female ? Hex("#8A4B2A") : Hex("#3B2A20");
         if (female) p.RoundedRect(62, 58, 116, 150, 52, hair);
@@ -56,7 +59,17 @@ public static class OnboardingPictures
         p.Line(108, 134, 120, 140, 4, Hex("#B0644A"));
         p.Line(120, 140, 132, 134, 4, Hex("#B0644A"));
         p.ClipToCircle(120, 120, 118);
-        return p.ToSprite();
+    }
+
+    /// <summary>
+    /// A picture painted when it is first drawn: most starts show none of the onboarding dialogs, and painting them
+    /// pixel by pixel would cost every start tens of milliseconds.
+    /// </summary>
+    static Sprite Painted(int width, int height, string name, Action<Painter> paint)
+    {
+        var texture = Texture2D.PaintedOnFirstUse(width, height, t => paint(new Painter(t)));
+        texture.name = name;
+        return Sprite.Create(texture, new Rect(0, 0, width, height), new Vector2(0.5f, 0.5f));
     }
 
     /// <summary>Anti-aliased shapes blended onto a transparent texture; y grows downward.</summary>
@@ -65,11 +78,11 @@ public static class OnboardingPictures
         readonly Texture2D texture;
         readonly int w, h;
 
-        public Painter(int width, int height, string name)
+        public Painter(Texture2D texture)
         {
-            w = width;
-            h = height;
-            texture = new Texture2D(w, h) { name = name };
+            this.texture = texture;
+            w = texture.width;
+            h = texture.height;
         }
 
         public void RoundedRect(float x, float y, float width, float height, float radius, Color color)
@@ -108,12 +121,6 @@ public static class OnboardingPictures
                 c.a *= coverage;
                 texture.SetPixel(x, y, c);
             }
-        }
-
-        public Sprite ToSprite()
-        {
-            texture.Apply();
-            return Sprite.Create(texture, new Rect(0, 0, w, h), new Vector2(0.5f, 0.5f));
         }
 
         static float Distance(float dx, float dy) => MathF.Sqrt(dx * dx + dy * dy);

@@ -6,6 +6,23 @@ namespace Plumbrook.Tests.UI;
 public class TextureTests
 {
     [Fact]
+    public void A_texture_painted_on_first_use_paints_once_when_its_pixels_are_first_read_and_not_before()
+    {
+        int painted = 0;
+        var texture = Texture2D.PaintedOnFirstUse(4, 3, t =>
+        {
+            painted++;
+            t.SetPixel(1, 2, Color.red);
+        });
+        var sprite = Sprite.Create(texture, new Rect(0, 0, 4, 3), new Vector2(0.5f, 0.5f));
+
+        Assert.Equal((4, 3, 0), (texture.width, texture.height, painted));
+        Assert.Equal(new Color32(255, 0, 0, 255), (Color32)sprite.texture.GetPixel(1, 2));
+        Assert.Equal(new Color32(0, 0, 0, 0), texture.GetPixels32()[0]);
+        Assert.Equal(1, painted);
+    }
+
+    [Fact]
     public void A_png_decodes_to_its_size_and_pixels_rows_from_the_top()
     {
         var png = PictureFixtures.Png(3, 2, (x, y) => ((byte)(x * 100), (byte)(y * 200), 7, (byte)(x == 2 ? 128 : 255)));

@@ -11,7 +11,9 @@ namespace Plumbrook.Platform;
 public sealed class Texture2D : Texture
 {
     int w, h;
-    byte[] pixels;
+    byte[]? store;
+    // Paints the pixels the first time they are used; a picture never shown costs nothing but its size.
+    Action<Texture2D>? paint;
     bool dirty = true;
     uint gpuId;
     int gpuWidth, gpuHeight, gpuGeneration;
@@ -22,7 +24,39 @@ public sealed class Texture2D : Texture
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "a texture needs a positive size");
         w = width;
         h = height;
-        pixels = new byte[width * height * 4];
+        store = new byte[width * height * 4];
+    }
+
+    Texture2D(int width, int height, Action<Texture2D> paint)
+    {
+        w = width;
+        h = height;
+        this.paint = paint;
+    }
+
+    /// <summary>
+    /// A texture of this size whose pixels <paramref name="paint"/> draws the first time anything reads or writes them,
+    /// such as the first draw: for pictures that a run may never show.
+    /// </summary>
+    public static Texture2D PaintedOnFirstUse(int width, int height, Action<Texture2D> paint)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "a texture needs a positive size");
+        return new Texture2D(width, height, paint);
+    }
+
+    byte[] pixels
+    {
+        get
+        {
+            if (store == null)
+            {
+                store = new byte[w * h * 4];
+                var painter = paint!;
+                paint = null;
+                painter(this);
+            }
+            return store;
+        }
     }
 
     /// <summary>The format and mipmap flag are accepted for familiarity; storage is RGBA without mipmaps.</summary>
@@ -73,7 +107,8 @@ public sealed class Texture2D : Texture
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "a texture needs a positive size");
         w = width;
         h = height;
-        pixels = new byte[width * height * 4];
+        store = new byte[width * height * 4];
+        paint = null;
         dirty = true;
     }
 
@@ -90,7 +125,8 @@ public sealed class Texture2D : Texture
         var (width, height, rgba) = PictureDecoder.Decode(data);
         w = width;
         h = height;
-        pixels = rgba;
+        store = rgba;
+        paint = null;
         dirty = true;
     }
 
