@@ -65,7 +65,9 @@ public static class Program
             WindowHost.renderer = new UiFrameRenderer();
             WindowHost.RunFirstFrame();
         }
-        using var localServices = settling!.GetAwaiter().GetResult();
+        var localServices = settling!.GetAwaiter().GetResult();
+        // The services stop while the window closes and need not finish starting first.
+        Application.quitting += localServices.BeginStop;
         LoadApp(scene!);
         SimulatedDevice.Install();
         if (options.openUrl != null) Application.OpenURL(options.openUrl);
@@ -73,10 +75,13 @@ public static class Program
         Events.Initialization.onSuccess += () => StartupMarks.Mark(StartupMarks.KitInitialised);
         Events.Onboarding.onDialogShown += _ => StartupMarks.Mark(StartupMarks.FirstDialog);
         Events.Onboarding.onEnd += () => StartupMarks.Mark(StartupMarks.Room);
+        Events.Onboarding.onDialogShown += _ => SaveJitProfileSoon();
+        Events.Onboarding.onEnd += SaveJitProfileSoon;
         if (options.headless) RunHeadless(options.frames);
         else WindowHost.Run(options.frames, options.screenshot);
         // Frames, a signal or the app itself ended the run: all quit the same way, listeners hear it, preferences are saved.
         Application.Quit();
+        localServices.EndStop();
         return StopSignals.exitCode != 0 || options.autoplay == null ? StopSignals.exitCode : Autoplay.exitCode;
     }
 
@@ -112,6 +117,21 @@ public static class Program
 
     /// <summary>The record of the methods compiled while starting, in the data directory.</summary>
     public const string JitProfileFile = "startup.jitprofile";
+
+    /// <summary>How long after start-up's end its methods are still recorded: the room's first frames compile some too.</summary>
+    static readonly TimeSpan JitProfileTail = TimeSpan.FromSeconds(2);
+
+    static int jitProfileSaving;
+
+    /// <summary>
+    /// Ends the record of compiled methods soon after the player sees the room or a dialog, writing it on a worker;
+    /// otherwise it is written at exit, where its tens of milliseconds would delay the exit.
+    /// </summary>
+    static void SaveJitProfileSoon()
+    {
+        if (Interlocked.Exchange(ref jitProfileSaving, 1) == 1) return;
+        Task.Delay(JitProfileTail).ContinueWith(static _ => ProfileOptimization.StartProfile(null), TaskScheduler.Default);
+    }
 
     /// <summary>Loads the first scene; the dispatcher exists from here on, whichever scene that is.</summary>
     internal static void LoadApp(string scene)

@@ -276,6 +276,26 @@ public sealed class LocalServicesTests : IDisposable
         Assert.True(services.Ready.IsCompleted);
     }
 
+    [Theory]
+    [InlineData(0)]   // called off while still starting
+    [InlineData(200)] // a start that may have ended by then
+    public void Stopping_at_any_point_of_the_start_stops_the_services_once_and_frees_their_port_and_books(int afterMs)
+    {
+        var first = Start(Record(origin));
+        GrantStartBonus(first, "player-1");
+        first.Dispose();
+
+        var quitting = Start(Record(origin));
+        Thread.Sleep(afterMs);
+        quitting.BeginStop();
+        quitting.EndStop();
+        quitting.Dispose();
+
+        var again = Start(Record(origin));
+        Assert.Equal(new[] { origin }, again.HostedUrls);
+        Assert.Equal(0.1, BalanceThrough(again, "player-1").Succeeded()!.Balance);
+    }
+
     [Fact]
     public void Tokens_and_money_outlive_a_restart()
     {

@@ -48,6 +48,7 @@ public sealed class LocalServices : IDisposable
     ServiceTokens? tokens;
     bool retrying, tryAgain;
     Task retry = Task.CompletedTask;
+    Task? stoppingRunning;
 
     /// <summary>The services this app started; nothing when none were needed.</summary>
     public static LocalServices? Current { get; private set; }
@@ -283,7 +284,14 @@ public sealed class LocalServices : IDisposable
         };
         try
         {
-            target.app = await ServicesHost.StartAsync(settings, target.origin, ct, target.socket).ConfigureAwait(false);
+            var app = await ServicesHost.StartAsync(settings, target.origin, ct, target.socket).ConfigureAwait(false);
+            Interlocked.Exchange(ref target.app, app);
+            // Stopping began while the services started: whoever takes the app stops it, so it stops once.
+            if (ct.IsCancellationRequested)
+            {
+                if (Interlocked.Exchange(ref target.app, null) is { } late) await StopAsync(late).ConfigureAwait(false);
+                return;
+            }
             Debug.Log($"local services: wallet, payout and vendor services hosted on {target.origin}, data in {dataDir}");
             await CheckHealthAsync(target.origin, ct).ConfigureAwait(false);
             Recovered(recordOrigin, target.origin);
@@ -324,8 +332,22 @@ public sealed class LocalServices : IDisposable
         }
     }
 
-    /// <summary>Stops the hosted services, waiting for a start still under way.</summary>
-    public void Dispose()
+    /// <summary>
+    /// Starts stopping the services on a worker, so that they stop while the app closes its window. A start still
+    /// under way is called off and not waited for: the process may exit meanwhile and lose nothing, since the
+    /// services answer no write before it is on disk.
+    /// </summary>
+    public void BeginStop() => stoppingRunning ??= Task.Run(StopRunningAsync);
+
+    /// <summary>Waits until the services that ran have stopped (beginning that if nobody did).</summary>
+    public void EndStop()
+    {
+        BeginStop();
+        try { stoppingRunning!.GetAwaiter().GetResult(); }
+        catch (Exception e) { Debug.LogException(e); }
+    }
+
+    async Task StopRunningAsync()
     {
         Task pending;
         lock (sync)
@@ -333,8 +355,26 @@ public sealed class LocalServices : IDisposable
             stopping.Cancel();
             pending = retry;
         }
-        try { pending.GetAwaiter().GetResult(); }
+        try { await pending.ConfigureAwait(false); }
         catch (Exception e) { Debug.LogException(e); }
+        List<HostedOrigin> running;
+        lock (sync) running = hosted.ToList();
+        foreach (var target in running)
+            if (Interlocked.Exchange(ref target.app, null) is { } app)
+                await StopAsync(app).ConfigureAwait(false);
+    }
+
+    /// <summary>Stops first so requests still in flight finish before the stores close under them.</summary>
+    static async Task StopAsync(WebApplication app)
+    {
+        using (var limit = new CancellationTokenSource(StopTimeLimit)) await app.StopAsync(limit.Token).ConfigureAwait(false);
+        await app.DisposeAsync().ConfigureAwait(false);
+    }
+
+    /// <summary>Stops the hosted services and waits for a start still under way to end, so their port and files are free.</summary>
+    public void Dispose()
+    {
+        EndStop();
         List<HostedOrigin> stopped;
         lock (sync)
         {
@@ -345,10 +385,6 @@ public sealed class LocalServices : IDisposable
         {
             try { target.started?.GetAwaiter().GetResult(); }
             catch (Exception e) { Debug.LogException(e); }
-            if (target.app is not { } app) continue;
-            // Stop first so requests still in flight finish before the stores close under them.
-            using (var limit = new CancellationTokenSource(StopTimeLimit)) app.StopAsync(limit.Token).GetAwaiter().GetResult();
-            app.DisposeAsync().AsTask().GetAwaiter().GetResult();
         }
         lock (sync)
             foreach (var address in refused) RefusedOrigins.Allow(address);

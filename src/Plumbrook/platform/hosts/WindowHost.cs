@@ -146,15 +146,18 @@ public static class WindowHost
         StartupMarks.Mark(StartupMarks.FirstFrame);
     }
 
-    /// <summary>Runs frames in the window (opening it if needed) until the app quits or <paramref name="frames"/> have run.</summary>
+    /// <summary>
+    /// Runs frames in the window (opening it if needed) until the app quits or <paramref name="frames"/> have run. The
+    /// window stays open for the process's exit to close: taking its GL context down first would hold up the exit
+    /// by tens of milliseconds.
+    /// </summary>
     public static void Run(int? frames, string? screenshot)
     {
         Open();
         finalScreenshot = screenshot;
         focused = true;
         Engine.SetFocus(true);
-        try { loop.Run(frames); }
-        finally { Close(); }
+        loop.Run(frames);
     }
 
     /// <summary>The window's part of each frame of the loop.</summary>
