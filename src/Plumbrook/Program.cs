@@ -119,7 +119,7 @@ public static class Program
     public const string JitProfileFile = "startup.jitprofile";
 
     /// <summary>How long after start-up's end its methods are still recorded: the room's first frames compile some too.</summary>
-    static readonly TimeSpan JitProfileTail = TimeSpan.FromSeconds(2);
+    static readonly TimeSpan JitProfileTail = TimeSpan.FromSeconds(0.5);
 
     static int jitProfileSaving;
 
