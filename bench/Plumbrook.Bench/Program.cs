@@ -12,6 +12,7 @@ bool allMet = true;
 foreach (var bench in benches)
 {
     Console.WriteLine($"== {bench.Name}");
+    KitProcessState.Forget();
     allMet &= bench.Run();
 }
 return allMet ? 0 : 1;
