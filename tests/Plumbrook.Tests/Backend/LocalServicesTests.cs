@@ -184,12 +184,16 @@ public sealed class LocalServicesTests : IDisposable
         LocalServices.Settled += count;
         try
         {
-            // The services cannot open their database, and once their port is free something else takes it.
+            // Something else holds the address, and this install's services cannot open their database.
+            using var foreigner = Foreigner(new Uri(origin).Port);
             var folderInTheWay = Path.Combine(dataDir, "services.db");
             Directory.CreateDirectory(folderInTheWay);
             var services = Start(Record(origin));
+            // Copied as the kit does at wake-up, most likely while the services on the first free port still start.
+            var kitRecord = Record(origin);
+            services.ApplyTo(kitRecord);
+            string firstTry = kitRecord.WalletBaseUrl;
             await services.Ready.WaitAsync(TimeSpan.FromSeconds(30));
-            using var foreigner = Foreigner(new Uri(origin).Port);
 
             for (int i = 0; i < 3; i++) Assert.NotNull(BalanceThrough(services, "player-1").error);
             AssertOnlyAskedForProof(foreigner); // the retries ask it, and it cannot prove anything
@@ -201,6 +205,11 @@ public sealed class LocalServicesTests : IDisposable
             AssertOnlyAskedForProof(foreigner);
             Assert.Single(log.lines, l => l.Contains("talks to no services at " + origin));
             Assert.Single(log.lines, l => l.Contains("can be reached again"));
+            // The kit's own record, pointed again, follows the services to where they are now.
+            services.ApplyTo(kitRecord);
+            var now = Assert.Single(services.HostedUrls);
+            Assert.NotEqual(firstTry, now);
+            Assert.Equal((now, services.Tokens!.ClientToken), (kitRecord.WalletBaseUrl, kitRecord.WalletApiKey));
         }
         finally
         {
