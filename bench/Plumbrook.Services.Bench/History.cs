@@ -1,6 +1,7 @@
 using System.Globalization;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.Data.Sqlite;
+using Microsoft.Extensions.DependencyInjection;
 using Npgsql;
 
 namespace Plumbrook.Services.Bench;
@@ -69,15 +70,21 @@ internal static class History
                     long bytes = (await response.Content.ReadAsByteArrayAsync()).LongLength;
                     whole.Add($"{store} whole list, {name,-18} {wholeClock.Elapsed.TotalMilliseconds,10:N1} ms for {bytes:N0} bytes (one request)");
                 }
-            foreach (var (name, user) in new[] { ($"{ShortHistory} entries", shortUser), ($"{entries:N0} entries", longUser) })
-            {
+            var players = new[] { ($"{ShortHistory} entries", shortUser), ($"{entries:N0} entries", longUser) };
+            foreach (var (_, user) in players)
                 await Wrk.RunAsync($"{baseUrl}/wallet/v0/entries?after={after}", Program.BalanceScript(user), load with { Seconds = Math.Min(2, load.Seconds) });
-                results.Add((name, await Wrk.RunAsync($"{baseUrl}/wallet/v0/entries?after={after}", Program.BalanceScript(user), load)));
-            }
+            // Short, long, short, long: each player's figure is the mean of its two runs, so neither has the machine's quieter moment alone.
+            var runs = new List<Run>[] { [], [] };
+            for (int round = 0; round < 4; round++)
+                runs[round % 2].Add(await Wrk.RunAsync($"{baseUrl}/wallet/v0/entries?after={after}", Program.BalanceScript(players[round % 2].Item2), load));
+            for (int i = 0; i < 2; i++)
+                results.Add((players[i].Item1, new Run(runs[i].Sum(r => r.Requests), runs[i].Average(r => r.PerSecond),
+                    runs[i].Average(r => r.P50Ms), runs[i].Average(r => r.P99Ms), runs[i].Sum(r => r.Failures))));
             var lines = results.Select(r =>
                 $"{store} returning player, {r.Name,-18} {r.Run.PerSecond,10:N0} req/s   p50 {r.Run.P50Ms,6:0.00} ms   p99 {r.Run.P99Ms,6:0.00} ms   ({r.Run.Failures} failed)").ToList();
             double ratio = results[1].Run.P50Ms / results[0].Run.P50Ms;
             lines.AddRange(whole);
+            lines.Add(await TimeStoreAsync(store, app.Services.GetRequiredService<Plumbrook.Services.Storage.IWalletStore>(), shortUser, longUser, entries));
             lines.Add($"{store} p50 of the long history / the short one: {ratio:0.00} (goal ≤ 1.05: {(ratio <= 1.05 ? "met" : "MISSED")}); " +
                       $"throughput {results[1].Run.PerSecond / results[0].Run.PerSecond:0.00}");
             return lines;
@@ -87,6 +94,28 @@ internal static class History
             if (Directory.Exists(dataDir))
                 Directory.Delete(dataDir, recursive: true);
         }
+    }
+
+    /// <summary>
+    /// The store's part alone, without HTTP or load: one call after another, alternating between the players, so the
+    /// machine's changes of pace fall on both alike.
+    /// </summary>
+    static async Task<string> TimeStoreAsync(string store, Plumbrook.Services.Storage.IWalletStore wallet, string shortUser, string longUser,
+        long entries)
+    {
+        const int Calls = 20_000;
+        var times = new[] { new List<double>(Calls), new List<double>(Calls) };
+        string[] users = [shortUser, longUser];
+        for (int i = 0; i < 2 * Calls; i++)
+        {
+            long start = System.Diagnostics.Stopwatch.GetTimestamp();
+            await wallet.GetEntriesAfterAsync(users[i % 2], Newest, 2000, CancellationToken.None);
+            if (i >= 2000) // the first thousand of each warm up
+                times[i % 2].Add(System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMicroseconds);
+        }
+        double[] medians = times.Select(t => t.Order().ElementAt(t.Count / 2)).ToArray();
+        return $"{store} store call alone, median: {ShortHistory} entries {medians[0]:0.0} µs, {entries:N0} entries {medians[1]:0.0} µs, " +
+               $"ratio {medians[1] / medians[0]:0.00} (goal ≤ 1.05: {(medians[1] / medians[0] <= 1.05 ? "met" : "MISSED")})";
     }
 
     // Every seeded history ends at this moment, one entry per millisecond before it.

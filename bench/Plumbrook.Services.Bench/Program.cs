@@ -87,8 +87,14 @@ internal static class Program
         bool met = true;
         if (byName.TryGetValue("SQLite payout", out var sqlitePayout))
         {
-            met = sqlitePayout.PerSecond >= 8000 && sqlitePayout.P99Ms <= 10;
-            Console.WriteLine($"SQLite payouts ≥ 8,000/s with p99 ≤ 10 ms: {(met ? "met" : "MISSED")}");
+            met = sqlitePayout.PerSecond >= 20_000 && sqlitePayout.P99Ms <= 10;
+            Console.WriteLine($"SQLite payouts ≥ 20,000/s with p99 ≤ 10 ms: {(met ? "met" : "MISSED")}");
+            if (byName.TryGetValue("PostgreSQL payout", out var pgPayout))
+            {
+                double payouts = pgPayout.PerSecond / sqlitePayout.PerSecond;
+                Console.WriteLine($"PostgreSQL payouts / SQLite payouts: {payouts:0.00} (goal ≥ 1: {(payouts >= 1 ? "met" : "MISSED")})");
+                met &= payouts >= 1;
+            }
         }
         if (byName.TryGetValue("PostgreSQL balance", out var pgBalance) && byName.ContainsKey("SQLite balance"))
         {
