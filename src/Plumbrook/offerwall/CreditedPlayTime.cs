@@ -94,9 +94,7 @@ public sealed class CreditedPlayTime : Behaviour
     static string Amount(long pCoins, bool pInDiamonds, string? pCurrencySymbol)
     {
         decimal money = pCoins / 100m;
-        return pInDiamonds
-            ? Theme.DiamondGlyph + " " + GameManager.MoneyToDiamonds(money).ToString("N0", CultureInfo.InvariantCulture)
-            : Tools.FormatCurrency(money, pCurrencySymbol);
+        return pInDiamonds ? Figures.DiamondsFor(money) : Figures.Money(money, pCurrencySymbol);
     }
 
     /// <summary>"3:20", or "1:02:05" from an hour on.</summary>

@@ -86,7 +86,7 @@ public sealed class UsageWallet : Behaviour
         // The label is written only when the amount changed, so a steady panel formats nothing.
         if (shownValue == amount && shownAmount != null) return;
         shownValue = amount;
-        shownAmount = string.Format("{0:N2}", amount);
+        shownAmount = Figures.Money(amount, Corvana.Player?.CurrencySymbol);
         CoinAmount.text = shownAmount;
     }
 

@@ -51,7 +51,7 @@ public sealed class UsageWalletAppWidget : Behaviour
             Image.sprite = Tools.CreateSpriteFromTexture(icon.Result);
             Image.color = Color.white;
         }
-        if (Prize != null) Prize.text = overrideReward ?? string.Format("{0:N2}", EarnedMoney(shown));
+        if (Prize != null) Prize.text = overrideReward ?? Figures.DiamondsFor(EarnedMoney(shown));
     }
 
     /// <summary>The app's collected coins as money, rounded to cents.</summary>

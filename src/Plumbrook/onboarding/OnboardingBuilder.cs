@@ -68,7 +68,7 @@ public static class OnboardingBuilder
     /// <summary>The house game's welcome bonus, shown as diamonds; the dialog binds its own button.</summary>
     public static PB_WelcomeDialog HouseWelcomeBonus(Transform parent) =>
         Welcome<PB_WelcomeDialog>(parent, "PB Welcome Dialog",
-            "Thanks for joining! Here are your first diamonds to make your room a home.", withDiamond: true).dialog;
+            "Thanks for joining! Here are your first diamonds to make your room a home.", withDiamond: false).dialog;
 
     static (T dialog, DialogParts parts) Welcome<T>(Transform parent, string name, string message, bool withDiamond)
         where T : WelcomeBonusDialog, new()

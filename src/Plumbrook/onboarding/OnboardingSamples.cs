@@ -11,7 +11,7 @@ internal static class OnboardingSamples
 
     public static void Welcome() => ShowBonus(OnboardingBuilder.WelcomeBonus(Stage("Welcome")), "$0.10");
 
-    public static void WelcomeDiamonds() => ShowBonus(OnboardingBuilder.HouseWelcomeBonus(Stage("Welcome")), "+100");
+    public static void WelcomeDiamonds() => ShowBonus(OnboardingBuilder.HouseWelcomeBonus(Stage("Welcome")), "+" + Figures.DiamondsWithMoney(0.10m));
 
     /// <summary>No bonus is pending in a sample, so the dialog keeps the sample's figure.</summary>
     static void ShowBonus(WelcomeBonusDialog dialog, string figure)

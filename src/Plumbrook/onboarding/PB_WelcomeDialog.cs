@@ -8,5 +8,6 @@ public sealed class PB_WelcomeDialog : WelcomeBonusDialog
 
     protected override void UnbindButtons(DialogBase dialog) => dialog.PrimaryButton?.onClick.RemoveListener(OnGrantBonus);
 
-    protected override string BonusLabel(decimal amount) => string.Format("+{0}", GameManager.MoneyToDiamonds(amount));
+    /// <summary>The diamonds with the money they are worth, as the services book the bonus in money: "+💎 100 ($0.10)".</summary>
+    protected override string BonusLabel(decimal amount) => "+" + Figures.DiamondsWithMoney(amount, Corvana.Player?.CurrencySymbol);
 }

@@ -52,7 +52,7 @@ public class PBCoinDisplay : Behaviour
     string DiamondText(int diamonds)
     {
         if (shownText == null || diamonds != shownDiamonds)
-            (shownDiamonds, shownText) = (diamonds, string.Format("{0}", diamonds));
+            (shownDiamonds, shownText) = (diamonds, Figures.DiamondCount(diamonds));
         return shownText;
     }
 

@@ -19,6 +19,6 @@ public class PBPayoutWidget : Behaviour
         decimal amount = widget.payoutOption.Payout?.Amount ?? 0;
         int diamonds = GameManager.MoneyToDiamonds(amount);
         Log.Debug(string.Format("pb payout option widget amount: {0} => {1}", amount, diamonds));
-        widget.labelRequiredUnits.text = string.Format("{0}", diamonds);
+        widget.labelRequiredUnits.text = Figures.DiamondCount(diamonds);
     }
 }

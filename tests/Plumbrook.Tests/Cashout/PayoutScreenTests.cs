@@ -71,7 +71,7 @@ public sealed class PayoutScreenTests : IClassFixture<LiveServices>, IDisposable
         Assert.Equal(["Gift cards", "Game credit", "Donations"], blocks.Select(b => b.labelName!.text));
         Assert.Equal(["GIFTCARD", "GIFTCARD", "GIFTCARD"],
             blocks[0].scrollRect!.content!.gameObject.GetComponentsInChildren<PayoutWidget>().Select(w => w.labelName!.text));
-        Assert.Equal(["$5.00", "5000"], new[] { stage.Widget("Gift card 5").labelCurrencyAmount!.text,
+        Assert.Equal(["$5.00", "5,000"], new[] { stage.Widget("Gift card 5").labelCurrencyAmount!.text,
             stage.Widget("Gift card 5").labelRequiredUnits!.text });
         Assert.False(stage.loading);
     }

@@ -47,9 +47,9 @@ public sealed class PayoutWidgetTests : IDisposable
     }
 
     [Theory]
-    [InlineData("2.005", "$", "$2.01", "2005")]
-    [InlineData("1000", "$", "$1,000.00", "1000000")]
-    [InlineData("1234.5", "€", "€1,234.50", "1234500")]
+    [InlineData("2.005", "$", "$2.01", "2,005")]
+    [InlineData("1000", "$", "$1,000.00", "1,000,000")]
+    [InlineData("1234.5", "€", "€1,234.50", "1,234,500")]
     [InlineData("0.0015", "$", "$0.00", "2")]
     public void A_voucher_shows_its_kind_its_price_rounded_halves_up_and_the_diamonds_it_takes(string amount, string symbol,
         string price, string diamonds)

@@ -46,10 +46,10 @@ public sealed class UsageWalletTests : IDisposable
         Stage.kit.StepFrames(2);
 
         Assert.Equal(3.50m, wallet.accumulatedUsageWallet);
-        Assert.Equal("6.51", wallet.CoinAmount.text);
+        Assert.Equal("$6.51", wallet.CoinAmount.text);
         var entries = wallet.Content!.GetComponentsInChildren<UsageWalletAppWidget>();
         Stage.StepUntil(() => entries.All(e => e.Prize!.text != ""), "the entries' amounts");
-        Assert.Equal(new[] { "3.50", "0.00" }, entries.Select(e => e.Prize!.text));
+        Assert.Equal(new[] { "💎 3,500", "💎 0" }, entries.Select(e => e.Prize!.text));
     }
 
     [Theory]
@@ -65,7 +65,7 @@ public sealed class UsageWalletTests : IDisposable
         Stage.kit.StepFrames(2);
 
         Assert.Equal(children, string.Join(" ", Children()));
-        Assert.Equal(installed ? "6.51" : "10.01", wallet.CoinAmount!.text);
+        Assert.Equal(installed ? "$6.51" : "$10.01", wallet.CoinAmount!.text);
     }
 
     [Fact]
@@ -77,7 +77,7 @@ public sealed class UsageWalletTests : IDisposable
         Assert.Contains(Stage.kit.Lines(), l => l.StartsWith("failed to fetch installed apps: "));
         Stage.kit.StepFrames(1);
         // After a failure the label already shows, with nothing subtracted.
-        Assert.Equal("10.01", wallet.CoinAmount!.text);
+        Assert.Equal("$10.01", wallet.CoinAmount!.text);
 
         Stage.kit.host.StepSeconds(2.9f);
         Stage.Settle(100);

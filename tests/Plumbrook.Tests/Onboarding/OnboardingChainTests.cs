@@ -46,7 +46,7 @@ public class OnboardingChainTests : IAsyncLifetime
             Assert.Equal(["start", Terms, Usage, "start", Welcome], scene.chain);
             Assert.True(Corvana.Player.HasGrantedUsagePermission);
             var bonus = scene.Dialog<PB_WelcomeDialog>().BonusText!.text;
-            Assert.Equal("+100", bonus); // the services' start bonus of 0.10, in diamonds
+            Assert.Equal("+💎 100 ($0.10)", bonus); // the services' start bonus of 0.10, in diamonds and in money
             Assert.False(Corvana.Player.WelcomeBonus_IsAvailable);
 
             scene.Tap("Collect Button");

@@ -72,7 +72,7 @@ public class WelcomeAndCharacterTests : IDisposable
     {
         Start(0.5m, "$", OnboardingBuilder.HouseWelcomeBonus, OnboardingBuilder.WelcomeBonus);
         var (house, kits) = ((PB_WelcomeDialog)dialogs[0], (WelcomeBonusDialog)dialogs[1]);
-        Assert.Equal("+500", house.BonusText!.text);
+        Assert.Equal("+💎 500 ($0.50)", house.BonusText!.text);
         Assert.Equal([0.5m], claimed);
 
         house.Dialog!.PrimaryButton!.onClick.Invoke();

@@ -31,7 +31,7 @@ public class DiamondHolder : Behaviour, IPointerClickHandler
         if (hasShown && diamonds == shown) return;
         shown = diamonds;
         hasShown = true;
-        var digits = diamonds.ToString(CultureInfo.InvariantCulture);
+        var digits = Figures.DiamondCount(diamonds);
         if (digits == Text.text) return;
         Text.text = digits;
         LayoutRebuilder.ForceRebuildLayoutImmediate(UiObjects.EnsureRectTransform(this));

@@ -48,7 +48,7 @@ public class ProgressionDialog2 : Behaviour
         if (labelUnlockText != null) labelUnlockText.text = next.description;
         if (labelUnlockButton != null && next.diamondCost != shownCost)
         {
-            labelUnlockButton.text = "Buy " + next.diamondCost.ToString(CultureInfo.InvariantCulture) + " <sprite index=0>";
+            labelUnlockButton.text = "Buy " + Figures.DiamondCount(next.diamondCost) + " <sprite index=0>";
             shownCost = next.diamondCost;
         }
         bool affordable = GameManager.Diamonds >= next.diamondCost;

@@ -47,7 +47,7 @@ public static class UsageWalletBuilder
         widget.Image = Fill(tile, Theme.Track, 36);
         widget.Prize = Figure(Stretch(card, "Prize", 20, 226, 20, 0).Top(80), "");
         var line = Stretch(card, "Play Time", 28, 318, 28, 0).Top(110);
-        widget.playTime = PartnerAppEntries.PlayTimeLine(line, inDiamonds: false);
+        widget.playTime = PartnerAppEntries.PlayTimeLine(line, inDiamonds: true);
         widget.playTime.label!.alignment = TextAnchor.UpperCenter;
         var open = PrimaryButton(Stretch(card, "Open", 28, 0, 28, 28).Bottom(Theme.ButtonHeight), "Open");
         open.rectTransform.Stretch();
