@@ -1,6 +1,9 @@
 using System.Net;
-using System.Net.Sockets;
 using System.Text;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.Logging;
 using Plumbrook.Platform;
 using Velmora.Backend;
 using Velmora.Corvana;
@@ -14,37 +17,22 @@ namespace Plumbrook.Tests.Core;
 /// </summary>
 public class ServicesDownTests : IDisposable
 {
-    /// <summary>A wallet on loopback whose behaviour the test switches; stopped, its port refuses connections.</summary>
+    /// <summary>
+    /// A wallet on loopback whose behaviour the test switches; stopped, its port refuses connections. It runs on the
+    /// framework's own server, which can be started again on the same port while the app keeps knocking on it.
+    /// </summary>
     sealed class SwitchableWallet : IDisposable
     {
         public enum Mode { Answers, Refuses, NotOurs, Silent }
 
-        readonly int port;
-        HttpListener? listener;
+        int port;
+        WebApplication? server;
         public volatile Mode mode;
         public TimeSpan delay = TimeSpan.Zero;
         public int requests;
 
-        /// <summary>Listens at once: a port found free can be taken by another process before it is listened on, so a few are tried.</summary>
-        public SwitchableWallet()
-        {
-            for (int attempt = 1; ; attempt++)
-            {
-                var probe = new TcpListener(IPAddress.Loopback, 0);
-                probe.Start();
-                port = ((IPEndPoint)probe.LocalEndpoint).Port;
-                probe.Stop();
-                try
-                {
-                    Listen();
-                    return;
-                }
-                catch (HttpListenerException) when (attempt < 5)
-                {
-                    listener = null;
-                }
-            }
-        }
+        /// <summary>Listens at once, on a port the server picks and keeps for the test.</summary>
+        public SwitchableWallet() => Listen();
 
         public string Url => $"http://127.0.0.1:{port}";
 
@@ -52,50 +40,50 @@ public class ServicesDownTests : IDisposable
         {
             mode = pMode;
             if (pMode == Mode.Refuses) Stop();
-            else if (listener == null) Listen();
+            else if (server == null) Listen();
         }
 
         void Listen()
         {
-            var l = listener = new HttpListener();
-            l.Prefixes.Add(Url + "/");
-            l.Start();
-            _ = Task.Run(async () =>
-            {
-                while (l.IsListening)
-                {
-                    HttpListenerContext context;
-                    try { context = await l.GetContextAsync(); }
-                    catch (Exception) { return; }
-                    _ = Task.Run(() => AnswerAsync(context));
-                }
-            });
+            var builder = WebApplication.CreateSlimBuilder();
+            builder.Logging.ClearProviders();
+            builder.WebHost.UseKestrel(k => k.Listen(IPAddress.Loopback, port));
+            var app = builder.Build();
+            app.Run(AnswerAsync);
+            app.StartAsync().GetAwaiter().GetResult();
+            port = new Uri(app.Urls.Single()).Port;
+            server = app;
         }
 
-        async Task AnswerAsync(HttpListenerContext context)
+        async Task AnswerAsync(HttpContext context)
         {
             Interlocked.Increment(ref requests);
+            var stopping = server?.Lifetime.ApplicationStopping ?? CancellationToken.None;
             try
             {
-                if (mode == Mode.Silent) await Task.Delay(Timeout.Infinite);
-                await Task.Delay(delay);
-                var path = context.Request.Url!.AbsolutePath;
-                var (status, body) = mode == Mode.NotOurs
-                    ? (200, "<html><body>Welcome to the router</body></html>")
-                    : path.EndsWith("/start-bonus") ? (400, "{\"errorCode\":6}")
-                    : (200, "{\"balance\":1.5,\"currency\":\"USD\"}");
-                context.Response.StatusCode = status;
-                var bytes = Encoding.UTF8.GetBytes(body);
-                await context.Response.OutputStream.WriteAsync(bytes);
-                context.Response.Close();
+                if (mode == Mode.Silent) await Task.Delay(Timeout.Infinite, stopping);
+                await Task.Delay(delay, stopping);
             }
-            catch (Exception) { }
+            catch (OperationCanceledException)
+            {
+                context.Abort();
+                return;
+            }
+            var path = context.Request.Path.Value ?? "";
+            var (status, body) = mode == Mode.NotOurs
+                ? (200, "<html><body>Welcome to the router</body></html>")
+                : path.EndsWith("/start-bonus") ? (400, "{\"errorCode\":6}")
+                : (200, "{\"balance\":1.5,\"currency\":\"USD\"}");
+            context.Response.StatusCode = status;
+            await context.Response.WriteAsync(body, Encoding.UTF8);
         }
 
         void Stop()
         {
-            listener?.Close();
-            listener = null;
+            if (server == null) return;
+            server.StopAsync().GetAwaiter().GetResult();
+            ((IDisposable)server).Dispose();
+            server = null;
         }
 
         public void Dispose() => Stop();
