@@ -161,7 +161,8 @@ public class ServicesDownTests : IDisposable
         kit.Step();
     }
 
-    public static TheoryData<string> Outages => new() { "wallet refuses", "wallet is not ours", "vendor refuses" };
+    // "address refused": the app holds no proven services for the wallet's address and must not ask whoever is there.
+    public static TheoryData<string> Outages => new() { "wallet refuses", "wallet is not ours", "vendor refuses", "address refused" };
 
     [Theory]
     [MemberData(nameof(Outages))]
@@ -170,6 +171,7 @@ public class ServicesDownTests : IDisposable
         wallet.Set(outage == "wallet refuses" ? SwitchableWallet.Mode.Refuses
             : outage == "wallet is not ours" ? SwitchableWallet.Mode.NotOurs : SwitchableWallet.Mode.Answers);
         if (outage == "vendor refuses") Orvel.serverUrl = "http://127.0.0.1:1/orvel/v1";
+        if (outage == "address refused") RefusedOrigins.Refuse(wallet.Url, "no services of this install at " + wallet.Url);
         AddKit();
         StartLikeTheGame();
         StartUpThroughOnboarding(0);
@@ -184,9 +186,11 @@ public class ServicesDownTests : IDisposable
         Assert.True(OverlayShown);
         kit.StepUntil(() => successes == 2, "the second start-up", seconds: 20);
         Assert.True(ErrorShown);
+        if (outage == "address refused") Assert.Equal(0, wallet.requests);
 
         wallet.Set(SwitchableWallet.Mode.Answers);
         Orvel.serverUrl = vendor.url;
+        RefusedOrigins.Allow(wallet.Url);
         corvana.GeneralError!.GetComponent<DialogBase>()!.PrimaryButton!.onClick.Invoke();
         kit.StepUntil(() => successes == 3, "the start-up after the services came back", seconds: 20);
         Assert.False(ErrorShown);
