@@ -172,7 +172,7 @@ public sealed class AppRecommendationDialog : Behaviour
             yield break;
         }
         var videoArea = Video?.GetComponent<RawImage>();
-        if (videoArea != null) ShowCropped(videoArea, banner.Result);
+        if (videoArea != null) ShowWhole(videoArea, banner.Result);
 
         var icon = Tools.DownloadTextureAsync(pApp.iconUrl);
         yield return icon;
@@ -219,6 +219,7 @@ public sealed class AppRecommendationDialog : Behaviour
         {
             videoArea.texture = videoTarget;
             videoArea.uvRect = new Rect(0, 0, 1, 1);
+            videoArea.fit = PictureFit.Cover;
         }
         pSource.targetTexture = videoTarget;
         Show(Loading, false);
@@ -249,16 +250,12 @@ public sealed class AppRecommendationDialog : Behaviour
         CloseWithCallbacks();
     }
 
-    /// <summary>Shows the middle of a picture at the area's shape, so a landscape banner fills the square unstretched.</summary>
-    static void ShowCropped(RawImage pArea, Texture pPicture)
+    /// <summary>Shows the whole banner in the square, unstretched: the app's name on it stays readable.</summary>
+    static void ShowWhole(RawImage pArea, Texture pPicture)
     {
-        var size = pArea.rectTransform.rect.size;
-        float areaAspect = size.X > 0 && size.Y > 0 ? size.X / size.Y : 1;
-        float pictureAspect = pPicture.width / (float)Math.Max(1, pPicture.height);
         pArea.texture = pPicture;
-        pArea.uvRect = pictureAspect > areaAspect
-            ? new Rect((1 - areaAspect / pictureAspect) / 2, 0, areaAspect / pictureAspect, 1)
-            : new Rect(0, (1 - pictureAspect / areaAspect) / 2, 1, pictureAspect / areaAspect);
+        pArea.uvRect = new Rect(0, 0, 1, 1);
+        pArea.fit = PictureFit.Fit;
     }
 
     static void Show(GameObject? pObject, bool pVisible) => pObject?.SetActive(pVisible);

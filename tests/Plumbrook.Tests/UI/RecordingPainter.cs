@@ -8,6 +8,9 @@ internal sealed class RecordingPainter : IUiPainter
     public readonly List<(string kind, Rect rect, Color color)> calls = new();
     public bool recording = true;
 
+    /// <summary>The part of the texture each texture call drew, in order.</summary>
+    public readonly List<Rect> sources = new();
+
     public void FillRect(Rect screen, Color color, float cornerRadius)
     {
         if (recording) calls.Add(("rect", screen, color));
@@ -15,7 +18,9 @@ internal sealed class RecordingPainter : IUiPainter
 
     public void DrawTexture(Texture texture, Rect source, Rect screen, Color color, float skew)
     {
-        if (recording) calls.Add(("texture", screen, color));
+        if (!recording) return;
+        calls.Add(("texture", screen, color));
+        sources.Add(source);
     }
 
     public void SetClip(Rect clip, bool enabled)

@@ -17,7 +17,7 @@ public class Image : Graphic
     /// <summary>0 fills from the left (or bottom), 1 from the right (or top).</summary>
     public int fillOrigin;
 
-    /// <summary>Keeps the sprite's proportions, centred in the rectangle.</summary>
+    /// <summary>Shows the whole sprite centred in the rectangle, instead of covering the rectangle with it.</summary>
     public bool preserveAspect;
 
     /// <summary>Rounds the corners of a sprite-less image, in canvas units.</summary>
@@ -55,7 +55,8 @@ public class Image : Graphic
         if (color.a <= 0) return;
         var dest = frame.screenRect;
         var source = spriteValue?.rect ?? default;
-        if (preserveAspect && spriteValue != null) dest = FitAspect(dest, source.width / source.height);
+        if (spriteValue != null)
+            PictureFrame.Place(preserveAspect ? PictureFit.Fit : PictureFit.Cover, ref dest, ref source);
         if (type == ImageType.Filled)
         {
             if (fillAmountValue <= 0) return;
@@ -83,17 +84,6 @@ public class Image : Graphic
             dest.height -= cut;
             source.height -= cutSource;
         }
-    }
-
-    static Rect FitAspect(Rect r, float aspect)
-    {
-        if (r.width / r.height > aspect)
-        {
-            float w = r.height * aspect;
-            return new Rect(r.x + (r.width - w) / 2, r.y, w, r.height);
-        }
-        float h = r.width / aspect;
-        return new Rect(r.x, r.y + (r.height - h) / 2, r.width, h);
     }
 
     internal override bool TryGetLayoutSize(int axis, out float min, out float preferred)
