@@ -21,6 +21,7 @@ public static class PayoutScreenBuilder
         var history = Button(Pinned(parts.root.Find("Header")!, "History", new Vector2(1, 0.5f), new Vector2(200, 84),
             new Vector2(-Theme.Margin, 0)), "History", Theme.PrimaryLight, Theme.Primary);
         history.Caption().fontSize = Theme.CaptionSize;
+        history.rectTransform.Stretch(); // the button fills its place in the header
         history.onClick.AddListener(screen.ShowHistory);
 
         BalanceCard(parts.body);

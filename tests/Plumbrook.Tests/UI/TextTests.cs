@@ -122,6 +122,7 @@ public class TextTests
     {
         using var host = new HeadlessHost();
         var label = Ui.Label(Ui.Canvas(), "Supercalifragilistic", 0, 0, 60, 400, size: 20);
+        label.fitToRect = false; // fitting would shrink and cut it instead
         var chars = Characters(label);
         Assert.True(chars.Max(c => c.line) >= 2);
         Assert.All(chars, c => Assert.True(c.x + c.advance <= 60.01f));

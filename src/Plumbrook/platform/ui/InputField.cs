@@ -102,6 +102,7 @@ public class InputField : Selectable, IPointerClickHandler, ISelectHandler, IDes
         if (textComponent != null)
         {
             textComponent.richText = false;
+            textComponent.fitToRect = false; // the caret walks the whole text
             textComponent.text = textValue;
         }
         if (placeholder != null) placeholder.enabled = textValue.Length == 0;

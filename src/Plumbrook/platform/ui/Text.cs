@@ -29,6 +29,23 @@ public class Text : Graphic
     TextLayout.Result layout;
     float preferredWidthCache = -1, preferredHeightCache = -1, preferredHeightForWidth = float.NaN;
 
+    // Fitting: the share the characters are shrunk to, and the end an ellipsis replaced (with what it replaced).
+    float fitScale = 1;
+    int fullCount = -1, cutAt;
+    TextChar cutChar;
+
+    /// <summary>
+    /// Whether text too large for its rectangle is made to fit: wrapped (when wrapping), then shrunk down to
+    /// <see cref="minimumFitScale"/> of its size, then cut with an ellipsis. Off, it runs over the rectangle.
+    /// </summary>
+    public bool fitToRect = true;
+
+    /// <summary>The smallest share of its size that fitting shrinks text to before cutting it.</summary>
+    public float minimumFitScale = 0.75f;
+
+    /// <summary>Whether the text shows smaller than its size, or cut, to fit its rectangle (as last laid out).</summary>
+    public bool isFitted => fitScale != 1 || fullCount >= 0;
+
     public string text
     {
         get => textValue;
@@ -111,6 +128,7 @@ public class Text : Graphic
         get
         {
             EnsureParsed();
+            Unfit();
             if (preferredWidthCache < 0)
             {
                 TextLine[]? none = null;
@@ -127,6 +145,7 @@ public class Text : Graphic
         get
         {
             EnsureParsed();
+            Unfit();
             float width = wrapValue ? rectTransform.rect.width : float.PositiveInfinity;
             if (preferredHeightCache < 0 || width != preferredHeightForWidth)
             {
@@ -201,6 +220,8 @@ public class Text : Graphic
             fontSize = fontSizeValue, fontStyle = fontStyleValue, richText = richTextValue, sprites = spritesValue,
         };
         charCount = parser.Parse(textValue, settings, ref chars, linkList, out shownText);
+        fitScale = 1;
+        fullCount = -1;
         parsed = true;
         laidOut = false;
         preferredWidthCache = preferredHeightCache = -1;
@@ -211,12 +232,113 @@ public class Text : Graphic
         EnsureParsed();
         if (laidOut && size == laidOutSize) return;
         float ratio = baselineRatio;
-        layout = TextLayout.BreakLines(chars, charCount, wrapValue ? size.X : float.PositiveInfinity, fontSizeValue,
-            lineSpacingValue, ratio, ref lines);
+        Unfit();
+        BreakLines(size.X, ratio);
+        if (fitToRect && size.X > 0 && size.Y > 0 && !Fits(size)) Fit(size, ratio);
         TextLayout.Place(chars, lines!, layout, size.X, size.Y, alignmentValue, ratio);
         for (int i = 0; i < charCount; i++) chars[i].atlas = null;
         laidOut = true;
         laidOutSize = size;
+    }
+
+    void BreakLines(float width, float ratio) =>
+        layout = TextLayout.BreakLines(chars, charCount, wrapValue ? width : float.PositiveInfinity, fontSizeValue * fitScale,
+            lineSpacingValue, ratio, ref lines);
+
+    /// <summary>Small slack for rounding, and the air a line keeps below its glyphs, which may hang over the rectangle.</summary>
+    bool Fits(Vector2 size) =>
+        layout.width <= size.X + FitSlack && layout.height - LineAir() <= size.Y + FitSlack &&
+        (!wrapValue || LongestWord() <= size.X + FitSlack);
+
+    /// <summary>The widest run of characters between spaces: a word wider than the rectangle would be broken, not wrapped.</summary>
+    float LongestWord()
+    {
+        float longest = 0, word = 0;
+        for (int i = 0; i < charCount; i++)
+        {
+            if (chars[i].isSpace) word = 0;
+            else word += chars[i].advance;
+            if (word > longest) longest = word;
+        }
+        return longest;
+    }
+
+    const float FitSlack = 0.5f;
+
+    float LineAir() => (TextLayout.LineHeightFactor - 1) * fontSizeValue * fitScale * lineSpacingValue;
+
+    /// <summary>Shrinks in steps down to the minimum; what still does not fit ends in an ellipsis where the room ends.</summary>
+    void Fit(Vector2 size, float ratio)
+    {
+        for (float share = 1 - FitStep; share >= minimumFitScale - 1e-3f; share -= FitStep)
+        {
+            ScaleChars(share / fitScale);
+            fitScale = share;
+            BreakLines(size.X, ratio);
+            if (Fits(size)) return;
+        }
+        CutWithEllipsis(size, ratio);
+    }
+
+    const float FitStep = 0.05f;
+
+    void CutWithEllipsis(Vector2 size, float ratio)
+    {
+        // A word too wide for the rectangle is cut at its end instead of broken onto the next line.
+        if (wrapValue && LongestWord() > size.X + FitSlack) BreakLines(float.PositiveInfinity, ratio);
+        var l = lines!;
+        int last = 0;
+        while (last + 1 < layout.lineCount && l[last + 1].top + l[last + 1].height - LineAir() <= size.Y + FitSlack) last++;
+        ref var line = ref l[last];
+        var face = SystemFonts.For(chars[line.start].style).face;
+        float room = size.X, x = 0;
+        int cut = line.start;
+        while (cut < line.end && cut < charCount)
+        {
+            float ellipsis = face.Advance(Ellipsis) * chars[cut].size;
+            if (x + chars[cut].advance + ellipsis > room) break;
+            x += chars[cut].advance;
+            cut++;
+        }
+        while (cut > line.start && chars[cut - 1].isSpace) cut--;
+        if (cut >= charCount) return;
+        var shape = chars[Math.Max(line.start, cut - 1)];
+        cutAt = cut;
+        cutChar = chars[cut];
+        fullCount = charCount;
+        chars[cut] = shape with
+        {
+            codepoint = Ellipsis, advance = face.Advance(Ellipsis) * shape.size, sprite = -1, icon = false, link = -1,
+            underline = false, atlas = null,
+        };
+        charCount = cut + 1;
+        BreakLines(size.X, ratio);
+    }
+
+    const int Ellipsis = 0x2026;
+
+    void ScaleChars(float factor)
+    {
+        for (int i = 0; i < charCount; i++)
+        {
+            chars[i].size *= factor;
+            chars[i].advance *= factor;
+        }
+    }
+
+    /// <summary>The characters as parsed again, before anything was shrunk or cut to fit.</summary>
+    void Unfit()
+    {
+        if (!isFitted) return;
+        if (fullCount >= 0)
+        {
+            chars[cutAt] = cutChar;
+            charCount = fullCount;
+            fullCount = -1;
+        }
+        if (fitScale != 1) ScaleChars(1 / fitScale);
+        fitScale = 1;
+        laidOut = false;
     }
 
     internal override bool TryGetLayoutSize(int axis, out float min, out float preferred)

@@ -7,7 +7,7 @@ namespace Plumbrook.Platform;
 internal static class TextLayout
 {
     /// <summary>Line pitch as a multiple of the tallest character's size.</summary>
-    const float LineHeightFactor = 1.2f;
+    public const float LineHeightFactor = 1.2f;
 
     public struct Result
     {

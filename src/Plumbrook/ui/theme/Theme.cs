@@ -29,6 +29,9 @@ public static class Theme
     public const float Margin = 36, Gap = 24, RowHeight = 112, CardRadius = 28, ButtonRadius = 22, ButtonHeight = 112,
         HeaderHeight = 150;
 
+    /// <summary>The air between a control's edge and its text.</summary>
+    public const float TextPadding = 20;
+
     /// <summary>How long a dialog takes to fade and scale in.</summary>
     public const float DialogAppearSeconds = 0.18f;
 

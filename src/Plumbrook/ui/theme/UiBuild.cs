@@ -226,7 +226,10 @@ public static class UiBuild
         var button = rt.gameObject.AddComponent<Button>();
         button.targetGraphic = image;
         button.colors = Theme.ButtonColors;
-        Label(rt, caption, Theme.ButtonSize, ink, TextAnchor.MiddleCenter, FontStyle.Bold).name = "Caption";
+        var label = Label(rt, caption, Theme.ButtonSize, ink, TextAnchor.MiddleCenter, FontStyle.Bold);
+        label.name = "Caption";
+        label.rectTransform.anchoredPosition = new Vector2(Theme.TextPadding, 0);
+        label.rectTransform.sizeDelta = new Vector2(-2 * Theme.TextPadding, 0);
         return button;
     }
 
