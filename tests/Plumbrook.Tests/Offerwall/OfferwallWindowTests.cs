@@ -35,7 +35,8 @@ public class OfferwallWindowTests
         var shot = Screenshots.OfScene("recommendation", 240);
         Assert.InRange(Screenshots.Share(shot, new Rect(20, 31, 40, 8), Theme.Primary), 0.8, 1);
         Assert.InRange(Screenshots.Share(shot, new Rect(400, 31, 40, 8), Theme.Track), 0.8, 1);
-        Assert.InRange(Screenshots.Share(shot, new Rect(100, 200, 340, 200), Theme.Track, 0.05f), 0, 0.05);
+        // The banner shows whole across the square (bands of the frame above and below it), or the video fills it.
+        Assert.InRange(Screenshots.Share(shot, new Rect(100, 260, 340, 180), Theme.Track, 0.05f), 0, 0.05);
         Assert.InRange(Screenshots.Share(shot, new Rect(30, 895, 480, 40), Theme.Primary), 0.8, 1);
     }
 

@@ -37,6 +37,14 @@ public class Transform : Component
 
     public Transform GetChild(int index) => children[index];
 
+    /// <summary>Whether this is <paramref name="ancestor"/> or lies below it.</summary>
+    public bool IsWithin(Transform ancestor)
+    {
+        for (var t = this; t != null; t = t.parentTransform)
+            if (t == ancestor) return true;
+        return false;
+    }
+
     public int GetSiblingIndex() => parentTransform != null
         ? parentTransform.children.IndexOf(this)
         : gameObject.scene.rootObjects.IndexOf(gameObject);

@@ -52,7 +52,13 @@ public sealed class EventSystem : Behaviour
         ProcessMouse();
         ProcessTouches();
         ProcessWheel();
+        keyboard.Update(this);
     }
+
+    readonly KeyboardNavigation keyboard = new();
+
+    /// <summary>The control the keyboard's Tab, arrows, Enter and Space act on, if any.</summary>
+    public Selectable? keyboardFocus => keyboard.focus;
 
     void ProcessMouse()
     {

@@ -83,6 +83,27 @@ public class ScrollRect : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHa
 
     public void StopMovement() => velocity = Vector2.Zero;
 
+    /// <summary>Scrolls the least that shows the whole of <paramref name="target"/> (a part of the content) in the view.</summary>
+    public void ScrollIntoView(RectTransform target)
+    {
+        if (content == null) return;
+        var shown = view.screenRect;
+        var wanted = target.screenRect;
+        var shift = new Vector2(horizontal ? Into(wanted.x, wanted.xMax, shown.x, shown.xMax) : 0,
+            vertical ? Into(wanted.y, wanted.yMax, shown.y, shown.yMax) : 0);
+        if (shift == Vector2.Zero) return;
+        var scale = content.frame.scale;
+        var position = content.anchoredPosition + new Vector2(shift.X / scale.X, shift.Y / scale.Y);
+        position += OffsetToBounds(position - content.anchoredPosition);
+        content.anchoredPosition = position;
+        velocity = Vector2.Zero;
+        UpdateScrollbars();
+    }
+
+    /// <summary>How far to move a span so it lies within the view's span, its start first when it is longer.</summary>
+    static float Into(float start, float end, float viewStart, float viewEnd) =>
+        start < viewStart ? viewStart - start : end > viewEnd ? MathF.Max(viewEnd - end, viewStart - start) : 0;
+
     protected internal override void Awake()
     {
         UiObjects.EnsureRectTransform(this);

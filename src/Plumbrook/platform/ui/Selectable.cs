@@ -13,6 +13,9 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
 
     public ColorBlock colors = ColorBlock.defaultColorBlock;
 
+    /// <summary>The one action of its screen or dialog: the keyboard's focus lands here when it shows.</summary>
+    public bool isMainAction;
+
     public bool interactable
     {
         get => interactableValue;

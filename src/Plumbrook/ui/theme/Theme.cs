@@ -43,6 +43,7 @@ public static class Theme
     {
         TextIcons.Register(DiamondGlyph, ThemeIcons.Diamond);
         TextIcons.Register(CoinGlyph, ThemeIcons.Coin);
+        FocusRing.color = Accent;
     }
 
     /// <summary>Buttons darken while pressed and fade while unusable.</summary>

@@ -234,8 +234,12 @@ public static class UiBuild
     }
 
     /// <summary>The one action a screen or dialog wants: Teal with white text.</summary>
-    public static Button PrimaryButton(Transform parent, string caption) =>
-        Button(parent, caption, Theme.Primary, Color.white);
+    public static Button PrimaryButton(Transform parent, string caption)
+    {
+        var button = Button(parent, caption, Theme.Primary, Color.white);
+        button.isMainAction = true;
+        return button;
+    }
 
     /// <summary>The other choice: light teal with teal text.</summary>
     public static Button SecondaryButton(Transform parent, string caption) =>
