@@ -165,12 +165,20 @@ public static class WindowHost
     {
         public bool closeRequested => Raylib.WindowShouldClose();
 
+        // Asking the monitor is a round trip to the display server: once a second is enough to follow a move to another.
+        int rate;
+        long rateReadAt;
+
         public int displayRate
         {
             get
             {
-                int rate = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
-                return rate > 0 ? rate : 60; // virtual displays report no rate
+                long now = Environment.TickCount64;
+                if (rate > 0 && now - rateReadAt < 1000) return rate;
+                rateReadAt = now;
+                rate = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+                if (rate <= 0) rate = 60; // virtual displays report no rate
+                return rate;
             }
         }
 
