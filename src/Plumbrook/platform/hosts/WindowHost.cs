@@ -143,7 +143,6 @@ public static class WindowHost
     {
         Open();
         loop.RunFrame();
-        StartupMarks.Mark(StartupMarks.FirstFrame);
     }
 
     /// <summary>
@@ -194,7 +193,12 @@ public static class WindowHost
             ToggleFullscreenOnF11();
         }
 
-        public void Present(bool last) => Draw(last ? finalScreenshot : null);
+        // The first frame counts as shown once it is drawn, before the loop asks the display for its pace.
+        public void Present(bool last)
+        {
+            Draw(last ? finalScreenshot : null);
+            StartupMarks.Mark(StartupMarks.FirstFrame);
+        }
 
         public void PollEvents() => Raylib.PollInputEvents();
     }
