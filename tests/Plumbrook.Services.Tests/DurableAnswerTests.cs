@@ -34,10 +34,7 @@ public sealed class DurableAnswerTests : IDisposable
     public async Task NoAnswerLeavesWhileTheSyncOfItsWriteIsHeldYetTheNextBatchCommitsMeanwhile()
     {
         await using var database = await SqliteDatabase.OpenAsync(file, Sync, default);
-        await SchemaMigrations.RunAsync(database, default);
-        var store = new SqlWalletStore(database);
-        await store.InitializeAsync("USD", default);
-        await store.CreditOnceAsync(new Credit("alice", "orvel", 10 * Coin, "alice-1"), default);
+        var store = await AliceWithTenCoinsAsync(database);
 
         holdSyncs = true;
         var first = store.PayOutAsync(Debit("alice"), default);
@@ -65,10 +62,7 @@ public sealed class DurableAnswerTests : IDisposable
     public async Task AFailedSyncFailsItsWritesAndEveryLaterOne()
     {
         await using var database = await SqliteDatabase.OpenAsync(file, Sync, default);
-        await SchemaMigrations.RunAsync(database, default);
-        var store = new SqlWalletStore(database);
-        await store.InitializeAsync("USD", default);
-        await store.CreditOnceAsync(new Credit("alice", "orvel", 10 * Coin, "alice-1"), default);
+        var store = await AliceWithTenCoinsAsync(database);
 
         failSyncs = true;
         var lost = await Assert.ThrowsAsync<IOException>(() => store.PayOutAsync(Debit("alice"), default));
@@ -76,6 +70,15 @@ public sealed class DurableAnswerTests : IDisposable
         // The disk may have dropped what the log held, so nothing after it can be answered as durable.
         failSyncs = false;
         await Assert.ThrowsAsync<IOException>(() => store.PayOutAsync(Debit("alice"), default));
+    }
+
+    static async Task<SqlWalletStore> AliceWithTenCoinsAsync(SqliteDatabase database)
+    {
+        await SchemaMigrations.RunAsync(database, default);
+        var store = new SqlWalletStore(database);
+        await store.InitializeAsync("USD", default);
+        await store.CreditOnceAsync(new Credit("alice", "orvel", 10 * Coin, "alice-1"), default);
+        return store;
     }
 
     static async Task WaitUntilAsync(Func<Task<bool>> condition)

@@ -19,6 +19,7 @@ internal sealed class SqliteWriteQueue(string path, Func<CancellationToken, Task
 
     readonly ConcurrentQueue<QueuedWrite> queue = new();
     readonly SqliteCheckpoints checkpoints = new(path, open);
+    readonly LogSyncThread syncThread = new();
     int draining;
     TaskCompletionSource? wake;
     // Set by a failed sync: what the log held may not be on disk, nor anything written after it, so no later write
@@ -120,7 +121,7 @@ internal sealed class SqliteWriteQueue(string path, Func<CancellationToken, Task
         return batch;
     }
 
-    Task SyncThenAnswerAsync(SqliteLog log, List<QueuedWrite> committed) => Task.Run(() =>
+    Task SyncThenAnswerAsync(SqliteLog log, List<QueuedWrite> committed) => syncThread.RunAsync(() =>
     {
         try
         {
@@ -134,7 +135,7 @@ internal sealed class SqliteWriteQueue(string path, Func<CancellationToken, Task
         }
         foreach (var write in committed)
             write.Complete();
-    }, CancellationToken.None);
+    });
 
     static IOException LogLost(Exception cause) =>
         new("The write-ahead log could not be synced to disk; writes stop until the services start again.", cause);
@@ -188,7 +189,11 @@ internal sealed class SqliteWriteQueue(string path, Func<CancellationToken, Task
     }
 
     /// <summary>Called once the database's connections are closed.</summary>
-    public void Dispose() => checkpoints.Dispose();
+    public void Dispose()
+    {
+        syncThread.Dispose();
+        checkpoints.Dispose();
+    }
 
     /// <summary>False when the write threw: it is then undone and answered with its error.</summary>
     static async Task<bool> RunInSavepointAsync(QueuedWrite write, SqliteConnection connection, SqliteTransaction transaction)
