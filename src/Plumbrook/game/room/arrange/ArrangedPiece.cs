@@ -20,6 +20,9 @@ public sealed class ArrangedPiece
 
     public Placement placement { get; private set; }
 
+    /// <summary>The area it covers where it is now, kept so the rules need not work it out again for every other piece.</summary>
+    public SurfaceArea area { get; private set; }
+
     public ArrangedPiece(Unlockable pUnlockable)
     {
         unlockable = pUnlockable;
@@ -32,6 +35,7 @@ public sealed class ArrangedPiece
         builtYaw = Orientation.YawOf(t.localRotation);
         local = Footprint.Local(furniture);
         home = placement = new Placement(builtOn, t.localPosition, 0);
+        area = AreaAt(home);
     }
 
     public bool onWall => builtOn != RoomSurface.Floor;
@@ -51,9 +55,13 @@ public sealed class ArrangedPiece
     static float WallYaw(RoomSurface wall) => wall == RoomSurface.RightWall ? -90f : 0f;
 
     /// <summary>Moves the object there; nothing is checked or stored.</summary>
-    public void Show(Placement p)
+    public void Show(Placement p) => Show(p, BoxAt(p));
+
+    /// <summary>Moves the object there, its box at that placement already known.</summary>
+    public void Show(Placement p, Bounds box)
     {
         placement = p;
+        area = SurfaceArea.Of(box, p.surface);
         furniture.transform.localPosition = p.position;
         furniture.transform.localRotation = RotationAt(p);
     }

@@ -79,7 +79,7 @@ public class RoomArranger : Behaviour
         grabOffset = nearest.placement.position - point;
         // Lifted, the piece no longer blocks the character until it is put down.
         SetCarved(nearest, false);
-        ShowGhost();
+        ShowGhost(nearest.BoxAt(candidate));
         return true;
     }
 
@@ -92,10 +92,13 @@ public class RoomArranger : Behaviour
         // Carried across to the other wall, the grab keeps its height and its distance along the wall.
         var offset = surface == heldFrom.surface ? grabOffset : new Vector3(grabOffset.Z, grabOffset.Y, grabOffset.X);
         var wanted = new Placement(surface, Flatten(surface, point + offset), candidate.turns);
-        candidate = layout.Snap(held, wanted);
-        heldFits = layout.Fits(held, candidate);
-        held.Show(candidate);
-        ShowGhost();
+        var snapped = layout.Snap(held, wanted, out var box);
+        // Between grid lines the piece stays where it is: nothing to check or move again.
+        if (snapped == candidate) return;
+        candidate = snapped;
+        heldFits = layout.Fits(held, candidate, SurfaceArea.Of(box, candidate.surface));
+        held.Show(candidate, box);
+        ShowGhost(box);
     }
 
     /// <summary>Puts the held piece down where it is shown when it fits there, otherwise back where it was.</summary>
@@ -178,10 +181,9 @@ public class RoomArranger : Behaviour
         _ => p with { Z = -RoomBuilder.HalfSize },
     };
 
-    void ShowGhost()
+    void ShowGhost(Bounds box)
     {
         if (ghost == null || held == null) return;
-        var box = held.BoxAt(candidate);
         // A little larger than the piece, so it shows around it and over whatever it would overlap.
         ghost.transform.localPosition = box.center;
         ghost.transform.localScale = box.size + new Vector3(GhostMargin);

@@ -32,17 +32,19 @@ public sealed class RoomLayout
     public ArrangedPiece? PieceOf(Unlockable unlockable) => pieces.Find(p => p.unlockable == unlockable);
 
     /// <summary>Whether the piece may stand there, given the pieces placed now (itself excepted).</summary>
-    public bool Fits(ArrangedPiece piece, Placement at)
+    public bool Fits(ArrangedPiece piece, Placement at) => Fits(piece, at, piece.AreaAt(at));
+
+    /// <summary>As <see cref="Fits(ArrangedPiece, Placement)"/>, with the piece's area there already known.</summary>
+    public bool Fits(ArrangedPiece piece, Placement at, SurfaceArea area)
     {
         if (piece.onWall != (at.surface != RoomSurface.Floor)) return false;
-        var area = piece.AreaAt(at);
         if (!area.IsInside(Extent(at.surface))) return false;
         foreach (var (surface, fixedArea) in builtIn)
             if (surface == at.surface && (piece.solid || piece.onWall) && area.Overlaps(fixedArea)) return false;
         foreach (var other in pieces)
         {
             if (other == piece || !other.isPlaced || other.placement.surface != at.surface || other.solid != piece.solid) continue;
-            if (area.Overlaps(other.AreaAt(other.placement))) return false;
+            if (area.Overlaps(other.area)) return false;
         }
         return true;
     }
@@ -51,9 +53,13 @@ public sealed class RoomLayout
     /// The placement moved so the piece's lowest corner lies on the grid and the piece inside its surface, so a
     /// piece dragged against a wall stops there instead of going through it.
     /// </summary>
-    public Placement Snap(ArrangedPiece piece, Placement at)
+    public Placement Snap(ArrangedPiece piece, Placement at) => Snap(piece, at, out _);
+
+    /// <summary>As <see cref="Snap(ArrangedPiece, Placement)"/>, also giving the piece's box at the snapped placement.</summary>
+    public Placement Snap(ArrangedPiece piece, Placement at, out Bounds box)
     {
-        var area = piece.AreaAt(at);
+        box = piece.BoxAt(at);
+        var area = SurfaceArea.Of(box, at.surface);
         var extent = Extent(at.surface);
         var size = area.max - area.min;
         var min = new Vector2(MathF.Round(area.min.X / Grid) * Grid, MathF.Round(area.min.Y / Grid) * Grid);
@@ -65,6 +71,7 @@ public sealed class RoomLayout
             RoomSurface.LeftWall => new Vector3(0, shift.Y, shift.X),
             _ => new Vector3(shift.X, shift.Y, 0),
         };
+        box.center += by;
         return at with { position = at.position + by };
     }
 
