@@ -3,6 +3,9 @@ namespace Plumbrook.Tests.Engine;
 /// <summary>The app's command line: what each option sets, and the refusals, each in one line naming the option.</summary>
 public class AppOptionsTests
 {
+    // The options are a development build's; no host boots the engine here, so an earlier test's build type would stay.
+    public AppOptionsTests() => Application.isDebugBuild = true;
+
     static string Full(string path) => Path.GetFullPath(path);
 
     /// <summary>The options a run set, in a fixed order, so a table can name them.</summary>
