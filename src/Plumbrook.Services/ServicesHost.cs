@@ -4,6 +4,7 @@ using Plumbrook.Services.Internal;
 using Plumbrook.Services.Payout;
 using Plumbrook.Services.Storage;
 using Plumbrook.Services.Storage.Migrations;
+using Plumbrook.Services.Claims.Storage;
 using Plumbrook.Services.Vendor;
 using Plumbrook.Services.Vendor.Storage;
 using Plumbrook.Services.Wallet;
@@ -64,6 +65,7 @@ public static class ServicesHost
             builder.Services.AddSingleton(_ => database);
             builder.Services.AddSingleton<IWalletStore>(walletStore);
             builder.Services.AddSingleton<IVendorStore>(vendorStore);
+            builder.Services.AddSingleton<IClaimStore>(new SqlClaimStore(database, settings.PlayClock));
             builder.Services.AddSingleton<WalletCreditClient>();
             builder.Services.AddSingleton(services => new DatabaseHealth(database,
                 services.GetRequiredService<ILoggerFactory>().CreateLogger(typeof(ServicesHost)),

@@ -1,4 +1,5 @@
 using System.Text.RegularExpressions;
+using Plumbrook.Services.Claims;
 using Plumbrook.Services.Http;
 using Plumbrook.Services.Pictures;
 using Plumbrook.Services.Vendor.Storage;
@@ -38,6 +39,7 @@ internal static partial class VendorEndpoints
         sdk.MapPost("/events", RecordEventAsync);
         sdk.MapGet("/face", GetFaceAsync);
         sdk.MapPost("/face", CheckFaceAsync);
+        ClaimEndpoints.Map(sdk);
         // Pictures and videos are fetched with a plain GET and no headers, so they stay outside the checks.
         app.MapGet(MediaPath + "{name}", GetMedia);
     }
@@ -125,18 +127,28 @@ internal static partial class VendorEndpoints
         if (report is null)
             return NotInstalled();
 
-        bool allBooked = true;
-        foreach (var level in game.LevelsReached(report.State.SecondsPlayed).Where(l => !report.CreditedLevels.Contains(l.Level)))
-        {
-            if (await wallet.CreditAsync(userId, game.PackageName, level, context.RequestAborted))
-                await store.MarkCreditedAsync(userId, game.PackageName, level, context.RequestAborted);
-            else
-                allBooked = false;
-        }
-        if (!allBooked)
+        if (!await CreditLevelsReachedAsync(userId, game, report.State.SecondsPlayed, report.CreditedLevels, store, wallet, context.RequestAborted))
             return Wire.Error(StatusCodes.Status502BadGateway, ErrorCodes.WalletUnavailable,
                 "the play time is kept, but the wallet did not book the reward; the next report tries again");
         return Wire.Json(ToBody(game, report.State, MediaBase(context, settings), settings));
+    }
+
+    /// <summary>
+    /// Books every level <paramref name="secondsPlayed"/> reached that is not credited yet, under the level's own key,
+    /// so play time and claims reaching the same level book it once; false when the wallet did not book one of them.
+    /// </summary>
+    internal static async Task<bool> CreditLevelsReachedAsync(string userId, PartnerGame game, long secondsPlayed, IReadOnlySet<int> credited,
+        IVendorStore store, WalletCreditClient wallet, CancellationToken ct)
+    {
+        bool allBooked = true;
+        foreach (var level in game.LevelsReached(secondsPlayed).Where(l => !credited.Contains(l.Level)))
+        {
+            if (await wallet.CreditAsync(userId, game.PackageName, level, ct))
+                await store.MarkCreditedAsync(userId, game.PackageName, level, ct);
+            else
+                allBooked = false;
+        }
+        return allBooked;
     }
 
     /// <summary>One installed game's figures for the player, in one answer, so every screen shows the same ones.</summary>

@@ -60,6 +60,18 @@ public static class VendorRequests
     public static async Task<string> FaceAsync(this ServiceUnderTest service, string user) =>
         Ok(await service.VendorAsync(HttpMethod.Get, "/face", user)).GetProperty("status").GetString()!;
 
+    /// <summary>A claim of one session's play time, as the phone recorded it ending now.</summary>
+    public static Task<Reply> ClaimAsync(this ServiceUnderTest service, string user, string claimId, string package, string session,
+        long seconds)
+    {
+        long ended = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+        return service.VendorAsync(HttpMethod.Post, "/claims", user,
+            $$"""{"claimId":"{{claimId}}","packageName":"{{package}}","sessionId":"{{session}}","startedAt":{{ended - seconds * 1000}},"endedAt":{{ended}},"seconds":{{seconds}}}""");
+    }
+
+    public static async Task<List<JsonElement>> ClaimsAsync(this ServiceUnderTest service, string user) =>
+        Ok(await service.VendorAsync(HttpMethod.Get, "/claims", user)).GetProperty("claims").EnumerateArray().ToList();
+
     public static JsonElement Ok(Reply reply)
     {
         Assert.True(reply.Status == HttpStatusCode.OK, $"{(int)reply.Status}: {reply.Text}");

@@ -1,0 +1,4 @@
+namespace Plumbrook.Services.Claims.Storage;
+
+/// <summary>A claim as it was decided: the real seconds it counted, the coins of the levels they reached, and why.</summary>
+internal sealed record ClaimRecord(ClaimRequest Request, string Status, long SecondsCounted, long Coins, string Reason, long CreatedAtMs);

@@ -1,0 +1,7 @@
+namespace Plumbrook.Services.Claims.Storage;
+
+/// <summary>
+/// A claim's record with the game's counted seconds and credited levels once it was decided, so the levels the
+/// claim reached can be booked as play time books them.
+/// </summary>
+internal sealed record ClaimResult(ClaimRecord Claim, long SecondsPlayed, IReadOnlySet<int> CreditedLevels);

@@ -1,0 +1,17 @@
+using Plumbrook.Services.Vendor;
+
+namespace Plumbrook.Services.Claims.Storage;
+
+/// <summary>The players' claims of missing play time, decided against the vendor's records in the same database.</summary>
+internal interface IClaimStore
+{
+    /// <summary>
+    /// Decides the claim and adds the time it counts to its session, in one transaction that waits for the game's
+    /// play-time reports, so a report and a claim never count the same seconds. A claim id seen before returns the
+    /// stored decision and changes nothing. Null when the game is not installed.
+    /// </summary>
+    Task<ClaimResult?> ReconcileAsync(string userId, ClaimRequest request, PartnerGame game, int factor, CancellationToken ct);
+
+    /// <summary>The player's claims, newest first, at most <paramref name="limit"/>.</summary>
+    Task<IReadOnlyList<ClaimRecord>> ListAsync(string userId, int limit, CancellationToken ct);
+}
