@@ -191,6 +191,33 @@ public class ArrangementTests : IDisposable
     }
 
     [Fact]
+    public void A_picture_dragged_along_its_wall_and_over_to_the_other_one_turns_to_face_the_room_and_never_leaves_the_walls()
+    {
+        BuildRoom();
+        var picture = Piece("Picture Frame");
+        Assert.Equal(RoomSurface.LeftWall, picture.placement.surface);
+        room.arranger.Begin();
+        Assert.True(room.arranger.PickUp(ScreenPointOf(picture.BoxAt(picture.placement).center)));
+
+        // Over the other wall, clear of the window and the clock.
+        room.arranger.Drag(ScreenPointOf(new Vector3(-2.2f, 1.6f, -3f)));
+        Assert.Equal(RoomSurface.RightWall, picture.placement.surface);
+        Assert.True(room.arranger.heldFits);
+        var box = picture.BoxAt(picture.placement);
+        Assert.True(box.size.X > box.size.Z, "the picture does not lie flat on the wall it went to");
+        Assert.InRange(box.min.Z, -3.001f, -2.9f);
+        room.arranger.PutDown();
+        Assert.Equal(RoomSurface.RightWall, picture.placement.surface);
+
+        // Pushed past the room's corner it stays on a wall, inside it.
+        Assert.True(room.arranger.PickUp(ScreenPointOf(picture.BoxAt(picture.placement).center)));
+        room.arranger.Drag(ScreenPointOf(new Vector3(-6f, 1.6f, -3f)));
+        Assert.NotEqual(RoomSurface.Floor, picture.placement.surface);
+        Assert.True(picture.AreaAt(picture.placement).IsInside(RoomLayout.Extent(picture.placement.surface)));
+        room.arranger.PutDown();
+    }
+
+    [Fact]
     public void A_moved_piece_comes_back_where_it_was_put_after_a_restart_and_reset_puts_every_piece_home()
     {
         BuildRoom();

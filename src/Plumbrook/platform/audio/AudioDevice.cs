@@ -27,21 +27,34 @@ internal static class AudioDevice
 
     static void Start()
     {
-        // Only a window run has a machine whose device may be tried: headless runs and tests stay silent.
-        bool hostHasDevice = WindowHost.isOpen;
-        if (hostHasDevice)
+        // Only a window run has a machine whose device may be tried: headless runs and tests stay silent. Where the
+        // machine plainly has none, the sound libraries are not even asked, as each prints its failures on the console.
+        state = State.Silent;
+        if (!WindowHost.isOpen) Debug.Log("sound: no audio device in a run without a window; the app runs silent");
+        else if (!MayHaveDevice()) Debug.Log("sound: this machine has no audio device; the app runs silent");
+        else
         {
             Raylib.InitAudioDevice();
-            if (Raylib.IsAudioDeviceReady())
+            if (!Raylib.IsAudioDeviceReady())
             {
-                state = State.Open;
-                Raylib.SetMasterVolume(AudioListener.volume);
+                Debug.Log("sound: the audio device could not be opened; the app runs silent");
                 return;
             }
+            state = State.Open;
+            Raylib.SetMasterVolume(AudioListener.volume);
         }
-        state = State.Silent;
-        Debug.Log(hostHasDevice ? "sound: no audio device could be opened; the app runs silent"
-            : "sound: no audio device in this run; the app runs silent");
+    }
+
+    /// <summary>On Linux: a sound server's socket, or a sound card's playback device. Elsewhere the device is just tried.</summary>
+    static bool MayHaveDevice()
+    {
+        if (!OperatingSystem.IsLinux()) return true;
+        var runtime = Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR");
+        if (!string.IsNullOrEmpty(runtime) &&
+            (File.Exists(Path.Combine(runtime, "pulse", "native")) || File.Exists(Path.Combine(runtime, "pipewire-0"))))
+            return true;
+        try { return Directory.Exists("/dev/snd") && Directory.EnumerateFileSystemEntries("/dev/snd", "pcmC*p").Any(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
     }
 
     public static void SetMasterVolume(float volume)
