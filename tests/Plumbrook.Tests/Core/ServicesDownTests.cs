@@ -222,10 +222,10 @@ public class ServicesDownTests : IDisposable
             Assert.Equal(["chain ended", "chain ended"], heard);
             Assert.DoesNotContain(balloon.textEntered, balloon.backToAppMessages);
 
-            // Leaving the app and coming back is a return again.
+            // Leaving the app and coming back is a return again: the chain that follows ends as a return.
             corvana.OnApplicationFocus(false);
-            StartLikeTheGame();
-            kit.StepUntil(() => heard.Count == 3, "the end of onboarding after a return", seconds: 20);
+            Corvana.ShowOnboarding();
+            Assert.Equal(3, heard.Count);
             Assert.Contains(balloon.textEntered, balloon.backToAppMessages);
         }
         finally
