@@ -29,6 +29,7 @@ public class PartnerGameTests : IAsyncLifetime
 
     public async Task DisposeAsync()
     {
+        DeviceNetwork.offline = false;
         Orvel.Reset();
         await vendor.DisposeAsync();
         host.Dispose();
@@ -166,5 +167,44 @@ public class PartnerGameTests : IAsyncLifetime
         // Star Sort's icon is a deep indigo tile.
         await WaitUntil(() => Math.Abs(game.bar.color.r - 0x3B / 255f) < 0.04f && Math.Abs(game.bar.color.b - 0x8C / 255f) < 0.04f,
             "the icon's colour on the bar");
+    }
+
+    /// <summary>
+    /// Play time the vendor never hears of, because the phone lost its connection before the session ended or the
+    /// game was killed before its last report: the phone's usage records keep the whole session, and a claim of it
+    /// brings the vendor's count up to the phone's and the coins to the wallet, once.
+    /// </summary>
+    [Theory, InlineData("offline"), InlineData("killed")]
+    public async Task Time_the_vendor_missed_stays_in_the_usage_records_and_a_claim_of_it_is_counted_once(string cause)
+    {
+        await StartAsync(consent: true);
+        var game = await OpenAsync(StarSort);
+        await WaitUntil(() => game.counted.text != "", "the first report counted");
+
+        if (cause == "offline") DeviceNetwork.offline = true;
+        // Reports go every five seconds; the last three seconds are after the last one.
+        host.StepSeconds(33);
+        if (cause == "offline")
+        {
+            Assert.StartsWith("Your play time could not be sent", game.notice.text);
+            host.PressKey(KeyCode.Escape);
+        }
+        else game.Kill();
+        host.StepFrames(3);
+        DeviceNetwork.offline = false;
+
+        var session = DeviceUsage.Sessions(StarSort).Single();
+        Assert.InRange(session.seconds, 33, 34);
+        Assert.True(session.endedAt >= session.startedAt);
+        await WaitUntil(() => Totals(StarSort).GetSecondsPlayed() < session.seconds * Factor, "the vendor behind the phone");
+
+        var claim = await Orvel.SendClaim("claim-1", StarSort, session.sessionId, session.startedAt, session.endedAt, session.seconds);
+        var again = await Orvel.SendClaim("claim-1", StarSort, session.sessionId, session.startedAt, session.endedAt, session.seconds);
+
+        Assert.Equal("credited", claim.status);
+        Assert.Equal(claim, again);
+        var totals = Totals(StarSort);
+        Assert.Equal(session.seconds * Factor, totals.GetSecondsPlayed());
+        Assert.Equal(totals.GetCoinsCredited() / 100m, await vendor.BalanceAsync(player));
     }
 }

@@ -4,6 +4,7 @@ namespace Plumbrook.Platform;
 /// A partner game: tap the bubble before it jumps away. The time played goes to the vendor every few seconds and
 /// when the player goes home; repeated reports of one session never add up twice. The page shows this session's
 /// time beside the total the vendor counted, the next reward, and the coins of every reward level reached.
+/// The phone's usage records keep the session's time whatever the vendor heard of it.
 /// </summary>
 internal sealed class PartnerGameScreen : DeviceScreen
 {
@@ -21,6 +22,8 @@ internal sealed class PartnerGameScreen : DeviceScreen
     int score;
     // Cleared while the vendor refuses the reports: no countdown runs for time that does not count.
     bool counting = true;
+    // Set when the phone stops the game: it gets no chance to send its last report.
+    bool killed;
     Text scoreLabel = null!, titleLabel = null!;
     Image sky = null!, bubbleImage = null!;
     // What the player reads and taps, open to tests.
@@ -72,6 +75,7 @@ internal sealed class PartnerGameScreen : DeviceScreen
         bubble = target.rectTransform;
         BuildCoinsToast();
         Paint(Theme(packageName));
+        DeviceUsage.Began(packageName, sessionId);
         ShowClock();
         if (title.Length == 0 || title == packageName || iconUrl.Length == 0) LookUp();
         else PartnerLookup.LoadPicture(iconUrl, TakeIconColours);
@@ -198,10 +202,23 @@ internal sealed class PartnerGameScreen : DeviceScreen
         rewardLabel.text = $"Next reward: {next.Value} coins in {DeviceUi.Clock(remaining)}";
     }
 
+    /// <summary>The phone stops the game at once, as a crash or a swipe from the recent apps does.</summary>
+    internal void Kill()
+    {
+        killed = true;
+        Close();
+    }
+
     void Report()
     {
         lastReport = played;
         var seconds = (long)played;
+        DeviceUsage.Lasted(sessionId, seconds);
+        if (DeviceNetwork.offline)
+        {
+            NotCounted(DeviceNetwork.NoConnection());
+            return;
+        }
         Orvel.ReportPlayTime(packageName, sessionId, seconds).ContinueWith(t =>
         {
             if (t.IsFaulted)
@@ -249,7 +266,7 @@ internal sealed class PartnerGameScreen : DeviceScreen
 
     void FetchTotals()
     {
-        if (!Orvel.IsInitialized()) return;
+        if (!Orvel.IsInitialized() || DeviceNetwork.offline) return;
         double asked = played;
         Orvel.RequestPlayTotals(packageName, answer => SimulatedDevice.Post(() => ShowTotals(answer, asked)),
             e => Debug.LogWarning($"{title}: totals not fetched: {e.Message}"));
@@ -274,5 +291,9 @@ internal sealed class PartnerGameScreen : DeviceScreen
         coinsShownUntil = Time.time + CoinsShownSeconds;
     }
 
-    protected internal override void OnDestroy() => Report();
+    protected internal override void OnDestroy()
+    {
+        if (killed) DeviceUsage.Lasted(sessionId, (long)played);
+        else Report();
+    }
 }

@@ -263,6 +263,17 @@ public static class Orvel
     public static Task<OrvelPartnerApp> ReportPlayTime(string packageName, string sessionId, long seconds) =>
         SendApp(packageName, "playtime", new { sessionId, seconds });
 
+    /// <summary>
+    /// Claims a session's play time that the vendor did not count, as the phone's usage records saw the session; the
+    /// vendor answers with its decision at once, and the same <paramref name="claimId"/> sent again gets the same answer.
+    /// </summary>
+    internal static Task<OrvelClaim> SendClaim(string claimId, string packageName, string sessionId, DateTimeOffset startedAt,
+        DateTimeOffset endedAt, long seconds) =>
+        Send<OrvelClaim>(Live(), HttpMethod.Post, "/claims", new
+        {
+            claimId, packageName, sessionId, startedAt = startedAt.ToUnixTimeMilliseconds(), endedAt = endedAt.ToUnixTimeMilliseconds(), seconds,
+        });
+
     static async Task<OrvelPartnerApp> SendApp(string packageName, string action, object? body)
     {
         var record = await Send<OrvelAppRecord>(Live(), HttpMethod.Post,
