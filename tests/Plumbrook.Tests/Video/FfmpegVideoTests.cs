@@ -13,6 +13,8 @@ public sealed class FfmpegVideoTests : IDisposable
     readonly List<string> signals = new();
     readonly VideoPlayer player;
     readonly RenderTexture target = new(64, 64);
+    // Decoders that earlier tests' hosts left behind belong to this process too; only this test's count.
+    readonly HashSet<int> earlier = Ffmpeg.Children().ToHashSet();
 
     public FfmpegVideoTests()
     {
@@ -36,6 +38,8 @@ public sealed class FfmpegVideoTests : IDisposable
         Ffmpeg.MakeClip(path, seconds, 160, 120, 10);
         return server.Serve("/partner%20clip.mp4", File.ReadAllBytes(path));
     }
+
+    List<int> Decoders() => Ffmpeg.Children().Where(pid => !earlier.Contains(pid)).ToList();
 
     /// <summary>Steps frames (ffmpeg works in real time meanwhile) until the condition holds or patience runs out.</summary>
     void StepUntil(Func<bool> done, Action? eachFrame = null)
@@ -71,7 +75,7 @@ public sealed class FfmpegVideoTests : IDisposable
         Assert.All(Row(pixels, 0).Concat(Row(pixels, 63)), p => Assert.Equal((0, 0, 0, 255), p));
         Assert.True(Row(pixels, 32).Count(p => p.r + p.g + p.b > 60) > 48, "the middle row shows the picture");
         Assert.False(player.isPlaying);
-        Assert.Empty(Ffmpeg.Children());
+        Assert.Empty(Decoders());
     }
 
     static IEnumerable<(int r, int g, int b, int a)> Row(byte[] rgba, int y) =>
@@ -89,7 +93,7 @@ public sealed class FfmpegVideoTests : IDisposable
         Assert.Contains("404 Not Found", error);
         Assert.Contains("ffmpeg exit code", error);
         Assert.False(player.isPrepared);
-        Assert.Empty(Ffmpeg.Children());
+        Assert.Empty(Decoders());
     }
 
     [FfmpegTheory]
@@ -114,7 +118,7 @@ public sealed class FfmpegVideoTests : IDisposable
         var error = Assert.Single(signals);
         Assert.StartsWith("error: ", error);
         Assert.False(player.isPrepared);
-        Assert.Empty(Ffmpeg.Children());
+        Assert.Empty(Decoders());
     }
 
     [FfmpegFact]
@@ -122,15 +126,15 @@ public sealed class FfmpegVideoTests : IDisposable
     {
         player.url = server.Silent("/clip.mp4");
         player.Play();
-        StepUntil(() => Ffmpeg.Children().Count == 1);
+        StepUntil(() => Decoders().Count == 1);
         host.StepFrames(5);
-        Assert.Single(Ffmpeg.Children());
+        Assert.Single(Decoders());
 
         Application.Quit();
 
         var quit = Stopwatch.StartNew();
-        while (Ffmpeg.Children().Count > 0 && quit.Elapsed < TimeSpan.FromSeconds(1)) Thread.Sleep(20);
-        Assert.Empty(Ffmpeg.Children());
+        while (Decoders().Count > 0 && quit.Elapsed < TimeSpan.FromSeconds(1)) Thread.Sleep(20);
+        Assert.Empty(Decoders());
         Assert.Equal(0, Ffmpeg.ReaderThreads());
     }
 
@@ -159,7 +163,7 @@ public sealed class FfmpegVideoTests : IDisposable
             if (!player.gameObject.activeSelf) player.gameObject.SetActive(true);
             player.Play();
             StepUntil(() => player.time > 0.1); // frames arrive, so ffmpeg runs
-            Assert.Single(Ffmpeg.Children());
+            Assert.Single(Decoders());
             Assert.Equal(1, Ffmpeg.ReaderThreads());
 
             switch (ending)
@@ -169,7 +173,7 @@ public sealed class FfmpegVideoTests : IDisposable
                 case "disable": player.gameObject.SetActive(false); break;
             }
 
-            Assert.True(Ffmpeg.Children().Count == 0, ending + " left ffmpeg running");
+            Assert.True(Decoders().Count == 0, ending + " left ffmpeg running");
             Assert.True(Ffmpeg.ReaderThreads() == 0, ending + " left the reader thread");
         }
         Assert.DoesNotContain(signals, s => s.StartsWith("error"));
@@ -181,12 +185,12 @@ public sealed class FfmpegVideoTests : IDisposable
         player.url = Clip(seconds: 20);
         player.Play();
         StepUntil(() => player.time > 0.1);
-        Assert.Single(Ffmpeg.Children());
+        Assert.Single(Decoders());
 
         EngineObject.Destroy(player.gameObject);
         host.Step();
 
-        Assert.Empty(Ffmpeg.Children());
+        Assert.Empty(Decoders());
         Assert.Equal(0, Ffmpeg.ReaderThreads());
     }
 }
