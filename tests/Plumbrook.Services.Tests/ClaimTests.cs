@@ -172,6 +172,28 @@ public sealed class ClaimTests(ServicesFixture fixture)
         Assert.Empty(await service.ClaimsAsync(other));
     }
 
+    /// <summary>The sessions the claim sheet sets beside the phone's records: what was counted, and the claim that stands.</summary>
+    [Theory, InlineData(StoreKind.Sqlite), PostgresStore]
+    public async Task AGamesSessionsShowWhatTheVendorCountedAndTheirClaim(StoreKind kind)
+    {
+        var service = await fixture.ServiceAsync(kind);
+        string user = await PlayerAsync(service);
+        VendorRequests.Ok(await service.PlayAsync(user, Game.PackageName, "a", 100));
+        service.Clock!.Advance(TimeSpan.FromSeconds(200));
+        VendorRequests.Ok(await service.ClaimAsync(user, "of-a", Game.PackageName, "a", 300));
+        VendorRequests.Ok(await service.ClaimAsync(user, "again-a", Game.PackageName, "a", 300));
+        VendorRequests.Ok(await service.PlayAsync(user, Game.PackageName, "b", 60));
+        VendorRequests.Ok(await service.PlayAsync(user, OtherGame.PackageName, "elsewhere", 60));
+
+        var sessions = VendorRequests.Ok(await service.VendorAsync(HttpMethod.Get, $"/apps/{Game.PackageName}/sessions", user))
+            .GetProperty("sessions").EnumerateArray()
+            .Select(s => (s.GetProperty("sessionId").GetString(), s.GetProperty("secondsCounted").GetInt64(),
+                s.GetProperty("claimStatus").ValueKind == JsonValueKind.Null ? null : s.GetProperty("claimStatus").GetString()))
+            .ToList();
+
+        Assert.Equal([("b", 60L, (string?)null), ("a", 300L, ClaimStatus.Credited)], sessions);
+    }
+
     public static TheoryData<string, HttpStatusCode, int> Refusals => new()
     {
         // body, status, error code

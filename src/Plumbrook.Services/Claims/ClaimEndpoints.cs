@@ -12,12 +12,13 @@ namespace Plumbrook.Services.Claims;
 /// </summary>
 internal static partial class ClaimEndpoints
 {
-    const int ListedClaims = 50;
+    const int ListedClaims = 50, ListedSessions = 50;
 
     public static void Map(RouteGroupBuilder vendor)
     {
         vendor.MapPost("/claims", SendAsync);
         vendor.MapGet("/claims", ListAsync);
+        vendor.MapGet("/apps/{packageName}/sessions", SessionsAsync);
     }
 
     /// <summary>
@@ -56,6 +57,16 @@ internal static partial class ClaimEndpoints
             return Wire.Error(StatusCodes.Status502BadGateway, ErrorCodes.WalletUnavailable,
                 "the claim is decided and kept, but the wallet did not book the reward; sending it again tries again");
         return Wire.Json(ClaimBody.From(result.Claim));
+    }
+
+    /// <summary>The game's recent sessions as the vendor counted them, for the player to set beside the phone's records.</summary>
+    static async Task<IResult> SessionsAsync(string packageName, HttpContext context, IClaimStore claims, ServicesSettings settings)
+    {
+        if (PartnerCatalog.Find(packageName) is not { } game)
+            return Wire.Error(StatusCodes.Status404NotFound, ErrorCodes.UnknownPartnerApp, "no such partner app");
+        var sessions = await claims.SessionsAsync(VendorRequestFilter.UserId(context), game.PackageName, settings.VendorPlayTimeFactor,
+            ListedSessions, context.RequestAborted);
+        return Wire.Json(new CountedSessionListBody(sessions.Select(CountedSessionBody.From).ToList()));
     }
 
     static async Task<IResult> ListAsync(HttpContext context, IClaimStore claims)

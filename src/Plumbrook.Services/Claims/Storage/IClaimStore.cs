@@ -12,6 +12,12 @@ internal interface IClaimStore
     /// </summary>
     Task<ClaimResult?> ReconcileAsync(string userId, ClaimRequest request, PartnerGame game, int factor, CancellationToken ct);
 
+    /// <summary>
+    /// The player's sessions of the game that began in the last 30 days, newest first, at most <paramref name="limit"/>,
+    /// with the real seconds counted (the counted seconds over <paramref name="factor"/>).
+    /// </summary>
+    Task<IReadOnlyList<CountedSession>> SessionsAsync(string userId, string packageName, int factor, int limit, CancellationToken ct);
+
     /// <summary>The player's claims, newest first, at most <paramref name="limit"/>.</summary>
     Task<IReadOnlyList<ClaimRecord>> ListAsync(string userId, int limit, CancellationToken ct);
 }

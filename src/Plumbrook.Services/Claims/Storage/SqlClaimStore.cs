@@ -112,6 +112,29 @@ internal sealed class SqlClaimStore(SqlDatabase database, TimeProvider playClock
         return spans;
     }
 
+    public async Task<IReadOnlyList<CountedSession>> SessionsAsync(string userId, string packageName, int factor, int limit,
+        CancellationToken ct)
+    {
+        long since = playClock.GetUtcNow().ToUnixTimeMilliseconds() - 30 * DayMs;
+        await using var connection = await database.OpenAsync(ct);
+        // A claim that counted nothing does not stand for the session; one that did, or waits, does.
+        await using var command = Command(connection, null,
+            "SELECT s.session_id, s.started_at_ms, COALESCE(v.seconds, 0), " +
+            "(SELECT MIN(c.status) FROM vendor_claims c WHERE c.user_id = s.user_id AND c.package_name = s.package_name " +
+            "AND c.session_id = s.session_id AND c.status <> @rejected) " +
+            "FROM vendor_session_starts s LEFT JOIN vendor_sessions v " +
+            "ON v.user_id = s.user_id AND v.package_name = s.package_name AND v.session_id = s.session_id " +
+            "WHERE s.user_id = @user AND s.package_name = @package AND s.started_at_ms > @since " +
+            "ORDER BY s.started_at_ms DESC, s.session_id LIMIT @limit",
+            ("@user", userId), ("@package", packageName), ("@since", since), ("@rejected", ClaimStatus.Rejected), ("@limit", limit));
+        await using var reader = await command.ExecuteReaderAsync(ct);
+        var sessions = new List<CountedSession>();
+        while (await reader.ReadAsync(ct))
+            sessions.Add(new CountedSession(reader.GetString(0), reader.GetInt64(1), Convert.ToInt64(reader.GetValue(2)) / factor,
+                reader.IsDBNull(3) ? null : reader.GetString(3)));
+        return sessions;
+    }
+
     public async Task<IReadOnlyList<ClaimRecord>> ListAsync(string userId, int limit, CancellationToken ct)
     {
         await using var connection = await database.OpenAsync(ct);
