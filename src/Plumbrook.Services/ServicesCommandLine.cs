@@ -36,6 +36,7 @@ internal static class ServicesCommandLine
             Setting("--Services:VendorWalletUrl", "URL", "where the vendor credits coins (default these services)"),
             Setting("--Services:VendorFaceReviewSeconds", "N", "seconds a face check stays in review (default 0)"),
             Setting("--Services:PublicUrl", "URL", "the one address the app uses behind a load balancer, for picture and video links"),
+            Setting("--Services:Metrics", "true|false", "serve /metrics for a Prometheus scraper (default false)"),
             new HelpOption("--help", "-h") { Description = "show this text" },
         };
         command.TreatUnmatchedTokensAsErrors = false;

@@ -1,6 +1,7 @@
 using System.Net.Sockets;
 using Plumbrook.Services.Http;
 using Plumbrook.Services.Internal;
+using Plumbrook.Services.Metrics;
 using Plumbrook.Services.Payout;
 using Plumbrook.Services.Storage;
 using Plumbrook.Services.Storage.Migrations;
@@ -63,7 +64,13 @@ public static class ServicesHost
 
             builder.Services.AddSingleton(settings);
             builder.Services.AddSingleton(_ => database);
-            builder.Services.AddSingleton<IWalletStore>(walletStore);
+            if (settings.Metrics)
+            {
+                ServicesMetrics.Register(builder);
+                builder.Services.AddSingleton(services => ServicesMetrics.Counting(walletStore, services));
+            }
+            else
+                builder.Services.AddSingleton<IWalletStore>(walletStore);
             builder.Services.AddSingleton<IVendorStore>(vendorStore);
             builder.Services.AddSingleton<IClaimStore>(new SqlClaimStore(database, settings.PlayClock));
             builder.Services.AddSingleton<WalletCreditClient>();
@@ -80,6 +87,11 @@ public static class ServicesHost
             // Made by the container now, so the container closes it with the app, even one that never served a request.
             app.Services.GetRequiredService<SqlDatabase>();
             app.Use(new FailureAnswers(app).InvokeAsync);
+            if (settings.Metrics)
+            {
+                ServicesMetrics.UseCounting(app);
+                ServicesMetrics.Map(app);
+            }
             MapEndpoints(app, settings);
             return app;
         }

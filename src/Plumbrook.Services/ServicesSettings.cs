@@ -49,6 +49,9 @@ public sealed partial class ServicesSettings
     /// <summary>Seconds a successful face check waits in review before it counts as verified; 0 verifies at once.</summary>
     public int VendorFaceReviewSeconds { get; set; }
 
+    /// <summary>Serves "/metrics" for a monitoring system to scrape; off by default.</summary>
+    public bool Metrics { get; set; }
+
     /// <summary>The clock play sessions are timed by; tests move it instead of playing for minutes.</summary>
     internal TimeProvider PlayClock { get; init; } = TimeProvider.System;
 

@@ -1,0 +1,75 @@
+using System.Globalization;
+using System.Net;
+using System.Text.RegularExpressions;
+using Plumbrook.Services.Tests.Support;
+
+namespace Plumbrook.Services.Tests;
+
+[Collection(ServicesCollection.Name)]
+public sealed partial class MetricsTests(ServicesFixture fixture)
+{
+    [Fact]
+    public async Task MetricsAreNotServedUnlessTurnedOn()
+    {
+        var service = await fixture.ServiceAsync(StoreKind.Sqlite);
+        Assert.Equal(HttpStatusCode.NotFound, (await service.SendAsync(HttpMethod.Get, "/metrics", null, token: null)).Status);
+    }
+
+    [Fact]
+    public async Task CountersFollowRealPayoutsAndCreditsAndTellNothingOfThePlayer()
+    {
+        await using var own = await OwnService.StartAsync(settings => settings.Metrics = true);
+        var service = own.Service;
+        string user = ServiceUnderTest.NewUser();
+        const string mail = "metrics.player@example.com";
+        var before = Samples(await ScrapeAsync(service));
+
+        Assert.Equal(HttpStatusCode.OK, (await service.CreditAsync(user, 7.25m, "metrics-credit")).Status);
+        Assert.Equal(HttpStatusCode.OK, (await service.CreditAsync(user, 7.25m, "metrics-credit")).Status);
+        Assert.Equal(HttpStatusCode.OK, (await service.PayoutAsync(user, "gamecredit", 2, mail)).Status);
+        Assert.Equal(HttpStatusCode.Conflict, (await service.PayoutAsync(user, "giftcard", 3, mail)).Status);
+        Assert.Equal(HttpStatusCode.NotFound, (await service.SendAsync(HttpMethod.Get, "/wallet/v0/" + user, user)).Status);
+        string text = await ScrapeAsync(service);
+        var after = Samples(text);
+
+        (string Sample, double Moved)[] cases =
+        [
+            ("""plumbrook_credits_total{outcome="booked",type="orvel"}""", 1),
+            ("""plumbrook_credits_total{outcome="repeated",type="orvel"}""", 1),
+            ("""plumbrook_credits_booked_micros_total{type="orvel"}""", 7_250_000),
+            ("""plumbrook_payouts_total{outcome="paid"}""", 1),
+            ("""plumbrook_payouts_total{outcome="refused"}""", 1),
+            ("""plumbrook_payouts_paid_micros_total""", 5_000_000),
+        ];
+        foreach (var c in cases)
+            Assert.Equal((c.Sample, c.Moved), (c.Sample, after.GetValueOrDefault(c.Sample) - before.GetValueOrDefault(c.Sample)));
+        Assert.Equal(2, PayoutRequests(after) - PayoutRequests(before));
+        Assert.Contains("# TYPE http_server_request_duration_seconds histogram", text);
+
+        foreach (string secret in new[] { user, mail, "metrics-credit", ServiceUnderTest.ClientToken, ServiceUnderTest.ServiceToken })
+            Assert.DoesNotContain(secret, text);
+    }
+
+    /// <summary>Payout requests the instrumentation timed, whatever their answer.</summary>
+    static double PayoutRequests(Dictionary<string, double> samples) => samples
+        .Where(s => s.Key.StartsWith("http_server_request_duration_seconds_count{") && s.Key.Contains("""http_route="/payout/v0/request"""))
+        .Sum(s => s.Value);
+
+    static async Task<string> ScrapeAsync(ServiceUnderTest service)
+    {
+        using var response = await service.Http.GetAsync("/metrics");
+        Assert.Equal(HttpStatusCode.OK, response.StatusCode);
+        Assert.StartsWith("text/plain", response.Content.Headers.ContentType?.MediaType);
+        return await response.Content.ReadAsStringAsync();
+    }
+
+    /// <summary>Each sample line's name with its labels (less the meter's name, which every line carries), and its value.</summary>
+    static Dictionary<string, double> Samples(string text) =>
+        SampleLine().Matches(ScopeLabel().Replace(text, "").Replace("{}", "")).ToDictionary(m => m.Groups[1].Value, m => double.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture));
+
+    [GeneratedRegex(@"^([a-z_]+(?:\{[^}]*\})?) (\S+)(?: \d+)?$", RegexOptions.Multiline)]
+    private static partial Regex SampleLine();
+
+    [GeneratedRegex(@"otel_scope_name=""[^""]*"",?")]
+    private static partial Regex ScopeLabel();
+}
