@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Net;
 using System.Text.RegularExpressions;
+using Npgsql;
 using Plumbrook.Services.Tests.Support;
 
 namespace Plumbrook.Services.Tests;
@@ -48,6 +49,48 @@ public sealed partial class MetricsTests(ServicesFixture fixture)
 
         foreach (string secret in new[] { user, mail, "metrics-credit", ServiceUnderTest.ClientToken, ServiceUnderTest.ServiceToken })
             Assert.DoesNotContain(secret, text);
+    }
+
+    [PostgresFact]
+    public async Task RequestsThatMeetAnUnreachableDatabaseAreCounted()
+    {
+        var admin = Environment.GetEnvironmentVariable(PostgresStoreAttribute.Variable)!;
+        string schema = "test_metrics_" + Guid.NewGuid().ToString("N");
+        await ExecuteAsync(admin, $"CREATE SCHEMA {schema}");
+        var adminBuilder = new NpgsqlConnectionStringBuilder(admin);
+        await using var proxy = new TcpProxy(adminBuilder.Host!, adminBuilder.Port);
+        var viaProxy = new NpgsqlConnectionStringBuilder(admin) { Host = "127.0.0.1", Port = proxy.Port, SearchPath = schema, Timeout = 3 };
+        try
+        {
+            await using (var own = await OwnService.StartAsync(settings =>
+                         {
+                             settings.Database = viaProxy.ConnectionString;
+                             settings.Metrics = true;
+                         }))
+            {
+                string user = ServiceUnderTest.NewUser();
+                Assert.Equal(HttpStatusCode.OK, (await own.Service.SendAsync(HttpMethod.Get, "/wallet/v0/balance", user)).Status);
+
+                proxy.Cut();
+                for (int i = 0; i < 3; i++)
+                    Assert.Equal(HttpStatusCode.ServiceUnavailable, (await own.Service.SendAsync(HttpMethod.Get, "/wallet/v0/balance", user)).Status);
+
+                var samples = Samples(await ScrapeAsync(own.Service));
+                Assert.Equal(3, samples.GetValueOrDefault("""plumbrook_database_errors_total{kind="unreachable"}"""));
+            }
+        }
+        finally
+        {
+            await ExecuteAsync(admin, $"DROP SCHEMA IF EXISTS {schema} CASCADE");
+        }
+    }
+
+    static async Task ExecuteAsync(string connectionString, string sql)
+    {
+        await using var connection = new NpgsqlConnection(connectionString);
+        await connection.OpenAsync();
+        await using var command = new NpgsqlCommand(sql, connection);
+        await command.ExecuteNonQueryAsync();
     }
 
     /// <summary>Payout requests the instrumentation timed, whatever their answer.</summary>
