@@ -119,7 +119,8 @@ internal static class ScaleOut
         string line = $"2 instances, one killed at {load.Seconds / 2:0.#} s: {acknowledged.Count:N0} payouts acknowledged in {seconds:0.0} s " +
                       $"({acknowledged.Count / seconds:N0}/s, p99 {sorted[(int)(sorted.Count * 0.99)]:0.0} ms with retries), {retries} retries; " +
                       $"booked {booked.Count:N0} under their keys, {entries:N0} payout entries; acknowledged but missing or under another id: {lost}; " +
-                      $"booked without an answer: {unacknowledged} ({(sound ? "sound" : "LOST OR DOUBLED")})";
+                      $"booked without an answer: {unacknowledged} ({(sound ? "sound" : "LOST OR DOUBLED")}); " +
+                      $"HAProxy's checks took an instance out {cluster.TakenOut} time(s)";
         return (line, sound);
     }
 
@@ -156,6 +157,7 @@ internal static class ScaleOut
         readonly List<Process> services = [];
         Process? proxy;
         string? proxyConfig;
+        int takenOut;
 
         Cluster(string admin) => this.admin = admin;
 
@@ -246,8 +248,8 @@ internal static class ScaleOut
                 RedirectStandardOutput = true,
                 RedirectStandardError = true,
             })!;
-            proxy.OutputDataReceived += (_, e) => { if (e.Data is { Length: > 0 }) Console.Error.WriteLine("haproxy: " + e.Data); };
-            proxy.ErrorDataReceived += (_, e) => { if (e.Data is { Length: > 0 }) Console.Error.WriteLine("haproxy: " + e.Data); };
+            proxy.OutputDataReceived += (_, e) => Heard(e.Data);
+            proxy.ErrorDataReceived += (_, e) => Heard(e.Data);
             proxy.BeginOutputReadLine();
             proxy.BeginErrorReadLine();
             await WaitHealthyAsync(ProxyUrl, proxy);
@@ -259,6 +261,18 @@ internal static class ScaleOut
             await Program.CreditAsync(http, Reader, 12.34m);
             foreach (var chunk in Enumerable.Range(0, Program.Payers).Chunk(64))
                 await Task.WhenAll(chunk.Select(i => Program.CreditAsync(http, PayerPrefix + i, 10_000m)));
+        }
+
+        /// <summary>How often HAProxy's checks took an instance out of the rotation.</summary>
+        public int TakenOut => takenOut;
+
+        void Heard(string? line)
+        {
+            if (line is not { Length: > 0 })
+                return;
+            Console.Error.WriteLine("haproxy: " + line);
+            if (line.Contains(" is DOWN"))
+                Interlocked.Increment(ref takenOut);
         }
 
         public void KillOne() => services[0].Kill();
