@@ -61,6 +61,7 @@ public static class ServicesHost
             var walletStore = new SqlWalletStore(database);
             await walletStore.InitializeAsync(settings.Currency, ct);
             var vendorStore = new SqlVendorStore(database, settings.PlayClock);
+            var claimStore = new SqlClaimStore(database, settings.PlayClock);
 
             builder.Services.AddSingleton(settings);
             builder.Services.AddSingleton(_ => database);
@@ -68,11 +69,14 @@ public static class ServicesHost
             {
                 ServicesMetrics.Register(builder);
                 builder.Services.AddSingleton(services => ServicesMetrics.Counting(walletStore, services));
+                builder.Services.AddSingleton(services => ServicesMetrics.Counting(claimStore, services));
             }
             else
+            {
                 builder.Services.AddSingleton<IWalletStore>(walletStore);
+                builder.Services.AddSingleton<IClaimStore>(claimStore);
+            }
             builder.Services.AddSingleton<IVendorStore>(vendorStore);
-            builder.Services.AddSingleton<IClaimStore>(new SqlClaimStore(database, settings.PlayClock));
             builder.Services.AddSingleton<WalletCreditClient>();
             builder.Services.AddSingleton(services => new DatabaseHealth(database,
                 services.GetRequiredService<ILoggerFactory>().CreateLogger(typeof(ServicesHost)),

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Net;
 using System.Text.RegularExpressions;
 using Npgsql;
+using Plumbrook.Services.Vendor;
 using Plumbrook.Services.Tests.Support;
 
 namespace Plumbrook.Services.Tests;
@@ -49,6 +50,27 @@ public sealed partial class MetricsTests(ServicesFixture fixture)
 
         foreach (string secret in new[] { user, mail, "metrics-credit", ServiceUnderTest.ClientToken, ServiceUnderTest.ServiceToken })
             Assert.DoesNotContain(secret, text);
+    }
+
+    [Fact]
+    public async Task EachClaimIsCountedOnceByItsOutcome()
+    {
+        await using var own = await OwnService.StartAsync(settings => settings.Metrics = true);
+        var service = own.Service;
+        var game = PartnerCatalog.Games[0];
+        string user = ServiceUnderTest.NewUser();
+        await service.ConsentAsync(user);
+        await service.InstallAsync(user, game.PackageName);
+        VendorRequests.Ok(await service.PlayAsync(user, game.PackageName, "counted", 300));
+
+        // A session the vendor never saw waits for an operator; one it counted to the end is rejected; the waiting
+        // claim sent twice more is the same decision, not new ones.
+        foreach (var (claim, session) in new[] { ("c-1", "never-seen"), ("c-2", "counted"), ("c-1", "never-seen"), ("c-1", "never-seen") })
+            VendorRequests.Ok(await service.ClaimAsync(user, claim, game.PackageName, session, 300));
+
+        var samples = Samples(await ScrapeAsync(service));
+        Assert.Equal((1, 1), (samples.GetValueOrDefault("""plumbrook_claims_total{outcome="waiting"}"""),
+            samples.GetValueOrDefault("""plumbrook_claims_total{outcome="rejected"}""")));
     }
 
     [PostgresFact]

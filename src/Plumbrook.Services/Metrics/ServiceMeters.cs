@@ -5,7 +5,7 @@ namespace Plumbrook.Services.Metrics;
 
 /// <summary>
 /// The services' own counters. Labels are closed sets chosen here (outcomes, credit types, kinds of database
-/// trouble), never a user id, a mail address or a token, so a scrape tells nothing about any one player.
+/// trouble, claim statuses), never a user id, a mail address or a token, so a scrape tells nothing about any one player.
 /// </summary>
 internal sealed class ServiceMeters
 {
@@ -16,6 +16,7 @@ internal sealed class ServiceMeters
     readonly Counter<long> credits;
     readonly Counter<long> creditedMicros;
     readonly Counter<long> databaseErrors;
+    readonly Counter<long> claims;
 
     public ServiceMeters(IMeterFactory factory)
     {
@@ -24,6 +25,7 @@ internal sealed class ServiceMeters
         paidMicros = meter.CreateCounter<long>("plumbrook.payouts.paid", unit: "micros", description: "Money paid out, in millionths of the currency.");
         credits = meter.CreateCounter<long>("plumbrook.credits", description: "Credits by type and outcome: booked or repeated (once-key seen before).");
         creditedMicros = meter.CreateCounter<long>("plumbrook.credits.booked", unit: "micros", description: "Money credited, in millionths of the currency.");
+        claims = meter.CreateCounter<long>("plumbrook.claims", description: "Claims of missing play time decided, by outcome: credited, partly_credited, rejected or waiting.");
         databaseErrors = meter.CreateCounter<long>("plumbrook.database.errors", description: "Requests that met a database that could not serve, by kind.");
     }
 
@@ -45,6 +47,9 @@ internal sealed class ServiceMeters
     }
 
     public void CreditRepeated(string type) => credits.Add(1, new("type", type), new("outcome", "repeated"));
+
+    /// <remarks>The outcome is one of the claim statuses the rules decide.</remarks>
+    public void ClaimDecided(string status) => claims.Add(1, new KeyValuePair<string, object?>("outcome", status));
 
     public void DatabaseError(DatabaseProblem problem) =>
         databaseErrors.Add(1, new KeyValuePair<string, object?>("kind", KindOf(problem)));

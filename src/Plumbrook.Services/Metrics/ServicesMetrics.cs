@@ -1,5 +1,6 @@
 using OpenTelemetry.Metrics;
 using OpenTelemetry.Resources;
+using Plumbrook.Services.Claims.Storage;
 using Plumbrook.Services.Storage;
 
 namespace Plumbrook.Services.Metrics;
@@ -27,6 +28,9 @@ internal static class ServicesMetrics
 
     public static IWalletStore Counting(IWalletStore store, IServiceProvider services) =>
         new CountingWalletStore(store, services.GetRequiredService<ServiceMeters>());
+
+    public static IClaimStore Counting(IClaimStore store, IServiceProvider services) =>
+        new CountingClaimStore(store, services.GetRequiredService<ServiceMeters>());
 
     /// <summary>Counts database failures on their way to <paramref name="app"/>'s failure answers; call right after those.</summary>
     public static void UseCounting(WebApplication app) =>

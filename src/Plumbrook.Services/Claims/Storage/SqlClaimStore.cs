@@ -27,12 +27,13 @@ internal sealed class SqlClaimStore(SqlDatabase database, TimeProvider playClock
                     ("@user", userId), ("@package", game.PackageName)) is not { } playedBefore)
                 return null;
             long before = Convert.ToInt64(playedBefore);
-            var claim = await ReadClaimAsync(connection, transaction, userId, request.ClaimId, ct)
-                        ?? await DecideAsync(connection, transaction, userId, request, game, factor, before, ct);
+            var stored = await ReadClaimAsync(connection, transaction, userId, request.ClaimId, ct);
+            var claim = stored ?? await DecideAsync(connection, transaction, userId, request, game, factor, before, ct);
             long after = Convert.ToInt64(await ScalarAsync(connection, transaction,
                 "SELECT seconds_played FROM vendor_installs WHERE user_id = @user AND package_name = @package", ct,
                 ("@user", userId), ("@package", game.PackageName)));
-            return new ClaimResult(claim, after, await CreditedLevelsAsync(connection, transaction, userId, game.PackageName, ct));
+            return new ClaimResult(claim, after, await CreditedLevelsAsync(connection, transaction, userId, game.PackageName, ct),
+                DecidedNow: stored is null);
         }, ct);
 
     async Task<ClaimRecord> DecideAsync(DbConnection connection, DbTransaction transaction, string userId, ClaimRequest request,

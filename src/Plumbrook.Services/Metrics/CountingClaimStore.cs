@@ -1,0 +1,21 @@
+using Plumbrook.Services.Claims.Storage;
+using Plumbrook.Services.Vendor;
+
+namespace Plumbrook.Services.Metrics;
+
+/// <summary>The claims, counting each decision once: a claim id sent again answers its first decision and counts nothing.</summary>
+internal sealed class CountingClaimStore(IClaimStore inner, ServiceMeters meters) : IClaimStore
+{
+    public async Task<ClaimResult?> ReconcileAsync(string userId, ClaimRequest request, PartnerGame game, int factor, CancellationToken ct)
+    {
+        var result = await inner.ReconcileAsync(userId, request, game, factor, ct);
+        if (result is { DecidedNow: true })
+            meters.ClaimDecided(result.Claim.Status);
+        return result;
+    }
+
+    public Task<IReadOnlyList<CountedSession>> SessionsAsync(string userId, string packageName, int factor, int limit, CancellationToken ct) =>
+        inner.SessionsAsync(userId, packageName, factor, limit, ct);
+
+    public Task<IReadOnlyList<ClaimRecord>> ListAsync(string userId, int limit, CancellationToken ct) => inner.ListAsync(userId, limit, ct);
+}
