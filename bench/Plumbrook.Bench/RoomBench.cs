@@ -16,12 +16,16 @@ public sealed class RoomBench : IBench
 
     public string Name => "room";
 
-    public bool Run()
+    /// <summary>The portrait window of a phone, then a landscape desktop window, where the room is drawn larger.</summary>
+    public bool Run() => RunAt(540, 960, previews: true) & RunAt(1280, 720, previews: false);
+
+    bool RunAt(int width, int height, bool previews)
     {
+        Console.WriteLine($"-- {width} × {height}");
         using var host = new HeadlessHost();
-        host.SetScreenSize(540, 960);
+        host.SetScreenSize(width, height);
         bool window = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
-        if (window) OpenWindow();
+        if (window) OpenWindow(width, height);
         try
         {
             var room = Build(host);
@@ -76,8 +80,8 @@ public sealed class RoomBench : IBench
             Console.WriteLine($"allocated: {bytes.Sum() / (double)Frames:F1} bytes per frame on average; {allocating} of {Frames} frames allocated " +
                               $"(largest {bytes.Max()} bytes: a new message, a pause routine or a new path)");
             bool met = cpuPerFrame[Frames / 2] <= 2 && allocating * 20 <= Frames;
-            if (window) met &= Previews(room);
-            Console.WriteLine(met ? "targets met: ≤ 2 ms per frame, steady frames allocate nothing" + (window ? ", previews ≤ 20 ms" : "") : "TARGETS MISSED");
+            if (window && previews) met &= Previews(room);
+            Console.WriteLine(met ? "targets met: ≤ 2 ms per frame, steady frames allocate nothing" + (window && previews ? ", previews ≤ 20 ms" : "") : "TARGETS MISSED");
             return met;
         }
         finally
@@ -130,10 +134,10 @@ public sealed class RoomBench : IBench
         return times.Skip(1).Max() <= 20;
     }
 
-    static void OpenWindow()
+    static void OpenWindow(int width, int height)
     {
         Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Error);
-        Raylib_cs.Raylib.InitWindow(540, 960, "room bench");
+        Raylib_cs.Raylib.InitWindow(width, height, "room bench");
         Raylib_cs.Raylib.SetTargetFPS(0);
         GraphicsDevice.ContextOpened();
     }

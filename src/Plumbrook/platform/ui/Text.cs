@@ -354,13 +354,28 @@ public class Text : Graphic
         if (baseColor.a <= 0) return;
         EnsureLayout(frame.size);
         float scale = frame.scale.Y;
+        // Each line starts on a whole pixel and moves on by each character's advance rounded to whole pixels, so
+        // the same pair of letters keeps the same gap everywhere; what the rounding gains or loses over the line
+        // is shared among its spaces, so the line still ends where it was laid out.
+        float pen = 0, perSpace = 0;
+        int penLine = -1;
         for (int i = 0; i < charCount; i++)
         {
             ref var ch = ref chars[i];
-            if (ch.isSpace) continue;
-            var color = CharColor(ch, baseColor);
-            if (ch.sprite >= 0) PaintSprite(painter, frame, clip, ref ch, color);
-            else PaintGlyph(painter, frame, clip, ref ch, color, scale);
+            if (ch.line != penLine)
+            {
+                penLine = ch.line;
+                pen = MathF.Round(frame.ToScreen(new Vector2(ch.x, 0)).X);
+                perSpace = RoundingPerSpace(lines![penLine], scale);
+            }
+            if (ch.sprite >= 0) PaintSprite(painter, frame, clip, ref ch, CharColor(ch, baseColor), MathF.Round(pen));
+            else if (!ch.isSpace)
+            {
+                var choice = SystemFonts.For(ch.style);
+                float k = EnsureAtlas(ref ch, choice, ch.size * scale);
+                PaintGlyph(painter, frame, clip, ref ch, CharColor(ch, baseColor), choice, k, MathF.Round(pen));
+            }
+            pen += MathF.Round(ch.advance * scale) + (ch.isSpace ? perSpace : 0);
         }
         PaintUnderlines(painter, frame, baseColor);
     }
@@ -372,37 +387,59 @@ public class Text : Graphic
     Color CharColor(in TextChar ch, Color baseColor) =>
         ch.hasColor ? ch.color * new Color(tint.r, tint.g, tint.b, baseColor.a) : baseColor;
 
-    void PaintGlyph(IUiPainter painter, in UIFrame frame, Rect clip, ref TextChar ch, Color color, float scale)
+    /// <summary>The laid-out width of a line less its whole-pixel width, for each of its spaces to take a share of.</summary>
+    float RoundingPerSpace(in TextLine line, float scale)
     {
-        var choice = SystemFonts.For(ch.style);
-        float pixels = ch.size * scale;
-        if (ch.atlas == null || ch.atlas.pixelSize != (int)MathF.Round(pixels) && !choice.face.isBuiltin)
+        float rounded = 0, exact = 0;
+        int spaces = 0;
+        for (int i = line.start; i < line.end; i++)
         {
-            ch.atlas = choice.face.Atlas((int)MathF.Round(pixels));
+            rounded += MathF.Round(chars[i].advance * scale);
+            exact += chars[i].advance * scale;
+            if (chars[i].isSpace) spaces++;
+        }
+        return spaces > 0 ? (exact - rounded) / spaces : 0;
+    }
+
+    /// <summary>
+    /// The glyph pictures rendered at the size drawn; the factor from the atlas to the screen, one (whole pixels)
+    /// unless only raylib's built-in font is at hand.
+    /// </summary>
+    static float EnsureAtlas(ref TextChar ch, SystemFonts.Choice choice, float pixels)
+    {
+        int size = (int)MathF.Round(pixels);
+        if (ch.atlas == null || ch.atlas.pixelSize != size && !choice.face.isBuiltin)
+        {
+            ch.atlas = choice.face.Atlas(size);
             ch.glyph = GlyphSet.IndexOf(ch.codepoint);
         }
-        var atlas = ch.atlas;
-        float k = pixels / atlas.pixelSize;
+        return choice.face.isBuiltin || ch.atlas.pixelSize != size ? pixels / ch.atlas.pixelSize : 1;
+    }
+
+    void PaintGlyph(IUiPainter painter, in UIFrame frame, Rect clip, ref TextChar ch, Color color, SystemFonts.Choice choice,
+        float k, float pen)
+    {
+        var atlas = ch.atlas!;
         var source = atlas.sources[ch.glyph];
         var offset = atlas.offsets[ch.glyph];
-        var topLeft = frame.ToScreen(new Vector2(ch.x, ch.y)) + offset * k;
-        var dest = new Rect(MathF.Round(topLeft.X), MathF.Round(topLeft.Y), source.width * k, source.height * k);
+        float top = frame.ToScreen(new Vector2(ch.x, ch.y)).Y + offset.Y * k;
+        var dest = new Rect(MathF.Round(pen + offset.X * k), MathF.Round(top), source.width * k, source.height * k);
         if (!dest.Overlaps(clip)) return;
         float skew = choice.fakeItalic ? 0.2f : 0f;
         painter.DrawTexture(atlas.texture, source, dest, color, skew);
         if (choice.fakeBold)
         {
-            dest.x += MathF.Max(1, MathF.Round(pixels / 24));
+            dest.x += MathF.Max(1, MathF.Round(ch.size * frame.scale.Y / 24));
             painter.DrawTexture(atlas.texture, source, dest, color, skew);
         }
     }
 
-    void PaintSprite(IUiPainter painter, in UIFrame frame, Rect clip, ref TextChar ch, Color color)
+    void PaintSprite(IUiPainter painter, in UIFrame frame, Rect clip, ref TextChar ch, Color color, float pen)
     {
         var sprite = ch.icon ? TextIcons.Get(ch.sprite) : spritesValue[ch.sprite];
         var topLeft = frame.ToScreen(new Vector2(ch.x, ch.y));
         float h = ch.size * frame.scale.Y, w = h * sprite.rect.width / sprite.rect.height;
-        var dest = new Rect(MathF.Round(topLeft.X), MathF.Round(topLeft.Y), w, h);
+        var dest = new Rect(pen, MathF.Round(topLeft.Y), w, h);
         if (!dest.Overlaps(clip)) return;
         var white = new Color(tint.r, tint.g, tint.b, color.a);
         painter.DrawTexture(sprite.texture, sprite.rect, dest, white, 0);
