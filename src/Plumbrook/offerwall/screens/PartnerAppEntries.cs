@@ -29,12 +29,12 @@ public static class PartnerAppEntries
 
         float infoTop = Pad + MediaHeight + Pad;
         widget.iconImage = Icon(card, infoTop, out widget.loadingSpinner);
-        float textLeft = Pad + IconSize + Pad, rewardWidth = 210;
-        widget.Title = LabelOn(Stretch(card, "Title", textLeft, infoTop, rewardWidth + Pad, 0).Top(52), "",
+        float textLeft = Pad + IconSize + Pad, rewardWidth = 210, besideReward = rewardWidth + Pad + Theme.Gap;
+        widget.Title = LabelOn(Stretch(card, "Title", textLeft, infoTop, besideReward, 0).Top(52), "",
             36, Theme.Ink, TextAnchor.MiddleLeft, FontStyle.Bold);
         widget.Title.enableWordWrapping = false;
         // Two lines of description at most: the box clips what a longer text would add.
-        var about = Stretch(card, "Description", textLeft, infoTop + 58, rewardWidth + Pad, 0).Top(84);
+        var about = Stretch(card, "Description", textLeft, infoTop + 58, besideReward, 0).Top(84);
         about.gameObject.AddComponent<RectMask2D>();
         widget.Description = Label(about, "", Theme.CaptionSize, Theme.Muted, TextAnchor.UpperLeft);
         widget.RewardText = RewardPill(card, infoTop, rewardWidth);

@@ -390,15 +390,19 @@ public class Text : Graphic
     /// <summary>The laid-out width of a line less its whole-pixel width, for each of its spaces to take a share of.</summary>
     float RoundingPerSpace(in TextLine line, float scale)
     {
-        float rounded = 0, exact = 0;
+        float rounded = 0, exact = 0, narrowest = float.MaxValue;
         int spaces = 0;
         for (int i = line.start; i < line.end; i++)
         {
-            rounded += MathF.Round(chars[i].advance * scale);
-            exact += chars[i].advance * scale;
-            if (chars[i].isSpace) spaces++;
+            float advance = chars[i].advance * scale;
+            rounded += MathF.Round(advance);
+            exact += advance;
+            if (!chars[i].isSpace) continue;
+            spaces++;
+            narrowest = MathF.Min(narrowest, MathF.Round(advance));
         }
-        return spaces > 0 ? (exact - rounded) / spaces : 0;
+        // A space keeps at least half its width, or the words would run together.
+        return spaces > 0 ? MathF.Max((exact - rounded) / spaces, -narrowest / 2) : 0;
     }
 
     /// <summary>
