@@ -6,6 +6,7 @@ internal static class Runtime
     public static void Boot(string dataDir)
     {
         Directory.CreateDirectory(dataDir);
+        FfmpegDecoder.DisposeAll();
         Engine.Reset();
         StopSignals.Reset();
         Application.Reset(dataDir);

@@ -15,6 +15,8 @@ public sealed class FfmpegDecoder : IVideoDecoder
     const int BufferedFrames = 3;
     const string NetworkTimeoutMicroseconds = "15000000";
     static readonly TimeSpan ReaderExitWait = TimeSpan.FromSeconds(5);
+    // Decoders started and not yet disposed, so a fresh engine can end what the last one left playing.
+    static readonly HashSet<FfmpegDecoder> open = new();
 
     readonly string program;
     readonly object sync = new();
@@ -42,6 +44,7 @@ public sealed class FfmpegDecoder : IVideoDecoder
     {
         if (frames != null) throw new InvalidOperationException("this decoder was already started");
         frames = new FrameQueue(BufferedFrames, width * height * 4);
+        lock (open) open.Add(this);
         var start = StartInfo(address, width, height, frameRate, startSeconds);
         reader = new Thread(() => Decode(start, frames)) { IsBackground = true, Name = "ffmpeg video decoder" };
         reader.Start();
@@ -65,9 +68,18 @@ public sealed class FfmpegDecoder : IVideoDecoder
             closed = true;
             running = process;
         }
+        lock (open) open.Remove(this);
         frames?.Close();
         Kill(running);
         reader?.Join(ReaderExitWait);
+    }
+
+    /// <summary>Ends every decoder still open: the engine they played for is gone without destroying its players.</summary>
+    internal static void DisposeAll()
+    {
+        FfmpegDecoder[] left;
+        lock (open) left = open.ToArray();
+        foreach (var decoder in left) decoder.Dispose();
     }
 
     ProcessStartInfo StartInfo(Uri address, int width, int height, int frameRate, double startSeconds)
