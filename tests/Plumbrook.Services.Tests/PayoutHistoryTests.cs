@@ -29,8 +29,8 @@ public sealed class PayoutHistoryTests(ServicesFixture fixture)
             p.GetProperty("state").GetString())).ToList();
         Assert.Equal(
         [
-            ("gamecredit", 2, "Game credit 5", 5m, "USD", "second@example.com", "accepted"),
-            ("donation", 1, "Donation 1", 1m, "USD", "first@example.com", "accepted"),
+            ("gamecredit", 2, "Game credit $5", 5m, "USD", "second@example.com", "accepted"),
+            ("donation", 1, "Donation $1", 1m, "USD", "first@example.com", "accepted"),
         ], payouts);
         var ids = reply.Json.EnumerateArray().Select(p => p.GetProperty("payoutId").GetInt64()).ToList();
         Assert.True(ids[0] > ids[1]);

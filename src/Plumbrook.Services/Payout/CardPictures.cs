@@ -30,8 +30,14 @@ internal static class CardPictures
             return new PictureCache(drawers);
         });
 
+    static readonly ConcurrentDictionary<string, string> symbols = new(StringComparer.Ordinal);
+
     /// <summary>The face value as a player reads it: "$5", "€10", or the code where no symbol is known ("CHF 5").</summary>
-    public static string Value(int units, string currency)
+    public static string Value(int units, string currency) =>
+        symbols.GetOrAdd(currency, Symbol) + units.ToString(CultureInfo.InvariantCulture);
+
+    // Looked up once per currency: the list of cultures is long and every voucher name asks.
+    static string Symbol(string currency)
     {
         var culture = CultureInfo.GetCultures(CultureTypes.SpecificCultures)
             .FirstOrDefault(c => !c.IsNeutralCulture && new RegionInfo(c.Name).ISOCurrencySymbol == currency && c.Name.StartsWith("en-", StringComparison.Ordinal))
@@ -39,7 +45,7 @@ internal static class CardPictures
         string symbol = culture is null ? currency + " " : new RegionInfo(culture.Name).CurrencySymbol;
         if (symbol.Length > 1 && !symbol.EndsWith(' '))
             symbol += " ";
-        return symbol + units.ToString(CultureInfo.InvariantCulture);
+        return symbol;
     }
 
     public static byte[] Card(uint rgb, string name, string value) => Picture.Draw(CardWidth, CardHeight, canvas =>

@@ -25,7 +25,7 @@ internal static partial class PayoutEndpoints
         return Wire.Json(PayoutCatalog.Categories.Select(category => new PayoutCategoryBody(
             category.Id, category.Name, pictureBase + category.PictureName, category.Description,
             category.Options.Select(option => new PayoutOptionBody(
-                new PayoutIdBody { Type = option.Type, Id = option.Id }, option.Name, pictureBase + option.PictureName,
+                new PayoutIdBody { Type = option.Type, Id = option.Id }, option.NameIn(settings.Currency), pictureBase + option.PictureName,
                 new PriceBody(option.Price, settings.Currency), option.Units)).ToList())));
     }
 

@@ -22,7 +22,7 @@ internal static class PayoutHistoryEndpoint
         return Wire.Json(payouts.Select(p => new PayoutHistoryBody(
             p.Id,
             new PayoutIdBody { Type = p.OptionType, Id = p.OptionId },
-            PayoutCatalog.Find(p.OptionType, p.OptionId)?.Name ?? p.OptionType,
+            PayoutCatalog.Find(p.OptionType, p.OptionId)?.NameIn(settings.Currency) ?? p.OptionType,
             new PriceBody(Money.FromMicros(p.AmountMicros), settings.Currency),
             p.Mail,
             Accepted,

@@ -1,11 +1,13 @@
 using System.Collections;
+using Velmora.Backend;
 
 namespace Velmora.Corvana;
 
 /// <summary>
-/// The partner apps the player has installed, in a horizontal list, each with the money earned in it, and an
-/// amount label beside them. The list is asked from the offerwall SDK whenever the panel shows and whenever the
-/// app comes back to the foreground; a failed request is repeated every few seconds.
+/// The partner apps the player has installed, in a horizontal list, each with the money earned in it, and beside
+/// them what the other rewards (the start bonus, level rewards) brought. The list is asked from the offerwall SDK
+/// whenever the panel shows and whenever the app comes back to the foreground; a failed request is repeated every
+/// few seconds.
 /// </summary>
 public sealed class UsageWallet : Behaviour
 {
@@ -21,7 +23,12 @@ public sealed class UsageWallet : Behaviour
     public decimal accumulatedUsageWallet;
     public bool fetchFinish;
 
+    /// <summary>What the wallet's credits other than partner play brought; unknown until its entries arrive.</summary>
+    public decimal? otherRewards;
+
     Coroutine? waiting;
+    // The error dialog was shown for the current run of failed requests.
+    bool showedError;
     string? shownAmount;
     decimal? shownValue;
 
@@ -35,9 +42,32 @@ public sealed class UsageWallet : Behaviour
     void Activate()
     {
         fetchFinish = false;
+        showedError = false;
         StopCoroutine(waiting);
         waiting = StartCoroutine(RequestOnceInitialised());
+        RequestOtherRewards();
     }
+
+    // A failure keeps what the label showed: the games below are what this panel is about.
+    void RequestOtherRewards() => WalletAPI.GetWalletList(Corvana.Player?.Uuid ?? "", entries =>
+    {
+        if (this.IsLive()) otherRewards = OtherRewards(entries ?? []);
+    }, e => Log.Debug("usage wallet: wallet entries not loaded: " + e.Message));
+
+    /// <summary>
+    /// The credits that did not come from partner play: payouts are not subtracted, so the figure only grows and is
+    /// never negative.
+    /// </summary>
+    public static decimal OtherRewards(WalletEntry[] pEntries)
+    {
+        decimal sum = 0;
+        foreach (var entry in pEntries)
+            if (entry != null && entry.Amount > 0 && entry.Type is not (PartnerPlayCredit or PayoutDebit))
+                sum += BackendHttp.ToDecimal(entry.Amount);
+        return sum;
+    }
+
+    const string PartnerPlayCredit = "orvel", PayoutDebit = "payout";
 
     IEnumerator RequestOnceInitialised()
     {
@@ -58,17 +88,25 @@ public sealed class UsageWallet : Behaviour
     void InstalledAppsArrived(PartnerApps pApps)
     {
         if (!this.IsLive()) return;
+        if (showedError)
+        {
+            showedError = false;
+            Corvana.Get()?.HideGenericErrorDialog();
+        }
         Apps = pApps.apps.ToArray();
         Log.Debug(string.Format("[INSTALLED APPS] Fetched {0}({1}) apps", pApps.apps.Count, Apps.Length));
         RecreateUi();
         fetchFinish = true;
     }
 
+    // Asked again after a while, behind the error dialog: it shows once for a run of failures and goes by itself
+    // when an answer comes.
     void InstalledAppsFailed(Exception pError)
     {
         if (!this.IsLive()) return;
         Log.Error("failed to fetch installed apps: " + pError.Message);
-        Corvana.Get()?.ShowGenericErrorDialog();
+        if (!showedError) Corvana.Get()?.ShowGenericErrorDialog();
+        showedError = true;
         if (gameObject.activeInHierarchy) StartCoroutine(RetryLater());
         fetchFinish = true;
     }
@@ -81,8 +119,8 @@ public sealed class UsageWallet : Behaviour
 
     protected internal override void Update()
     {
-        if (!fetchFinish || CoinAmount == null) return;
-        var amount = Math.Round((Corvana.Player?.Currency ?? 0) - accumulatedUsageWallet, 2, MidpointRounding.AwayFromZero);
+        if (otherRewards is not { } rewards || CoinAmount == null) return;
+        var amount = Math.Round(rewards, 2, MidpointRounding.AwayFromZero);
         // The label is written only when the amount changed, so a steady panel formats nothing.
         if (shownValue == amount && shownAmount != null) return;
         shownValue = amount;

@@ -9,7 +9,7 @@ internal static class PayoutSamples
     static readonly PayoutOption SampleVoucher = new()
     {
         Id = new PayoutId { Type = "giftcard", Id = 2 },
-        Name = "Gift card 10",
+        Name = "Gift card $10",
         Payout = new Payout { Amount = 10m, Currency = "USD" },
         Units = 10,
     };

@@ -77,7 +77,7 @@ public static class PayoutScreenBuilder
         return widget;
     }
 
-    /// <summary>A voucher: its picture, kind, price and the diamonds it takes; the whole card is the button.</summary>
+    /// <summary>A voucher: its picture, name, price and the diamonds it takes; the whole card is the button.</summary>
     static PayoutWidget OptionTemplate(Transform templates)
     {
         var card = Box(templates, "Payout Option").Sized(OptionHeight, OptionWidth);
@@ -87,7 +87,7 @@ public static class PayoutScreenBuilder
         var widget = card.gameObject.AddComponent<PayoutWidget>();
         widget.image = Fill(Stretch(card, "Picture", 16, 16, 16, 0).Top(176), Color.white);
         widget.image.preserveAspect = true;
-        widget.labelName = Label(Stretch(card, "Kind", 24, 200, 24, 0).Top(40), "", Theme.CardTitleSize, Theme.Muted,
+        widget.labelName = Label(Stretch(card, "Name", 24, 200, 24, 0).Top(40), "", Theme.CaptionSize, Theme.Muted,
             TextAnchor.MiddleLeft, FontStyle.Bold);
         widget.labelCurrencyAmount = Label(Stretch(card, "Price", 24, 240, 24, 0).Top(56), "", 44, Theme.Ink,
             TextAnchor.MiddleLeft, FontStyle.Bold);
@@ -95,6 +95,27 @@ public static class PayoutScreenBuilder
         widget.labelRequiredUnits = Label(Stretch(card, "Units", 70, 300, 24, 0).Top(48), "", Theme.BodySize, Theme.Diamond,
             TextAnchor.MiddleLeft, FontStyle.Bold);
         card.gameObject.AddComponent<PBPayoutWidget>();
+        LockedLook(card, widget);
         return widget;
+    }
+
+    /// <summary>
+    /// Over a voucher the balance does not cover yet: the card muted, a lock on its picture and what is missing in
+    /// place of the diamonds. It takes no taps, so a tap still says why the voucher cannot be had.
+    /// </summary>
+    static void LockedLook(RectTransform card, PayoutWidget widget)
+    {
+        var look = Stretch(card, "Locked");
+        Fill(look, new Color(Theme.Paper.r, Theme.Paper.g, Theme.Paper.b, 0.62f), Theme.ButtonRadius);
+        var badge = Pinned(Stretch(look, "Over Picture", 16, 16, 16, 0).Top(176), "Lock", new Vector2(0.5f, 0.5f),
+            new Vector2(96, 96));
+        Fill(badge, Theme.Card, 48);
+        Fill(Stretch(badge, "Icon", 18, 16, 18, 20), Color.white).sprite = ThemeIcons.Lock;
+        var strip = Stretch(look, "More To Go", 0, 296, 0, 0);
+        Fill(strip, Theme.Track, Theme.ButtonRadius);
+        widget.labelMoreToGo = Label(Stretch(strip, "Text", 24, 0, 24, 0), "", Theme.CaptionSize, Theme.Ink,
+            TextAnchor.MiddleLeft, FontStyle.Bold);
+        widget.lockedLook = look.gameObject;
+        look.gameObject.SetActive(false);
     }
 }

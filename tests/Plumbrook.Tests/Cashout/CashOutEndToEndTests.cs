@@ -47,7 +47,7 @@ public sealed class CashOutEndToEndTests : IClassFixture<LiveServices>, IDisposa
         stage.player.Email = "";
         stage.Open();
 
-        stage.Tap(stage.Widget("Game credit 5"));
+        stage.Tap(stage.Widget("Game credit $5"));
         Assert.True(stage.Showing(stage.screen.EmailDialog));
         stage.host.Type("player.one@example.com");
         stage.host.StepFrames(2);
@@ -65,22 +65,23 @@ public sealed class CashOutEndToEndTests : IClassFixture<LiveServices>, IDisposa
 
         stage.StepUntil(() => stage.Showing(stage.screen.IdentityVerificationModule!.SuccessDialog), "the verified dialog");
         Assert.True(Application.isFocused);
+        // One dialog at a time: the confirmation waits for the verified dialog, the receipt for the confirmation.
+        stage.Tap("Continue Button");
         stage.Confirm();
         stage.StepUntil(() => stage.Showing(stage.screen.SuccessDialog), "the payout's success dialog");
-        stage.host.StepFrames(12);
-        stage.Tap("Continue Button");
-        Assert.True(stage.Showing(stage.screen.SuccessDialog));
+        stage.host.Step();
+        Assert.False(stage.Showing(stage.screen.IdentityVerificationModule!.SuccessDialog));
 
         var payouts = await PayoutLedger.PayoutsAsync(services.BaseUrl, stage.player.Uuid);
         var payout = Assert.Single(payouts);
         Assert.Equal(("gamecredit", 2, "player.one@example.com"), (payout.GetProperty("option").GetProperty("type").GetString(),
             payout.GetProperty("option").GetProperty("id").GetInt32(), payout.GetProperty("mail").GetString()));
-        Assert.Equal(("Game credit 5", "$5.00", "player.one@example.com", "#" + payout.GetProperty("payoutId").GetInt64(), "$2.25"),
+        Assert.Equal(("Game credit $5", "$5.00", "player.one@example.com", "#" + payout.GetProperty("payoutId").GetInt64(), "$2.25"),
             (Receipt("Voucher"), Receipt("Price"), Receipt("Sent to"), Receipt("Payout id"), Receipt("Balance left")));
         Assert.Equal(2.25m, await PayoutLedger.BalanceAsync(services.BaseUrl, stage.player.Uuid));
         Assert.Equal((2.25m, "player.one@example.com"), (stage.player.Currency, stage.player.Email));
         Assert.Equal(["shown", "verification shown", "verification started", "verification successful",
-            "requested Game credit 5", "paid Game credit 5"], stage.events);
+            "requested Game credit $5", "paid Game credit $5"], stage.events);
         Assert.Empty(stage.errors);
     }
 }

@@ -35,7 +35,7 @@ public sealed class PayoutScreenTests : IClassFixture<LiveServices>, IDisposable
         try
         {
             stage.Open();
-            var widget = stage.Widget("Gift card 5");
+            var widget = stage.Widget("Gift card $5");
             stage.Tap(widget);
             if (pays) stage.Confirm();
             if (pays) stage.StepUntil(() => stage.Showing(stage.screen.SuccessDialog), "the success dialog");
@@ -46,19 +46,19 @@ public sealed class PayoutScreenTests : IClassFixture<LiveServices>, IDisposable
 
         if (pays)
         {
-            Assert.Equal(["shown", "requested Gift card 5", "paid Gift card 5"], stage.events);
+            Assert.Equal(["shown", "requested Gift card $5", "paid Gift card $5"], stage.events);
             Assert.Equal(player.Currency + 5m, decimal.Parse(balance, System.Globalization.CultureInfo.InvariantCulture));
             Assert.Equal(player.Currency, await PayoutLedger.BalanceAsync(services.BaseUrl, player.Uuid));
             Assert.Single(await Payouts());
             Assert.Equal(1, successShowings);
-            Assert.False(stage.Widget("Gift card 5").Interactable);
+            Assert.False(stage.Widget("Gift card $5").Interactable);
             Assert.False(stage.Showing(stage.screen.NotEnoughCoinsDialog));
         }
         else
         {
-            Assert.Equal(["shown", "clicked Gift card 5"], stage.events);
+            Assert.Equal(["shown", "clicked Gift card $5"], stage.events);
             Assert.True(stage.Showing(stage.screen.NotEnoughCoinsDialog));
-            Assert.True(stage.Widget("Gift card 5").Interactable);
+            Assert.True(stage.Widget("Gift card $5").Interactable);
             Assert.Empty(await Payouts());
         }
     }
@@ -69,10 +69,10 @@ public sealed class PayoutScreenTests : IClassFixture<LiveServices>, IDisposable
         stage.Open();
         var blocks = stage.screen.ScrollRect!.content!.gameObject.GetComponentsInChildren<PayoutCategoryWidget>();
         Assert.Equal(["Gift cards", "Game credit", "Donations"], blocks.Select(b => b.labelName!.text));
-        Assert.Equal(["GIFTCARD", "GIFTCARD", "GIFTCARD"],
+        Assert.Equal(["Gift card $5", "Gift card $10", "Gift card $25"],
             blocks[0].scrollRect!.content!.gameObject.GetComponentsInChildren<PayoutWidget>().Select(w => w.labelName!.text));
-        Assert.Equal(["$5.00", "5,000"], new[] { stage.Widget("Gift card 5").labelCurrencyAmount!.text,
-            stage.Widget("Gift card 5").labelRequiredUnits!.text });
+        Assert.Equal(["$5.00", "5,000"], new[] { stage.Widget("Gift card $5").labelCurrencyAmount!.text,
+            stage.Widget("Gift card $5").labelRequiredUnits!.text });
         Assert.False(stage.loading);
     }
 
@@ -82,7 +82,7 @@ public sealed class PayoutScreenTests : IClassFixture<LiveServices>, IDisposable
         player.Currency = 10m;
         player.Email = "";
         stage.Open();
-        var widget = stage.Widget("Gift card 5");
+        var widget = stage.Widget("Gift card $5");
         stage.Tap(widget);
         Assert.True(stage.Showing(stage.screen.EmailDialog));
         Assert.False(widget.Interactable);
@@ -107,13 +107,13 @@ public sealed class PayoutScreenTests : IClassFixture<LiveServices>, IDisposable
         // Runs before the screen's own listener, which is added when the screen opens.
         stage.screen.EmailDialog!.GetComponent<PayoutEmailDialog>()!.OnEnteredValidEmail += () => player.Email = "broken@";
         stage.Open();
-        stage.Tap(stage.Widget("Gift card 5"));
+        stage.Tap(stage.Widget("Gift card $5"));
         stage.host.Type("player@example.com");
         stage.host.PressKey(KeyCode.Return);
         stage.host.StepFrames(3);
 
         Assert.Contains("payout failed: Player email is invalid after Email-Dialog verification: `broken@`", stage.errors);
-        Assert.True(stage.Widget("Gift card 5").Interactable);
+        Assert.True(stage.Widget("Gift card $5").Interactable);
         Assert.DoesNotContain(stage.events, e => e.StartsWith("requested"));
     }
 
@@ -138,7 +138,7 @@ public sealed class PayoutScreenTests : IClassFixture<LiveServices>, IDisposable
         player.Currency = 25m;
         player.Email = "player@example.com";
         stage.Open();
-        var widget = stage.Widget("Gift card 10");
+        var widget = stage.Widget("Gift card $10");
         stage.Tap(widget);
         stage.Confirm();
         stage.StepUntil(() => stage.errors.Count > 0, "the payout failure");
@@ -166,7 +166,7 @@ public sealed class PayoutScreenTests : IClassFixture<LiveServices>, IDisposable
             stage.screen.gameObject.SetActive(false);
         }
         stage.Open();
-        stage.Tap(stage.Widget("Gift card 5"));
+        stage.Tap(stage.Widget("Gift card $5"));
         stage.host.Type("player@example.com");
         stage.host.PressKey(KeyCode.Return);
         stage.Confirm();
@@ -185,12 +185,12 @@ public sealed class PayoutScreenTests : IClassFixture<LiveServices>, IDisposable
         player.Email = "player@example.com";
         await services.CreditAsync(player.Uuid, 5m);
         stage.Open();
-        stage.Tap(stage.Widget("Gift card 5"));
+        stage.Tap(stage.Widget("Gift card $5"));
         stage.Confirm();
         // Closed and opened again before the answer is handled: the new list's widget is tappable.
         stage.screen.gameObject.SetActive(false);
         stage.screen.gameObject.SetActive(true);
-        stage.Tap(stage.Widget("Gift card 5"));
+        stage.Tap(stage.Widget("Gift card $5"));
         stage.StepUntil(() => !stage.loading && stage.Showing(stage.screen.SuccessDialog), "the success dialog");
         stage.backend.Settle();
 

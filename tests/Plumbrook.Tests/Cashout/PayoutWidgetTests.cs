@@ -33,7 +33,7 @@ public sealed class PayoutWidgetTests : IDisposable
     PayoutOption Option(decimal amount, string picture = "/a.png") => new()
     {
         Id = new PayoutId { Type = "giftcard", Id = 1 },
-        Name = "Gift card",
+        Name = "Gift card $5",
         ImagePath = stub.BaseUrl + picture,
         Payout = new Velmora.Corvana.Payout { Amount = amount, Currency = "USD" },
         Units = 7,
@@ -51,7 +51,7 @@ public sealed class PayoutWidgetTests : IDisposable
     [InlineData("1000", "$", "$1,000.00", "1,000,000")]
     [InlineData("1234.5", "€", "€1,234.50", "1,234,500")]
     [InlineData("0.0015", "$", "$0.00", "2")]
-    public void A_voucher_shows_its_kind_its_price_rounded_halves_up_and_the_diamonds_it_takes(string amount, string symbol,
+    public void A_voucher_shows_its_name_its_price_rounded_halves_up_and_the_diamonds_it_takes(string amount, string symbol,
         string price, string diamonds)
     {
         player.CurrencySymbol = symbol;
@@ -59,9 +59,38 @@ public sealed class PayoutWidgetTests : IDisposable
         widget.payoutOption = Option(decimal.Parse(amount, System.Globalization.CultureInfo.InvariantCulture));
         host.StepFrames(2);
 
-        Assert.Equal(("GIFTCARD", price, diamonds),
+        Assert.Equal(("Gift card $5", price, diamonds),
             (widget.labelName!.text, widget.labelCurrencyAmount!.text, widget.labelRequiredUnits!.text));
     }
+
+    [Theory]
+    [InlineData("4.65", "$0.35 more to go")]
+    [InlineData("4.999", "$0.01 more to go")] // a shortfall under a cent still reads as one
+    [InlineData("0", "$5.00 more to go")]
+    [InlineData("5", null)]
+    [InlineData("12", null)]
+    public void A_voucher_the_balance_does_not_cover_looks_locked_and_says_what_is_missing(string balance, string? missing)
+    {
+        player.Currency = decimal.Parse(balance, System.Globalization.CultureInfo.InvariantCulture);
+        var widget = Widget();
+        widget.payoutOption = Option(5m);
+        host.StepFrames(2);
+        Assert.Equal(missing != null, widget.lockedLook!.activeSelf);
+        if (missing != null) Assert.Equal(missing, widget.labelMoreToGo!.text);
+
+        // The balance reaching the price unlocks the voucher where it stands.
+        player.Currency = 5m;
+        host.StepFrames(2);
+        Assert.False(widget.lockedLook.activeSelf);
+        Assert.True(widget.Interactable);
+    }
+
+    [Theory]
+    [InlineData("Game credit $2", "gamecredit", "Game credit $2")]
+    [InlineData(null, "gamecredit", "Gamecredit")]
+    [InlineData(" ", "GIFTCARD", "Giftcard")]
+    public void A_voucher_reads_as_a_name_and_one_without_a_name_as_its_kind_in_words(string? name, string type, string shown) =>
+        Assert.Equal(shown, PayoutWidget.DisplayName(new PayoutOption { Name = name, Id = new PayoutId { Type = type, Id = 1 } }));
 
     [Fact]
     public void Binding_the_same_voucher_again_changes_nothing_and_another_one_refreshes_and_downloads_its_picture()
@@ -165,7 +194,7 @@ public sealed class PayoutWidgetTests : IDisposable
         for (int round = 1; round <= 3; round++)
         {
             dialog.Show();
-            host.StepFrames(2);
+            host.StepSeconds(Theme.DialogTapGuardSeconds);
             if (round == 3) host.Tap(dialog.PrimaryButton!.rectTransform.screenRect.center);
             else host.PressKey(KeyCode.Escape);
             host.StepFrames(3);

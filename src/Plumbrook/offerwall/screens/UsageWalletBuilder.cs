@@ -2,7 +2,7 @@ using Velmora.Corvana;
 using static UiBuild;
 
 /// <summary>
-/// The usage wallet: the money not earned in the installed partner games, then those games side by side, each with
+/// The usage wallet: what the rewards other than partner play brought, then the installed games side by side, each with
 /// what it has earned and the play time the vendor credited. Asleep until a button shows it.
 /// </summary>
 public static class UsageWalletBuilder
@@ -21,9 +21,9 @@ public static class UsageWalletBuilder
 
         var page = Stretch(screen.body, "Page");
         Column(page, Theme.Gap, new RectOffset((int)Theme.Margin, (int)Theme.Margin, (int)Theme.Margin, 0));
-        var balance = Card(page, "Balance from other rewards", 230);
+        var balance = Card(page, "Earned from other rewards", 230);
         wallet.CoinAmount = Figure(Stretch(balance, "Amount", 0, 0, 0, 40), "…", Theme.Ink, TextAnchor.MiddleLeft);
-        Label(Stretch(balance, "Hint", 0, 0, 0, 0), "Your balance without what the games below have earned",
+        Label(Stretch(balance, "Hint", 0, 0, 0, 0), "Start bonus and level rewards, before any cash-out",
             Theme.CaptionSize, Theme.Muted, TextAnchor.LowerLeft);
 
         var games = Card(page, "Your partner games", ListHeight + 110);
