@@ -129,4 +129,24 @@ public sealed class StoreReviewPromptTests : IDisposable
         stage.backend.Settle();
         Assert.Equal(asked, stage.RequestsTo("/payout/v0/options"));
     }
+
+    [Fact]
+    public void Past_the_stores_quota_the_routine_still_runs_and_records_that_the_review_was_launched()
+    {
+        var device = SimulatedDevice.Install();
+        // The store showed its sheet a moment ago, for another reason: it will not show it again for a while.
+        Assert.True(StoreReviewQuota.TakeShowing());
+        int shown = 0;
+        Events.Rating.OnShown += () => shown++;
+        try
+        {
+            CheckWithBalance(2.5m);
+            stage.review.Close();
+            stage.backend.StepUntil(() => shown == 1, "the rating event");
+        }
+        finally { Events.Rating.OnShown = null; }
+        Assert.Null(device.current);
+        Assert.True(Application.isFocused);
+        Assert.Equal(1, PlayerPrefs.GetInt(GameManager.PrefsReviewShown));
+    }
 }

@@ -129,4 +129,30 @@ public sealed class StoreReviewTests : IDisposable
         Assert.Equal(StoreReviewErrorCode.NoError, shown.Error);
         Assert.Equal((StoreReviewErrorCode.InvalidReviewInfo, StoreReviewErrorCode.InvalidReviewInfo), (again.Error, none.Error));
     }
+
+    [Fact]
+    public void The_store_shows_the_sheet_at_most_once_in_thirty_days_of_the_phones_clock_and_never_after_stars_were_submitted()
+    {
+        var device = SimulatedDevice.Install();
+        var start = new DateTime(2027, 3, 1, 9, 0, 0, DateTimeKind.Utc);
+        var now = start;
+        StoreReviewQuota.clock = () => now;
+        // Days after the first launch, and how the sheet is left when it shows (null: it must not show).
+        var launches = new (double day, string? leave)[] { (0, "Not now"), (29.9, null), (30, "Submit"), (31, null), (400, null) };
+        foreach (var (day, leave) in launches)
+        {
+            now = start.AddDays(day);
+            var flow = Start();
+            if (leave != null)
+            {
+                StepUntil(() => device.current is ReviewSheetScreen, $"the review sheet on day {day}");
+                if (leave == "Submit") Tap(device, "Star 5");
+                Tap(device, leave);
+            }
+            StepUntil(() => flow.launch != null, $"the launch on day {day}");
+            Assert.Equal(StoreReviewErrorCode.NoError, flow.launch);
+            Assert.Null(device.current);
+            Assert.True(Application.isFocused, $"day {day}: the app lost focus to a sheet");
+        }
+    }
 }

@@ -10,10 +10,11 @@ internal sealed class ReviewSheetScreen : DeviceScreen
     static readonly Color Gold = new(0.98f, 0.73f, 0.15f), Unlit = new(0.82f, 0.83f, 0.86f);
 
     public string appName = "";
-    public Action closed = () => { };
+    /// <summary>Told, once, whether the player left by submitting stars.</summary>
+    public Action<bool> closed = _ => { };
     readonly Text[] stars = new Text[StarCount];
     Button submit = null!;
-    bool answered;
+    bool answered, submitted;
 
     /// <summary>Stars chosen so far; 0 until one is tapped.</summary>
     internal int rating { get; private set; }
@@ -39,7 +40,7 @@ internal sealed class ReviewSheetScreen : DeviceScreen
             stars[i] = star.GetComponentInChildren<Text>()!;
         }
         DeviceUi.Button(sheet, "Not now", Color.white, DeviceUi.Accent, new(0, 0), new(0.5f, 0), new(60, 520), new(-20, 640), Close);
-        submit = DeviceUi.Button(sheet, "Submit", DeviceUi.Accent, Color.white, new(0.5f, 0), new(1, 0), new(20, 520), new(-60, 640), Close);
+        submit = DeviceUi.Button(sheet, "Submit", DeviceUi.Accent, Color.white, new(0.5f, 0), new(1, 0), new(20, 520), new(-60, 640), Submit);
         submit.interactable = false;
     }
 
@@ -50,10 +51,16 @@ internal sealed class ReviewSheetScreen : DeviceScreen
         submit.interactable = true;
     }
 
+    void Submit()
+    {
+        submitted = true;
+        Close();
+    }
+
     protected internal override void OnDestroy()
     {
         if (answered) return;
         answered = true;
-        closed();
+        closed(submitted && rating > 0);
     }
 }

@@ -69,12 +69,15 @@ public sealed class SimulatedDevice : Behaviour, IOrvelDevice
     public void OpenFaceCheck(Action<FaceCheckOutcome> closed) =>
         OnMainThread(() => Show<FaceCheckScreen>(s => s.closed = closed));
 
-    /// <summary>Shows the store's review sheet; false when there is no phone to show it on.</summary>
-    internal static bool OpenReviewSheet(string appName, Action closed)
+    /// <summary>Whether there is a phone, with its store, to show store pages on.</summary>
+    internal static bool HasStore => instance != null && !instance.destroyed && instance.gameObject.scene.isLoaded;
+
+    /// <summary>Shows the store's review sheet when there is a phone (<see cref="HasStore"/>).</summary>
+    /// <param name="closed">Called when the sheet is left, with whether the player submitted stars.</param>
+    internal static void OpenReviewSheet(string appName, Action<bool> closed)
     {
-        if (instance == null || instance.destroyed || !instance.gameObject.scene.isLoaded) return false;
-        instance.OnMainThread(() => instance.Show<ReviewSheetScreen>(s => { s.appName = appName; s.closed = closed; }));
-        return true;
+        if (!HasStore) return;
+        instance!.OnMainThread(() => instance.Show<ReviewSheetScreen>(s => { s.appName = appName; s.closed = closed; }));
     }
 
     public void OpenPartnerApp(OrvelPartnerApp app) => OnMainThread(() =>

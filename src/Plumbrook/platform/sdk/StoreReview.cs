@@ -4,7 +4,8 @@ namespace Plumbrook.Platform;
 /// The store's in-app review: request a review flow, then launch it with the review information obtained.
 /// Launching shows the store's review sheet over the app, which takes focus like any page of the phone; the
 /// launch ends when the sheet is left, whatever the player chose there, so the app never learns whether a
-/// review was written. Each step ends in success or a named error code, on the main thread.
+/// review was written. The store rations the sheet (<see cref="StoreReviewQuota"/>): a launch past its quota ends
+/// in success without showing anything. Each step ends in success or a named error code, on the main thread.
 /// </summary>
 public static class StoreReview
 {
@@ -36,15 +37,29 @@ public static class StoreReview
         var operation = new StoreReviewOperation();
         StoreReviewErrorCode? refusal = injectedLaunchError;
         if (refusal == null && (pInfo == null || pInfo.launched)) refusal = StoreReviewErrorCode.InvalidReviewInfo;
+        if (refusal == null && !SimulatedDevice.HasStore) refusal = StoreReviewErrorCode.StoreNotFound;
         if (refusal == null)
         {
-            if (SimulatedDevice.OpenReviewSheet(pInfo!.appName, () => operation.Complete(StoreReviewErrorCode.NoError)))
-                pInfo.launched = true;
-            else refusal = StoreReviewErrorCode.StoreNotFound;
+            pInfo!.launched = true;
+            if (!StoreReviewQuota.TakeShowing())
+            {
+                // Past its quota the store shows nothing, and says so to nobody.
+                mainThread.Post(() => operation.Complete(StoreReviewErrorCode.NoError));
+                return operation;
+            }
+            SimulatedDevice.OpenReviewSheet(pInfo.appName, rated =>
+            {
+                if (rated) StoreReviewQuota.Rated();
+                operation.Complete(StoreReviewErrorCode.NoError);
+            });
         }
         if (refusal is { } error) mainThread.Post(() => operation.Complete(error));
         return operation;
     }
 
-    internal static void Reset() => injectedRequestError = injectedLaunchError = null;
+    internal static void Reset()
+    {
+        injectedRequestError = injectedLaunchError = null;
+        StoreReviewQuota.Reset();
+    }
 }
