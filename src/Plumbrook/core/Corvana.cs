@@ -360,18 +360,34 @@ public sealed class Corvana : Behaviour
         if (loadingOverlay != null) loadingOverlay.SetActive(false);
     }
 
-    /// <summary>For backend errors the player sees.</summary>
+    /// <summary>
+    /// For backend errors the player sees. It shows at once, over any dialog, without waiting for its turn; while
+    /// it shows, asking again changes nothing.
+    /// </summary>
     public void ShowGenericErrorDialog()
     {
-        if (GeneralError != null) GeneralError.SetActive(true);
+        ShowOnTop(GeneralError);
         HideLoadingOverlay();
+    }
+
+    /// <summary>Takes the error dialog away once what it reported has come right, without leading anywhere.</summary>
+    public void HideGenericErrorDialog()
+    {
+        if (GeneralError != null) GeneralError.SetActive(false);
     }
 
     /// <summary>For an unrecoverable error; the dialog's only exit is quitting.</summary>
     public void ShowFatalErrorDialog()
     {
-        if (FatalError != null) FatalError.SetActive(true);
+        ShowOnTop(FatalError);
         HideLoadingOverlay();
+    }
+
+    static void ShowOnTop(GameObject? dialog)
+    {
+        if (dialog == null || dialog.activeSelf) return;
+        dialog.transform.SetAsLastSibling();
+        dialog.SetActive(true);
     }
 
     /// <summary>Starts the onboarding chain.</summary>

@@ -38,6 +38,13 @@ public static class Extensions
     internal static bool IsLive(this Component pComponent) =>
         !pComponent.destroying && SceneManager.loadedScenes.Contains(pComponent.gameObject.scene);
 
+    /// <summary>
+    /// This frame's back press, when it is the component's: its object's dialog base is the topmost open one (or
+    /// the object has none).
+    /// </summary>
+    public static bool BackPressed(this Component pComponent) =>
+        Input.backPressed && (pComponent.GetComponent<DialogBase>() is not { } dialog || dialog.backPressed);
+
     internal static IEnumerator NextFrame(Action? action)
     {
         yield return null;

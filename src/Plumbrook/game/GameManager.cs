@@ -379,6 +379,8 @@ public class GameManager : Behaviour
             Log.Error("Error while requesting in-app review: " + request.Error);
             yield break;
         }
+        // The store's sheet would cover the app's dialogs (a payout's receipt): it waits until they are closed.
+        while (DialogQueue.IsBusy) yield return null;
         var launch = StoreReview.LaunchReviewFlow(request.GetResult());
         yield return launch;
         if (launch.Error != StoreReviewErrorCode.NoError)

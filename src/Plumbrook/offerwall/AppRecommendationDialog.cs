@@ -79,7 +79,7 @@ public sealed class AppRecommendationDialog : Behaviour
 
     protected internal override void Update()
     {
-        if (canClose && Input.backPressed) CloseWithCallbacks();
+        if (canClose && this.BackPressed()) CloseWithCallbacks();
     }
 
     void RaiseClosed() => Events.AppRecommendation.OnClosed?.Invoke(app!);

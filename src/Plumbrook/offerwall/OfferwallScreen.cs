@@ -28,6 +28,8 @@ public class OfferwallScreen : Behaviour
     readonly List<IRewardedApp> installedApps = new(), offerApps = new();
     bool isLoadingInstalledApps, finishedLoadingInstalledApps, isLoadingOfferApps, finishedLoadingOfferApps;
     readonly StopWatch retryTimer = new(), loadTimer = new();
+    // The error dialog was shown for the current run of failed offer requests.
+    bool showedError;
 
     // Entries for the next rebuild are copied a few per frame beforehand, as many as the lists now hold, so the
     // rebuild only puts them in place.
@@ -42,6 +44,7 @@ public class OfferwallScreen : Behaviour
         OrvelSdkHelper.StartSession();
         Events.Offerwall.OnOpen?.Invoke();
         finishedLoadingInstalledApps = finishedLoadingOfferApps = false;
+        showedError = false;
         loadTimer.Restart();
         ShowLoading();
     }
@@ -50,7 +53,7 @@ public class OfferwallScreen : Behaviour
 
     protected internal override void Update()
     {
-        if (closeOnNavigateBack && Input.GetKey(KeyCode.Escape)) Close();
+        if (closeOnNavigateBack && this.BackPressed()) Close();
         PrepareEntries();
         if (!retryTimer.Every(1f)) return;
         if (!finishedLoadingInstalledApps && !isLoadingInstalledApps) FetchInstalledApps();
@@ -122,6 +125,11 @@ public class OfferwallScreen : Behaviour
         if (!this.IsLive()) return;
         offerApps.Clear();
         foreach (var app in pApps.apps) offerApps.Add(OrvelOfferApp.From(app));
+        if (showedError)
+        {
+            showedError = false;
+            Corvana.Get()?.HideGenericErrorDialog();
+        }
         onOfferAppsUpdated?.Invoke(offerApps);
         Log.Debug(string.Format("fetched {0} partner apps", offerApps.Count));
         if (offerApps.Count >= 1) OrvelSdkHelper.SendEvent(Orvel.EVENT_CAMPAIGNS_SHOWN);
@@ -130,12 +138,15 @@ public class OfferwallScreen : Behaviour
         CompleteLoading();
     }
 
-    // Asked again next second; every failure shows the error dialog again.
+    // Asked again next second, behind the error dialog: it shows once for a run of failures, not once a second,
+    // and goes by itself when an answer comes.
     void OfferAppsFailed(Exception pError)
     {
         if (!this.IsLive()) return;
         isLoadingOfferApps = false;
         Log.Error("failed to fetch orvel campaigns: " + pError.Message);
+        if (showedError) return;
+        showedError = true;
         Corvana.Get()?.ShowGenericErrorDialog();
     }
 

@@ -1,3 +1,5 @@
+using Velmora.Corvana;
+
 namespace Velmora.Frontend;
 
 /// <summary>After an error the app cannot recover from: both ways out, the button and the back key, quit.</summary>
@@ -12,6 +14,6 @@ public sealed class FatalErrorDialog : Behaviour
 
     protected internal override void Update()
     {
-        if (Input.backPressed) Close();
+        if (this.BackPressed()) Close();
     }
 }

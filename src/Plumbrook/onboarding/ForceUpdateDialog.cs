@@ -15,7 +15,7 @@ public sealed class ForceUpdateDialog : Behaviour
 
     protected internal override void Update()
     {
-        if (Input.backPressed) Close();
+        if (this.BackPressed()) Close();
     }
 
     /// <summary>Back from the store without updating, the player may go there again.</summary>

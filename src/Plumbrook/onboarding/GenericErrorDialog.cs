@@ -1,3 +1,5 @@
+using Velmora.Corvana;
+
 namespace Velmora.Frontend;
 
 /// <summary>A recoverable error: closing it, by its button or the back key, leads back to the main screen.</summary>
@@ -14,6 +16,6 @@ public sealed class GenericErrorDialog : Behaviour
 
     protected internal override void Update()
     {
-        if (Input.backPressed) Close();
+        if (this.BackPressed()) Close();
     }
 }

@@ -126,19 +126,8 @@ public class PayoutScreen : Behaviour
 
     protected internal override void Update()
     {
-        if (Input.backPressed && !DialogAbove()) gameObject.SetActive(false);
+        if (this.BackPressed()) gameObject.SetActive(false);
     }
-
-    /// <summary>
-    /// Whether one of the screen's dialogs (or the kit's error dialog) shows over it: the back key is that
-    /// dialog's then, and leaving the screen as well would take the player two steps back.
-    /// </summary>
-    bool DialogAbove() =>
-        IsShowing(EmailDialog) || IsShowing(SuccessDialog) || IsShowing(NotEnoughCoinsDialog) || IsShowing(HistoryScreen) ||
-        IsShowing(ConfirmDialog) ||
-        IdentityVerificationModule?.IsShowingDialog == true || Corvana.Instance?.GeneralError?.activeInHierarchy == true;
-
-    static bool IsShowing(DialogBase? dialog) => dialog != null && dialog.gameObject.activeInHierarchy;
 
     /// <summary>Opens the list of the player's earlier payouts.</summary>
     public void ShowHistory() => HistoryScreen?.Show();

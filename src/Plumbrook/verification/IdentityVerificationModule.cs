@@ -26,12 +26,6 @@ public class IdentityVerificationModule : Behaviour
 
     IdentityVerificationDialog? consent;
 
-    /// <summary>Whether one of the module's dialogs shows now.</summary>
-    public bool IsShowingDialog =>
-        IsShowing(MainDialog) || IsShowing(ErrorDialog) || IsShowing(SuccessDialog) || IsShowing(TryAgainLaterDialog);
-
-    static bool IsShowing(DialogBase? dialog) => dialog != null && dialog.gameObject.activeInHierarchy;
-
     protected internal override void OnEnable()
     {
         if (SuccessDialog != null) SuccessDialog.OnClose += FireCompleted;

@@ -157,17 +157,20 @@ public sealed class PayoutScreenAnswerTests : IDisposable
     }
 
     [Fact]
-    public void An_already_verified_player_is_paid_after_the_verification_and_sees_each_success_dialog_once()
+    public void An_already_verified_player_is_paid_after_the_verification_and_sees_the_receipt_after_the_verified_dialog()
     {
         var s = VerifyingStage("verified");
         var module = s.screen.IdentityVerificationModule!;
         s.Tap(s.Widget("A"));
+        // The confirmation waits for the verified dialog to close, the receipt for the confirmation.
+        s.StepUntil(() => s.Showing(module.SuccessDialog), "the verified dialog");
+        Assert.True(DialogQueue.IsWaiting(s.screen.ConfirmDialog!));
+        s.Tap(module.SuccessDialog!.PrimaryButton!);
         s.Confirm();
         s.StepUntil(() => s.Showing(s.screen.SuccessDialog), "the payout's success dialog");
         s.backend.Settle();
-
-        Assert.True(s.Showing(module.SuccessDialog));
         Assert.Equal(["shown", "verification successful", "requested A", "paid A"], s.events);
+        Assert.False(s.Showing(module.SuccessDialog));
         Assert.Equal("#8", GameObject.Find("Payout id Value")!.GetComponent<Text>()!.text);
     }
 

@@ -63,8 +63,10 @@ public sealed class PayoutStage : IDisposable
 
     public PayoutWidget Widget(string name) => Widgets().Single(w => w.payoutOption?.Name == name);
 
+    /// <summary>Taps the middle of the control once it has finished appearing, as a person would.</summary>
     public void Tap(Component target)
     {
+        while (TapGuard.Holds(target.gameObject)) host.Step();
         host.Tap(((RectTransform)target.transform).screenRect.center);
         host.StepFrames(2);
     }

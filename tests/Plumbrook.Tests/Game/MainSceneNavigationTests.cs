@@ -67,7 +67,7 @@ public class MainSceneNavigationTests
             scene.kit.StepFrames(2);
         }
         scene.StepUntil(() => part!.gameObject.activeInHierarchy, way.name + " to open");
-        scene.kit.host.StepSeconds(Theme.DialogAppearSeconds + way.holdsFor);
+        scene.kit.host.StepSeconds(Theme.DialogTapGuardSeconds + way.holdsFor);
         Assert.True(DialogBase.activeDialogs > 0, $"{way.name} is open but counts no open dialog ({DialogBase.activeDialogs})");
 
         if (withBackKey) scene.kit.host.PressKey(KeyCode.Escape);

@@ -65,7 +65,8 @@ public sealed class ProgressionDialogTests : IDisposable
 
         Assert.Equal((250, 450), (GameManager.SpentDiamonds, GameManager.Diamonds));
         Assert.True(stage.pieces[0].isUnlocked);
-        Assert.True(stage.levelUp.gameObject.activeSelf);
+        // The level-up waits for its turn behind the open dialog.
+        Assert.True(DialogQueue.IsWaiting(stage.levelUp));
         Assert.Equal("Description 1", dialog.labelUnlockText!.text);
         Assert.Equal("Buy 600 <sprite index=0>", dialog.labelUnlockButton!.text);
         Assert.False(dialog.buttonUnlock.interactable);
@@ -73,6 +74,9 @@ public sealed class ProgressionDialogTests : IDisposable
         dialog.OnClickUnlockButton();
         Assert.Equal(250, GameManager.SpentDiamonds);
         Assert.False(stage.pieces[1].isUnlocked);
+
+        nextPiece.Close();
+        Assert.True(stage.levelUp.gameObject.activeSelf);
     }
 
     [Fact]

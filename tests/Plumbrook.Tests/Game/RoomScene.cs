@@ -58,7 +58,7 @@ public sealed class RoomScene : IDisposable
     public void TapWhenShown(string control)
     {
         StepUntil(() => OnScreen.Visible(control) && !OnScreen.Busy(), $"\"{control}\" on screen");
-        kit.host.StepSeconds(Theme.DialogAppearSeconds);
+        kit.host.StepSeconds(Theme.DialogTapGuardSeconds);
         kit.host.Tap(OnScreen.Centre(control));
         kit.StepFrames(2);
     }

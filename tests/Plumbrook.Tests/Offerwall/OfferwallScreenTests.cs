@@ -122,9 +122,9 @@ public sealed class OfferwallScreenTests : IDisposable
         stage!.StepUntil(() => Entries().Count == 2, "the list after the third answer");
 
         Assert.Equal(3, stage!.vendor.ListRequests(installed: false));
-        // Shown again at each failure, the one dialog stays up once instead of stacking.
+        // Shown once for the run of failures, it goes by itself once the offers have come.
         Assert.Equal(1, stage!.errorsShown);
-        Assert.True(stage!.errorShowing);
+        Assert.False(stage!.errorShowing);
         Assert.Equal(1, stage!.vendor.ListRequests(installed: true));
     }
 

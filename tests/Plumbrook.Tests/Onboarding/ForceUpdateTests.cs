@@ -129,7 +129,7 @@ public class ForceUpdateTests : IDisposable
     {
         RequireVersion(Application.versionCode + 1);
         RunStep();
-        kit.host.StepSeconds(Theme.DialogAppearSeconds);
+        kit.host.StepSeconds(Theme.DialogTapGuardSeconds);
         var dialog = module.ForceUpdateDialog!;
         dialog.PrimaryButton!.onClick.Invoke();
         Assert.Equal(["market://details?id=" + Application.identifier], storePages);

@@ -73,7 +73,7 @@ public sealed class OnboardingScene : IDisposable
     public void StepUntilShowing(string dialog)
     {
         StepUntil(() => Showing().SequenceEqual([dialog]), $"\"{dialog}\" alone on screen (showing: {string.Join(", ", Showing())})");
-        kit.host.StepSeconds(Theme.DialogAppearSeconds);
+        kit.host.StepSeconds(Theme.DialogTapGuardSeconds);
     }
 
     /// <summary>Taps the middle of the button of that caption among the shown ones (or the phone's page).</summary>

@@ -72,17 +72,19 @@ public static class AutoplayScript
             () => Visible("Face Check Consent/Card/Start face check Button")),
         Tap("start the face check", "Face Check Consent/Card/Start face check Button", "the camera", () => Visible("Blink Button")),
         new("blink while the ring is green", () => ColourOf("Ring") is { g: > 0.6f, r: < 0.4f }, () => TapOn("Blink Button"),
-            "the face check passed and the voucher to confirm", () => Visible("Face Check Success/Card/Continue Button")
-                && Visible(ConfirmButton) && Shows(Email)),
-        Tap("confirm the voucher", ConfirmButton, "the confirmation gone", () => !Visible(ConfirmButton)),
-        // The accepted payout asks for a store review at once: the store's sheet comes over the app.
+            "the face check passed", () => Visible("Face Check Success/Card/Continue Button")),
+        // One dialog at a time: the confirmation waits for the verified dialog, the receipt for the confirmation and
+        // the store's review sheet for the receipt.
+        Tap("continue", "Face Check Success/Card/Continue Button", "the voucher to confirm",
+            () => !Visible("Face Check Success/Card/Continue Button") && Visible(ConfirmButton) && Shows(Email)),
+        Tap("confirm the voucher", ConfirmButton, "the receipt alone, with the address and a payout id",
+            () => !Visible(ConfirmButton) && Visible("Payout Success Dialog/Card/Done Button")
+                  && Shows(Email) && !string.IsNullOrEmpty(TextOf("Payout id Value")) && WhereText("Rate Plumbrook") == null),
+        Tap("done", "Payout Success Dialog/Card/Done Button", "the store's review sheet over the app",
+            () => !Visible("Payout Success Dialog/Card/Done Button") && WhereText("Rate Plumbrook") != null),
         new("answer the store's review sheet", () => WhereText("Rate Plumbrook") != null, () => ScriptedInput.Tap(WhereText("Not now")!.Value),
-            "back in the app", () => WhereText("Rate Plumbrook") == null),
-        Tap("continue", "Face Check Success/Card/Continue Button", "the receipt with the address and a payout id",
-            () => !Visible("Face Check Success/Card/Continue Button") && Visible("Payout Success Dialog/Card/Done Button")
-                  && Shows(Email) && !string.IsNullOrEmpty(TextOf("Payout id Value"))),
-        Tap("done", "Payout Success Dialog/Card/Done Button", "the balance one dollar lower",
-            () => !Visible("Payout Success Dialog/Card/Done Button") && Money(TextOf(BalanceAmount)) == balanceBefore - 1),
+            "back in the app, the balance one dollar lower",
+            () => WhereText("Rate Plumbrook") == null && Money(TextOf(BalanceAmount)) == balanceBefore - 1),
     };
 
     /// <summary>An amount as the screens show it ("$2.15", "1,000.00"); null when the text holds none.</summary>

@@ -21,7 +21,7 @@ public static class OnScreen
         return true;
     }
 
-    /// <summary>Shown and usable: active, inside the screen, and (for a control) interactable.</summary>
+    /// <summary>Shown and usable: active, inside the screen, (for a control) interactable, and done appearing.</summary>
     public static bool Visible(string name)
     {
         var target = Find(name);
@@ -29,7 +29,7 @@ public static class OnScreen
         var rect = target.screenRect;
         if (rect.width <= 0 || rect.height <= 0 || !rect.Overlaps(new Rect(0, 0, Screen.width, Screen.height))) return false;
         var control = target.gameObject.GetComponent<Selectable>();
-        return control == null || control.IsInteractable();
+        return (control == null || control.IsInteractable()) && !TapGuard.Holds(target.gameObject);
     }
 
     /// <summary>

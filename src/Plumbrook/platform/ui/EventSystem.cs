@@ -6,7 +6,8 @@ namespace Plumbrook.Platform;
 /// Turns the pointer (the mouse, or fingers) into UI events. A press goes to the topmost graphic under it that
 /// takes hits; the event then goes to the first object from there upwards with a handler for it. Releasing on
 /// the same click handler without having dragged is a click; moving past <see cref="pixelDragThreshold"/> starts
-/// a drag of the nearest drag handler and cancels the click. Without a live event system nothing gets clicks.
+/// a drag of the nearest drag handler and cancels the click. A press on something a <see cref="TapGuard"/> still
+/// holds back is neither a press nor a click. Without a live event system nothing gets clicks.
 /// </summary>
 public sealed class EventSystem : Behaviour
 {
@@ -115,8 +116,10 @@ public sealed class EventSystem : Behaviour
         pointer.eligibleForClick = true;
         var hit = CanvasTraversal.Raycast(position)?.gameObject;
         pointer.pointerPressRaycast = hit;
-        var down = FindHandler<IPointerDownHandler>(hit);
-        pointer.clickTarget = FindHandler<IPointerClickHandler>(hit);
+        // Something that has only just appeared takes no press yet; dragging it still works.
+        bool held = TapGuard.Holds(hit);
+        var down = held ? null : FindHandler<IPointerDownHandler>(hit);
+        pointer.clickTarget = held ? null : FindHandler<IPointerClickHandler>(hit);
         pointer.pointerPress = down ?? pointer.clickTarget;
         pointer.pointerDrag = FindHandler<IDragHandler>(hit);
         if (currentSelectedGameObject != null && FindHandler<ISelectHandler>(hit) != currentSelectedGameObject)

@@ -35,7 +35,13 @@ public static class Theme
     /// <summary>How long a dialog takes to fade and scale in.</summary>
     public const float DialogAppearSeconds = 0.18f;
 
-    public const string DiamondGlyph = "💎", CoinGlyph = "🪙";
+    /// <summary>
+    /// How long after a dialog shows its buttons take no press: its appearing, and at least as long as a quick
+    /// double tap takes, whose second tap was meant for what was there before.
+    /// </summary>
+    public const float DialogTapGuardSeconds = DialogAppearSeconds > 0.25f ? DialogAppearSeconds : 0.25f;
+
+    public const string DiamondGlyph = "💎", CoinGlyph = "🪙", LockGlyph = "🔒";
 
     // The font has no emoji: every label shows the theme's pictures for the diamond and the coin, as soon as any
     // screen touches the theme.
@@ -43,6 +49,7 @@ public static class Theme
     {
         TextIcons.Register(DiamondGlyph, ThemeIcons.Diamond);
         TextIcons.Register(CoinGlyph, ThemeIcons.Coin);
+        TextIcons.Register(LockGlyph, ThemeIcons.Lock);
         FocusRing.color = Accent;
     }
 

@@ -426,7 +426,8 @@ public static class UiBuild
     /// <summary>
     /// A dialog: the screen dimmed with ink, and a white card in the middle that fits its content: the title,
     /// the message, then the primary and the secondary button (each left out when its caption is null). The card
-    /// fades and scales in whenever the dialog shows.
+    /// fades and scales in whenever the dialog shows, and takes no press until it has (<see cref="TapGuard"/>). A
+    /// dialog base on the root makes it wait its turn behind any other dialog (<see cref="DialogQueue"/>).
     /// </summary>
     public static DialogParts Dialog(Transform parent, string name, string title, string message, string? primary,
         string? secondary, float width = 900)
@@ -452,6 +453,7 @@ public static class UiBuild
             secondaryButton.rectTransform.Sized(Theme.ButtonHeight);
         }
         root.gameObject.AddComponent<DialogAppear>().card = card;
+        root.gameObject.AddComponent<TapGuard>().seconds = Theme.DialogTapGuardSeconds;
         return new DialogParts(root, card, titleLabel, messageLabel, primaryButton, secondaryButton);
     }
 }
