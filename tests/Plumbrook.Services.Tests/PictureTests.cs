@@ -25,8 +25,8 @@ public sealed class PictureTests
 
     static byte[] Draw(string picture) => picture switch
     {
-        "voucher card" => CardPictures.Card(Teal, "Gift card 5", "$5"),
-        "category badge" => CardPictures.Badge(Teal, "Gift cards"),
+        "voucher card" => CardPictures.Card(Teal, "Gift card", "$5"),
+        "category badge" => CardPictures.Badge(Teal, CategoryPictogram.Gift),
         "game icon" => GamePictures.Icon(Indigo, Emblem.Ring, "Star Sort"),
         "game banner" => GamePictures.Banner(Indigo, Emblem.Ring, "Star Sort"),
         _ => throw new ArgumentException(picture),

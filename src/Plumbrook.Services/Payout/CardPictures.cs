@@ -7,7 +7,7 @@ namespace Plumbrook.Services.Payout;
 
 /// <summary>
 /// Draws the payout pictures: a voucher card in its category's colour with the voucher's name and value, and a round
-/// badge with each category's name. Each is drawn, per currency, when first asked for and then served from memory.
+/// badge with each category's pictogram. Each is drawn, per currency, when first asked for and then served from memory.
 /// </summary>
 internal static class CardPictures
 {
@@ -23,7 +23,7 @@ internal static class CardPictures
             var drawers = new Dictionary<string, Func<byte[]>>(StringComparer.Ordinal);
             foreach (var category in categories)
             {
-                drawers[category.PictureName] = () => Badge(category.Color, category.Name);
+                drawers[category.PictureName] = () => Badge(category.Color, category.Pictogram);
                 foreach (var option in category.Options)
                     drawers[option.PictureName] = () => Card(category.Color, option.Name, Value(option.Units, currency));
             }
@@ -69,7 +69,11 @@ internal static class CardPictures
         Picture.Text(canvas, value, Margin, CardHeight - 18 - Margin, 104, ink, bold: true, SKTextAlign.Left, CardWidth - 2 * Margin);
     });
 
-    public static byte[] Badge(uint rgb, string name) => Picture.Draw(BadgeSize, BadgeSize, canvas =>
+    /// <summary>
+    /// The category's round badge: its colour with a white ring and a bold pictogram in the ink that reads on it. A
+    /// name in the badge could not be read at the size the list shows it.
+    /// </summary>
+    public static byte[] Badge(uint rgb, CategoryPictogram pictogram) => Picture.Draw(BadgeSize, BadgeSize, canvas =>
     {
         var color = Palette.FromRgb(rgb);
         float centre = BadgeSize / 2f;
@@ -77,7 +81,59 @@ internal static class CardPictures
             canvas.DrawCircle(centre, centre, centre - 2, ring);
         using (var disc = Picture.Fill(color))
             canvas.DrawCircle(centre, centre, centre - 14, disc);
-        Picture.Text(canvas, name, centre, centre + Picture.CapHeight(40, true) / 2, 40, Palette.TextOn(color), bold: true,
-            SKTextAlign.Center, BadgeSize - 64);
+        using var ink = Picture.Fill(Palette.TextOn(color));
+        switch (pictogram)
+        {
+            case CategoryPictogram.Gift:
+                DrawGift(canvas, centre, ink, color);
+                break;
+            case CategoryPictogram.Gamepad:
+                DrawGamepad(canvas, centre, ink, color);
+                break;
+            case CategoryPictogram.Heart:
+                DrawHeart(canvas, centre, ink);
+                break;
+        }
     });
+
+    // Each pictogram fills about the middle half of the badge, in shapes thick enough to survive shrinking.
+    static void DrawGift(SKCanvas canvas, float c, SKPaint ink, SKColor background)
+    {
+        canvas.DrawRoundRect(new SKRect(c - 62, c - 18, c + 62, c + 66), 10, 10, ink);
+        canvas.DrawRoundRect(new SKRect(c - 72, c - 44, c + 72, c - 10), 8, 8, ink);
+        using var gap = Picture.Fill(background);
+        // The ribbon shows as the badge's colour cutting through box and lid.
+        canvas.DrawRect(c - 9, c - 44, 18, 110, gap);
+        canvas.DrawRect(c - 62, c - 14, 124, 8, gap);
+        using var bow = new SKPaint { Color = ink.Color, IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 12 };
+        canvas.DrawOval(new SKRect(c - 46, c - 78, c - 6, c - 48), bow);
+        canvas.DrawOval(new SKRect(c + 6, c - 78, c + 46, c - 48), bow);
+    }
+
+    static void DrawGamepad(SKCanvas canvas, float c, SKPaint ink, SKColor background)
+    {
+        canvas.DrawRoundRect(new SKRect(c - 80, c - 36, c + 80, c + 34), 34, 34, ink);
+        canvas.DrawCircle(c - 52, c + 30, 30, ink);
+        canvas.DrawCircle(c + 52, c + 30, 30, ink);
+        using var cut = Picture.Fill(background);
+        canvas.DrawRect(c - 60, c - 7, 42, 14, cut);
+        canvas.DrawRect(c - 46, c - 21, 14, 42, cut);
+        canvas.DrawCircle(c + 34, c + 6, 9, cut);
+        canvas.DrawCircle(c + 56, c - 14, 9, cut);
+    }
+
+    static void DrawHeart(SKCanvas canvas, float c, SKPaint ink)
+    {
+        using var builder = new SKPathBuilder();
+        builder.MoveTo(c, c + 70);
+        builder.CubicTo(c - 30, c + 40, c - 84, c + 8, c - 84, c - 28);
+        builder.CubicTo(c - 84, c - 62, c - 56, c - 76, c - 36, c - 76);
+        builder.CubicTo(c - 16, c - 76, c - 4, c - 62, c, c - 48);
+        builder.CubicTo(c + 4, c - 62, c + 16, c - 76, c + 36, c - 76);
+        builder.CubicTo(c + 56, c - 76, c + 84, c - 62, c + 84, c - 28);
+        builder.CubicTo(c + 84, c + 8, c + 30, c + 40, c, c + 70);
+        builder.Close();
+        using var heart = builder.Detach();
+        canvas.DrawPath(heart, ink);
+    }
 }

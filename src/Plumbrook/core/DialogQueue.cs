@@ -11,7 +11,9 @@ public static class DialogQueue
     // Every enabled dialog base (screens too), for the back key; dialogs that take turns among them, and the waiting.
     static readonly List<DialogBase> open = new(), showing = new(), waiting = new();
 
+    // The frame whose back press was given away, by its number and scene: a later engine run counts frames anew.
     static int backFrame = -1;
+    static Scene? backScene;
     static DialogBase? backOwner;
 
     /// <summary>Whether any dialog shows or waits for its turn.</summary>
@@ -24,6 +26,7 @@ public static class DialogQueue
     internal static bool Defer(DialogBase dialog)
     {
         if (!dialog.TakesTurns || showing.Contains(dialog)) return false;
+        ForgetGone(showing);
         if (showing.Count == 0) return false;
         if (!waiting.Contains(dialog)) waiting.Add(dialog);
         return true;
@@ -48,7 +51,7 @@ public static class DialogQueue
         {
             var next = waiting[0];
             waiting.RemoveAt(0);
-            if (!next.destroying && !next.destroyed) next.Show();
+            if (next.IsLive()) next.Show();
         }
     }
 
@@ -59,9 +62,10 @@ public static class DialogQueue
     internal static bool OwnsBack(DialogBase dialog)
     {
         if (!Input.backPressed) return false;
-        if (backFrame != Time.frameCount)
+        if (backFrame != Time.frameCount || backScene != SceneManager.activeScene)
         {
             backFrame = Time.frameCount;
+            backScene = SceneManager.activeScene;
             backOwner = Topmost();
         }
         return backOwner == dialog;
@@ -69,10 +73,20 @@ public static class DialogQueue
 
     static DialogBase? Topmost()
     {
+        ForgetGone(open);
         DialogBase? top = null;
         for (int i = 0; i < open.Count; i++)
             if (top == null || DrawsOver(open[i].transform, top.transform)) top = open[i];
         return top;
+    }
+
+    /// <summary>
+    /// Drops dialogs of an engine run that ended without closing them (the tests run several in one process).
+    /// </summary>
+    static void ForgetGone(List<DialogBase> dialogs)
+    {
+        for (int i = dialogs.Count - 1; i >= 0; i--)
+            if (!dialogs[i].IsLive()) dialogs.RemoveAt(i);
     }
 
     /// <summary>Whether a is drawn after b: later siblings draw over earlier ones, children over their parent.</summary>
@@ -109,6 +123,7 @@ public static class DialogQueue
         showing.Clear();
         waiting.Clear();
         backFrame = -1;
+        backScene = null;
         backOwner = null;
     }
 }

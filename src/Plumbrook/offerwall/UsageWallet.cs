@@ -48,11 +48,43 @@ public sealed class UsageWallet : Behaviour
         RequestOtherRewards();
     }
 
-    // A failure keeps what the label showed: the games below are what this panel is about.
-    void RequestOtherRewards() => WalletAPI.GetWalletList(Corvana.Player?.Uuid ?? "", entries =>
+    // The wallet's entries are read page by page after the newest one summed, so each opening reads only what is new.
+    decimal otherRewardsSoFar;
+    DateTime otherRewardsUpTo = DateTime.MinValue;
+    bool readingEntries;
+
+    void RequestOtherRewards()
     {
-        if (this.IsLive()) otherRewards = OtherRewards(entries ?? []);
-    }, e => Log.Debug("usage wallet: wallet entries not loaded: " + e.Message));
+        if (readingEntries) return;
+        readingEntries = true;
+        ReadEntriesAfter(otherRewardsUpTo);
+    }
+
+    // A failure keeps what the label showed: the games below are what this panel is about.
+    void ReadEntriesAfter(DateTime after) => WalletAPI.GetWalletListAfter(Corvana.Player?.Uuid ?? "", after, entries =>
+    {
+        if (!this.IsLive()) return;
+        var upTo = otherRewardsUpTo;
+        foreach (var entry in entries ?? [])
+        {
+            if (entry == null || entry.CreatedAt.ToUniversalTime() <= upTo.ToUniversalTime()) continue;
+            otherRewardsSoFar += OtherReward(entry);
+            upTo = entry.CreatedAt;
+        }
+        // A page that brought nothing newer is the end.
+        if (upTo != otherRewardsUpTo)
+        {
+            otherRewardsUpTo = upTo;
+            ReadEntriesAfter(upTo);
+            return;
+        }
+        readingEntries = false;
+        otherRewards = otherRewardsSoFar;
+    }, e =>
+    {
+        readingEntries = false;
+        Log.Debug("usage wallet: wallet entries not loaded: " + e.Message);
+    });
 
     /// <summary>
     /// The credits that did not come from partner play: payouts are not subtracted, so the figure only grows and is
@@ -62,10 +94,12 @@ public sealed class UsageWallet : Behaviour
     {
         decimal sum = 0;
         foreach (var entry in pEntries)
-            if (entry != null && entry.Amount > 0 && entry.Type is not (PartnerPlayCredit or PayoutDebit))
-                sum += BackendHttp.ToDecimal(entry.Amount);
+            if (entry != null) sum += OtherReward(entry);
         return sum;
     }
+
+    static decimal OtherReward(WalletEntry entry) =>
+        entry.Amount > 0 && entry.Type is not (PartnerPlayCredit or PayoutDebit) ? BackendHttp.ToDecimal(entry.Amount) : 0;
 
     const string PartnerPlayCredit = "orvel", PayoutDebit = "payout";
 

@@ -45,7 +45,7 @@ public static class PayoutDialogsBuilder
         var (parts, dialog) = Hidden(canvas, "Payout Success Dialog", "Your voucher is on its way",
             "We'll e-mail it to you shortly. Keep this receipt until it arrives.", "Done");
         var controller = parts.root.gameObject.AddComponent<PayoutSuccessDialog>();
-        var receipt = Box(parts.card, "Receipt").Sized(5 * ReceiptRowHeight + 2 * Theme.Gap);
+        var receipt = Box(parts.card, "Receipt").Sized(6 * ReceiptRowHeight + 2 * Theme.Gap);
         receipt.SetSiblingIndex(2);
         Fill(receipt, Theme.Paper, Theme.ButtonRadius);
         Column(receipt, 0, new RectOffset((int)Theme.Gap, (int)Theme.Gap, (int)Theme.Gap, (int)Theme.Gap));
@@ -53,8 +53,14 @@ public static class PayoutDialogsBuilder
         controller.labelPrice = ReceiptRow(receipt, "Price");
         controller.labelAddress = ReceiptRow(receipt, "Sent to");
         controller.labelPayoutId = ReceiptRow(receipt, "Payout id");
+        controller.labelDate = ReceiptRow(receipt, "Date");
         // The balance after the payout, read from the player record like every money display.
         receipt.gameObject.AddComponent<MoneyDisplay>().Text = ReceiptRow(receipt, "Balance left");
+        controller.HistoryLink = Button(parts.card, "See all your payouts", Theme.Card, Theme.Primary);
+        controller.HistoryLink.name = "History Link";
+        controller.HistoryLink.rectTransform.Sized(72);
+        controller.HistoryLink.Caption().fontSize = Theme.CaptionSize;
+        controller.HistoryLink.transform.SetSiblingIndex(3);
         return dialog;
     }
 

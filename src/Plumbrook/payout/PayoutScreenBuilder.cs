@@ -39,6 +39,7 @@ public static class PayoutScreenBuilder
         screen.HistoryScreen = PayoutHistoryBuilder.Build(canvas);
         screen.NotEnoughCoinsDialog = PayoutDialogsBuilder.NotEnoughCoins(canvas);
         screen.SuccessDialog = PayoutDialogsBuilder.Success(canvas);
+        screen.SuccessDialog.GetComponent<PayoutSuccessDialog>()!.HistoryScreen = screen.HistoryScreen;
         screen.EmailDialog = PayoutDialogsBuilder.Email(canvas);
         screen.IdentityVerificationModule = IdentityVerificationBuilder.Build(canvas);
         screen.ConfirmDialog = PayoutConfirmDialogBuilder.Build(canvas);

@@ -11,7 +11,7 @@ namespace Plumbrook.Tests.Cashout;
 /// </summary>
 public sealed class PayoutIntentEndToEndTests : IClassFixture<LiveServices>, IDisposable
 {
-    const string Voucher = "Game credit 2";
+    const string Voucher = "Game credit $2";
 
     readonly LiveServices services;
     readonly AnswerDroppingProxy proxy;
@@ -93,7 +93,7 @@ public sealed class PayoutIntentEndToEndTests : IClassFixture<LiveServices>, IDi
 
         // Settled: another voucher is a payout of its own.
         s.TapWhenShown("Done Button");
-        s.Tap(s.Widget("Donation 1"));
+        s.Tap(s.Widget("Donation $1"));
         s.Confirm();
         s.StepUntil(() => proxy.PayoutKeys.Count > keys.Count && s.Showing(s.screen.SuccessDialog), "the second receipt");
         s.backend.Settle();

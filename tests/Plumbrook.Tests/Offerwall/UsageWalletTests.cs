@@ -78,14 +78,14 @@ public sealed class UsageWalletTests : IDisposable
         Stage.kit.StepFrames(2);
         Assert.Equal("1.26", wallet.CoinAmount.text);
 
-        // Another cash-out changes nothing; a new level reward adds to it.
-        entries = GameStage.List(GameStage.Entry("2027-01-01T10:00:00Z", 1.00m, "startbonus"),
-            GameStage.Entry("2027-01-02T10:00:00Z", -1.00m, "payout"), GameStage.Entry("2027-01-02T11:00:00Z", 0.50m, "level"));
+        // Another cash-out changes nothing; a new level reward adds to it. Entries already summed are not summed again.
+        entries = entries[..^1] + "," + GameStage.Entry("2027-01-02T10:00:00Z", -1.00m, "payout") + "," +
+                  GameStage.Entry("2027-01-02T11:00:00Z", 0.50m, "level") + "]";
         dialog.Close();
         dialog.Show();
-        Stage.StepUntil(() => wallet.otherRewards == 1.50m, "the new entries");
+        Stage.StepUntil(() => wallet.otherRewards == 1.755m, "the new entries");
         Stage.kit.StepFrames(2);
-        Assert.Equal("1.50", wallet.CoinAmount.text);
+        Assert.Equal("1.76", wallet.CoinAmount.text);
     }
 
     [Theory]

@@ -150,6 +150,8 @@ public sealed class IdentityVerificationTests : IDisposable
     void AcceptConsent()
     {
         var accept = stage.module.MainDialog!.PrimaryButton!;
+        // As a person would, once the dialog has finished appearing.
+        while (TapGuard.Holds(accept.gameObject)) stage.backend.host.Step();
         stage.backend.host.Tap(accept.rectTransform.screenRect.center);
         stage.backend.host.StepFrames(2);
         stage.backend.StepUntil(() => stage.debug.Count > 0, "the face check's answer");

@@ -53,15 +53,16 @@ public static class AutoplayScript
             "each new piece's level-up dialog seen and closed", CloseLevelUps) { patience = 60 },
     };
 
-    const string BalanceAmount = "Payout Screen/Body/Balance Card/Amount";
+    const string BalanceAmount = "Payout Screen/Body/Balance Card/Amount", DiamondCount = "Game Screen/Diamonds/Count";
     const string ConfirmButton = "Payout Confirm Dialog/Card/Confirm Button";
-    static decimal balanceBefore;
+    static decimal balanceBefore, diamondsBefore;
 
     static List<AutoplayStep> CashOut() => new()
     {
         new("open cash out", () => Visible("Game Screen/Bottom Bar/Buttons/Cash out Button"),
             () => TapOn("Game Screen/Bottom Bar/Buttons/Cash out Button"),
-            "the vouchers and the balance", () => WhereText("$1.00") != null && Money(TextOf(BalanceAmount)) is { } balance && (balanceBefore = balance) >= 1),
+            "the vouchers and the balance", () => WhereText("$1.00") != null && Money(TextOf(BalanceAmount)) is { } balance && (balanceBefore = balance) >= 1
+                && Money(TextOf(DiamondCount)) is { } diamonds && (diamondsBefore = diamonds) > 0),
         TapText("pick the one-dollar voucher", "$1.00", "the e-mail dialog", () => Visible("Email Dialog/Card/Email")),
         new("type the address", () => Visible("Email Dialog/Card/Email"), () =>
         {
@@ -83,8 +84,10 @@ public static class AutoplayScript
         Tap("done", "Payout Success Dialog/Card/Done Button", "the store's review sheet over the app",
             () => !Visible("Payout Success Dialog/Card/Done Button") && WhereText("Rate Plumbrook") != null),
         new("answer the store's review sheet", () => WhereText("Rate Plumbrook") != null, () => ScriptedInput.Tap(WhereText("Not now")!.Value),
-            "back in the app, the balance one dollar lower",
-            () => WhereText("Rate Plumbrook") == null && Money(TextOf(BalanceAmount)) == balanceBefore - 1),
+            // Back from the sheet the kit starts up again and the room counts the payout: the run may end then.
+            "back in the app, the balance one dollar lower and the room's diamonds with it",
+            () => WhereText("Rate Plumbrook") == null && Money(TextOf(BalanceAmount)) == balanceBefore - 1
+                  && Money(TextOf(DiamondCount)) == diamondsBefore - 1000),
     };
 
     /// <summary>An amount as the screens show it ("$2.15", "1,000.00"); null when the text holds none.</summary>

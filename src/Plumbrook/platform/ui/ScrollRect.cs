@@ -25,6 +25,9 @@ public class ScrollRect : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHa
 
     public bool inertia = true;
 
+    /// <summary>Hide the vertical scrollbar while the content fits, as there is nothing to scroll.</summary>
+    public bool autoHideVerticalScrollbar;
+
     /// <summary>The share of speed kept after one second of coasting.</summary>
     public float decelerationRate = 0.135f;
 
@@ -326,6 +329,7 @@ public class ScrollRect : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHa
         {
             verticalBar.size = c.height > 0 ? Math.Clamp(v.height / c.height, 0f, 1f) : 1;
             verticalBar.SetValueWithoutNotify(verticalNormalizedPosition);
+            if (autoHideVerticalScrollbar) verticalBar.gameObject.SetActive(c.height > v.height + 0.5f);
         }
     }
 

@@ -350,6 +350,8 @@ public static class UiBuild
             Column(content, spacing);
             fitter.verticalFit = ContentSizeFitter.FitMode.PreferredSize;
             scroll.verticalScrollbar = VerticalScrollbar(view);
+            // A thumb as long as its track says nothing: the bar shows only while there is something to scroll.
+            scroll.autoHideVerticalScrollbar = true;
         }
         scroll.content = content;
         scroll.viewport = viewport;
