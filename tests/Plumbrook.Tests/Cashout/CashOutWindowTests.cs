@@ -58,8 +58,8 @@ public class CashOutWindowTests
     public void The_success_dialog_shows_the_receipt_over_the_dimmed_screen()
     {
         var shot = Screenshots.OfScene("payout-success", Frames);
-        Assert.InRange(Share(shot, 80, 415, 380, 150, Theme.Paper, 0.03f), 0.5, 1);
-        Assert.InRange(Share(shot, 80, 595, 380, 40, Theme.Primary, 0.05f), 0.7, 1);
+        Assert.InRange(Share(shot, 80, 400, 380, 150, Theme.Paper, 0.03f), 0.5, 1);
+        Assert.InRange(Share(shot, 80, 625, 380, 40, Theme.Primary, 0.05f), 0.7, 1);
         // Dimmed around the card: no white beside it.
         Assert.InRange(Share(shot, 0, 700, 540, 40, Color.white, 0.1f), 0, 0.01);
     }

@@ -1,3 +1,4 @@
+using Plumbrook.Tests.Cashout;
 using Plumbrook.Tests.Support;
 
 namespace Plumbrook.Tests.Game;
@@ -20,6 +21,9 @@ public class AutoplayTests
         var shots = Directory.GetFiles(folder, "*.png").Select(Path.GetFileName).Order().ToArray();
         Assert.Equal(steps, shots.Length);
         Assert.StartsWith("01-", shots[0]);
+        // Both payouts of the run end on their receipt, alone over the dimmed cash-out and readable.
+        foreach (var step in new[] { AutoplayScript.FirstReceiptStep, AutoplayScript.SecondReceiptStep })
+            ReceiptPicture.AssertAlone(Path.Combine(folder, shots.Single(s => s![3..] == ReceiptPicture.Slug(step) + ".png")!));
 
         // The same data directory again, as a returning player: the room at once, with what the first run left.
         var data = Path.Combine(folder, "data");

@@ -8,14 +8,21 @@ public static class AutoplayScript
 {
     public const string Email = "player.one@example.com";
 
-    /// <summary>From a fresh install to the room, then earning in a partner game, furniture, and a first payout.</summary>
+    /// <summary>
+    /// From a fresh install to the room, then earning in a partner game, furniture, a first payout and a second one
+    /// right after it.
+    /// </summary>
     public static List<AutoplayStep> WholeLoop()
     {
         var steps = FromInstallToRoom();
         steps.AddRange(EarnInAPartnerGame());
         steps.AddRange(CashOut());
+        steps.AddRange(CashOutAgain());
         return steps;
     }
+
+    /// <summary>The steps after which the receipt of a payout shows.</summary>
+    public const string FirstReceiptStep = "confirm the voucher", SecondReceiptStep = "confirm the second voucher";
 
     public static List<AutoplayStep> FromInstallToRoom() => new()
     {
@@ -78,9 +85,7 @@ public static class AutoplayScript
         // the store's review sheet for the receipt.
         Tap("continue", "Face Check Success/Card/Continue Button", "the voucher to confirm",
             () => !Visible("Face Check Success/Card/Continue Button") && Visible(ConfirmButton) && Shows(Email)),
-        Tap("confirm the voucher", ConfirmButton, "the receipt alone, with the address and a payout id",
-            () => !Visible(ConfirmButton) && Visible("Payout Success Dialog/Card/Done Button")
-                  && Shows(Email) && !string.IsNullOrEmpty(TextOf("Payout id Value")) && WhereText("Rate Plumbrook") == null),
+        Tap(FirstReceiptStep, ConfirmButton, "the receipt alone, with the address and a payout id", ReceiptAlone),
         Tap("done", "Payout Success Dialog/Card/Done Button", "the store's review sheet over the app",
             () => !Visible("Payout Success Dialog/Card/Done Button") && WhereText("Rate Plumbrook") != null),
         new("answer the store's review sheet", () => WhereText("Rate Plumbrook") != null, () => ScriptedInput.Tap(WhereText("Not now")!.Value),
@@ -89,6 +94,45 @@ public static class AutoplayScript
             () => WhereText("Rate Plumbrook") == null && Money(TextOf(BalanceAmount)) == balanceBefore - 1
                   && Money(TextOf(DiamondCount)) == diamondsBefore - 1000),
     };
+
+    /// <summary>
+    /// The same voucher once more, from a fresh opening of cash out (a paid voucher stays spent until the list is
+    /// rebuilt): the address is known and the face check passed, so the verified dialog comes at once; the store
+    /// does not bring its review sheet back.
+    /// </summary>
+    static List<AutoplayStep> CashOutAgain() => new()
+    {
+        Back("leave cash out", "the room", () => Visible("Game Screen/Bottom Bar/Buttons/Cash out Button") && Find("Payout Screen") == null),
+        Tap("open cash out again", "Game Screen/Bottom Bar/Buttons/Cash out Button", "the vouchers", () => WhereText("$1.00") != null),
+        TapText("pick the one-dollar voucher again", "$1.00", "the verified dialog, as the face check passed before",
+            () => Visible("Face Check Success/Card/Continue Button") && Money(TextOf(BalanceAmount)) is { } balance
+                  && (balanceBefore = balance) >= 0),
+        Tap("continue again", "Face Check Success/Card/Continue Button", "the voucher to confirm",
+            () => !Visible("Face Check Success/Card/Continue Button") && Visible(ConfirmButton)),
+        Tap(SecondReceiptStep, ConfirmButton, "the receipt alone, with the address and a payout id", ReceiptAlone),
+        new("done again", () => Visible("Payout Success Dialog/Card/Done Button"), () => TapOn("Payout Success Dialog/Card/Done Button"),
+            "the balance another dollar lower, and for two seconds no review sheet",
+            () => !Visible("Payout Success Dialog/Card/Done Button") && Money(TextOf(BalanceAmount)) == balanceBefore - 1
+                  && Holds(2, () => WhereText("Rate Plumbrook") == null)),
+    };
+
+    static bool ReceiptAlone() =>
+        !Visible(ConfirmButton) && !Visible("Face Check Success/Card/Continue Button") && Visible("Payout Success Dialog/Card/Done Button")
+        && Shows(Email) && !string.IsNullOrEmpty(TextOf("Payout id Value")) && WhereText("Rate Plumbrook") == null;
+
+    static float holdingSince = -1;
+
+    /// <summary>Whether the condition has held, checked frame by frame, for the last few seconds.</summary>
+    static bool Holds(float seconds, Func<bool> condition)
+    {
+        if (!condition())
+        {
+            holdingSince = -1;
+            return false;
+        }
+        if (holdingSince < 0) holdingSince = Time.realtimeSinceStartup;
+        return Time.realtimeSinceStartup - holdingSince >= seconds;
+    }
 
     /// <summary>An amount as the screens show it ("$2.15", "1,000.00"); null when the text holds none.</summary>
     static decimal? Money(string? text)
