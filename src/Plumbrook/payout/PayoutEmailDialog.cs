@@ -2,7 +2,8 @@ namespace Velmora.Corvana;
 
 /// <summary>
 /// Asks for the address the voucher goes to. The primary button works only while the text is a valid address,
-/// and the hint shows while it is not; Enter confirms like the button, back aborts.
+/// and once the player has typed, the hint shows while it is not; Enter confirms like the button, back aborts.
+/// The hint keeps its place while hidden, so nothing moves when it comes and goes.
 /// </summary>
 public class PayoutEmailDialog : Behaviour
 {
@@ -21,17 +22,32 @@ public class PayoutEmailDialog : Behaviour
     public string? LastEmail;
 
     bool focusPending;
+    // What the field held when the dialog showed: the hint waits until the player has changed it.
+    string openedWith = "";
+    bool typed;
+
+    /// <summary>Whether the hint shows now.</summary>
+    public bool HintShown => InvalidEmailText != null && InvalidEmailText.color.a > 0;
 
     protected internal override void OnEnable()
     {
         if (EmailInput != null)
         {
-            EmailInput.text = Corvana.Player?.Email ?? "";
+            EmailInput.text = openedWith = Corvana.Player?.Email ?? "";
             // The keyboard goes to the field as a phone raises its keyboard for the only input; in the first
             // frame, once the field itself is enabled.
             focusPending = true;
         }
-        if (InvalidEmailText != null) InvalidEmailText.enabled = false;
+        typed = false;
+        ShowHint(false);
+    }
+
+    void ShowHint(bool show)
+    {
+        if (InvalidEmailText == null) return;
+        var color = InvalidEmailText.color;
+        color.a = show ? 1 : 0;
+        InvalidEmailText.color = color;
     }
 
     protected internal override void Start()
@@ -56,9 +72,10 @@ public class PayoutEmailDialog : Behaviour
         }
         string text = EmailInput.text;
         if (text == LastEmail) return;
+        typed |= text != openedWith;
         bool valid = Tools.IsValidEmailAddress(text);
         if (Dialog?.PrimaryButton != null) Dialog.PrimaryButton.interactable = valid;
-        if (InvalidEmailText != null) InvalidEmailText.enabled = !valid;
+        ShowHint(typed && !valid);
         LastEmail = text;
     }
 

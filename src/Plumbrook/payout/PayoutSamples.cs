@@ -31,10 +31,12 @@ internal static class PayoutSamples
     public static void Email()
     {
         var screen = PayoutScreenBuilder.Build(ScreenBrowser.Stage("Payout"));
-        SampleKit.Add(p => Player(p, SampleBalance, "robin@example"), () =>
+        SampleKit.Add(p => Player(p, SampleBalance, ""), () =>
         {
             screen.gameObject.SetActive(true);
             screen.EmailDialog!.Show();
+            // As typed by the player, so the hint shows.
+            screen.EmailDialog.GetComponent<PayoutEmailDialog>()!.EmailInput!.text = "robin@example";
         });
     }
 

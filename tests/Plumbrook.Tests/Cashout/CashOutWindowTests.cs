@@ -61,6 +61,6 @@ public class CashOutWindowTests
         Assert.InRange(Share(shot, 80, 400, 380, 150, Theme.Paper, 0.03f), 0.5, 1);
         Assert.InRange(Share(shot, 80, 625, 380, 40, Theme.Primary, 0.05f), 0.7, 1);
         // Dimmed around the card: no white beside it.
-        Assert.InRange(Share(shot, 0, 700, 540, 40, Color.white, 0.1f), 0, 0.01);
+        Assert.InRange(Share(shot, 0, 735, 540, 40, Color.white, 0.1f), 0, 0.01);
     }
 }

@@ -143,15 +143,20 @@ public sealed class PayoutWidgetTests : IDisposable
         int confirmed = 0;
         email.OnEnteredValidEmail += () => confirmed++;
         dialog.Show();
-        host.StepFrames(2);
+        host.StepSeconds(Theme.DialogTapGuardSeconds);
         var field = email.EmailInput!;
-        (bool hint, bool button) State() => (email.InvalidEmailText!.enabled, dialog.PrimaryButton!.interactable);
+        (bool hint, bool button) State() => (email.HintShown, dialog.PrimaryButton!.interactable);
+        Rect ButtonPlace() => dialog.PrimaryButton!.rectTransform.screenRect;
 
+        // Nothing typed yet: no error, only a button that waits for an address.
         Assert.True(field.isFocused);
-        Assert.Equal((true, false), State());
+        Assert.Equal((false, false), State());
+        var place = ButtonPlace();
         host.Type("robin@exa");
         host.StepFrames(2);
         Assert.Equal((true, false), State());
+        // The hint had its place already: nothing under it moves when it shows.
+        Assert.Equal(place, ButtonPlace());
         host.PressKey(KeyCode.Return);
         host.StepFrames(2);
         Assert.Equal(0, confirmed);
@@ -161,6 +166,7 @@ public sealed class PayoutWidgetTests : IDisposable
         host.Type("mple.com");
         host.StepFrames(2);
         Assert.Equal(("robin@example.com", false, true), (field.text, State().hint, State().button));
+        Assert.Equal(place, ButtonPlace());
 
         // Select all and type over it; paste from the clipboard replaces a selection too.
         host.PressKey(KeyCode.LeftControl);

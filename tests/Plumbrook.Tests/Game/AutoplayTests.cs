@@ -33,8 +33,18 @@ public class AutoplayTests
         Assert.Contains("startup: room shown after", again.Output);
         Assert.DoesNotContain("startup: first onboarding dialog", again.Output);
         var after = File.ReadAllText(Path.Combine(data, "prefs.json"));
-        foreach (var key in new[] { "pb_character_actor_type", "HasToSAccepted", "WelcomeBonus_HasClaimed", "pb_progression_total" })
+        foreach (var key in new[] { "pb_character_actor_type", "HasToSAccepted", "WelcomeBonus_HasClaimed" })
             Assert.Equal(Entry(before, key), Entry(after, key));
+        // The second payout was booked after the room last counted the wallet in the first run (the first one was
+        // counted when the store's sheet gave focus back): the restart counts that dollar, and nothing else.
+        Assert.Equal(Total(before) - 1, Total(after));
+    }
+
+    static decimal Total(string prefs)
+    {
+        using var document = System.Text.Json.JsonDocument.Parse(prefs);
+        var text = document.RootElement.GetProperty("pb_progression_total").GetProperty("string").GetString();
+        return decimal.Parse(text!, System.Globalization.CultureInfo.InvariantCulture);
     }
 
     /// <summary>A key's stored value as the store writes it, or null when the key is absent.</summary>

@@ -79,7 +79,7 @@ public sealed class SoundTests : IDisposable
         var dialog = SoundSettingsBuilder.Build(canvas.transform);
         var sheet = dialog.GetComponent<SoundSettingsSheet>()!;
         dialog.Show();
-        host.StepSeconds(Theme.DialogAppearSeconds);
+        host.StepSeconds(Theme.DialogTapGuardSeconds);
         Assert.Equal(SoundSettingsSheet.On, sheet.onOffLabel!.text);
         Assert.Equal(SoundSettings.DefaultVolume, AudioListener.volume, 3);
 
