@@ -93,6 +93,7 @@ public sealed class DialogQueueTests : IDisposable
     [Fact]
     public void The_error_dialog_jumps_the_queue_on_top_and_each_back_press_closes_only_the_topmost()
     {
+        var error = stage.Error;
         var dialog = stage.Dialog("Dialog");
         var later = stage.Dialog("Later");
         stage.screen.Show();
@@ -101,7 +102,7 @@ public sealed class DialogQueueTests : IDisposable
         later.Show();
         Assert.Equal(["Dialog", "Generic Error Dialog", "Screen"], stage.Showing());
         // Built before the dialogs, it is moved over them rather than hidden under them.
-        Assert.True(stage.Error.transform.GetSiblingIndex() > dialog.transform.GetSiblingIndex());
+        Assert.True(error.transform.GetSiblingIndex() > dialog.transform.GetSiblingIndex());
         // Asked for again while it shows, it stays as it is.
         stage.corvana.ShowGenericErrorDialog();
         Assert.Equal(1, stage.shown.Count(n => n == "Generic Error Dialog"));
@@ -124,6 +125,7 @@ public sealed class DialogQueueTests : IDisposable
         GenericErrorDialog.ToMainScreen += count;
         try
         {
+            _ = stage.Error;
             stage.corvana.ShowGenericErrorDialog();
             var waiting = stage.Dialog("Waiting");
             waiting.Show();

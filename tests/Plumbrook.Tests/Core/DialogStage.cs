@@ -4,7 +4,7 @@ using Velmora.Frontend;
 
 namespace Plumbrook.Tests.Core;
 
-/// <summary>The kit started, on a canvas with a full screen and the kit's error dialog; themed dialogs are made on request.</summary>
+/// <summary>The kit started, on a canvas with a full screen; themed dialogs and the kit's error dialog are made on request.</summary>
 public sealed class DialogStage : IDisposable
 {
     public readonly KitHost kit = new();
@@ -24,7 +24,6 @@ public sealed class DialogStage : IDisposable
         parts.root.gameObject.SetActive(false);
         screen = parts.root.gameObject.AddComponent<DialogBase>();
         screen.OnNavigateBack += () => screen.Close();
-        corvana.GeneralError = ServiceDialogBuilder.GenericError(canvas).gameObject;
         Corvana.Init(PlayerBase.Create<DefaultPlayer>(), () => { }, () => { });
         kit.StepUntil(() => Corvana.IsInitialized, "start-up, whose overlay takes every tap");
         onShown = d => shown.Add(d.gameObject.name);
@@ -40,7 +39,18 @@ public sealed class DialogStage : IDisposable
         return dialog;
     }
 
-    public DialogBase Error => corvana.GeneralError!.GetComponent<DialogBase>()!;
+    /// <summary>
+    /// The kit's error dialog, given to the kit only by the tests that show it: a late answer to an earlier test's
+    /// request could show it in any other.
+    /// </summary>
+    public DialogBase Error
+    {
+        get
+        {
+            corvana.GeneralError ??= ServiceDialogBuilder.GenericError(canvas).gameObject;
+            return corvana.GeneralError.GetComponent<DialogBase>()!;
+        }
+    }
 
     public List<string> Showing() => EngineObject.FindObjectsOfType<DialogBase>(includeInactive: false)
         .Select(d => d.gameObject.name).OrderBy(n => n).ToList();
