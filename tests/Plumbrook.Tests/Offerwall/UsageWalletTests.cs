@@ -64,7 +64,7 @@ public sealed class UsageWalletTests : IDisposable
         Assert.Equal(3.50m, wallet.accumulatedUsageWallet);
         var shown = wallet.Content!.GetComponentsInChildren<UsageWalletAppWidget>();
         Stage.StepUntil(() => shown.All(e => e.Prize!.text != ""), "the entries' amounts");
-        Assert.Equal(new[] { "3.50", "0.00" }, shown.Select(e => e.Prize!.text));
+        Assert.Equal(new[] { "💎 3,500", "💎 0" }, shown.Select(e => e.Prize!.text));
     }
 
     [Fact]
@@ -76,7 +76,7 @@ public sealed class UsageWalletTests : IDisposable
         Assert.Equal("…", wallet.CoinAmount!.text);
         Stage.StepUntil(() => wallet.otherRewards != null && wallet.fetchFinish, "the wallet's entries and the installed apps");
         Stage.kit.StepFrames(2);
-        Assert.Equal("1.26", wallet.CoinAmount.text);
+        Assert.Equal("$1.26", wallet.CoinAmount.text);
 
         // Another cash-out changes nothing; a new level reward adds to it. Entries already summed are not summed again.
         entries = entries[..^1] + "," + GameStage.Entry("2027-01-02T10:00:00Z", -1.00m, "payout") + "," +
@@ -85,7 +85,7 @@ public sealed class UsageWalletTests : IDisposable
         dialog.Show();
         Stage.StepUntil(() => wallet.otherRewards == 1.755m, "the new entries");
         Stage.kit.StepFrames(2);
-        Assert.Equal("1.76", wallet.CoinAmount.text);
+        Assert.Equal("$1.76", wallet.CoinAmount.text);
     }
 
     [Theory]
