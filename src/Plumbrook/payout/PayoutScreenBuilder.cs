@@ -114,7 +114,8 @@ public static class PayoutScreenBuilder
         Fill(Stretch(badge, "Icon", 18, 16, 18, 20), Color.white).sprite = ThemeIcons.Lock;
         var strip = Stretch(look, "More To Go", 0, 296, 0, 0);
         Fill(strip, Theme.Track, Theme.ButtonRadius);
-        widget.labelMoreToGo = Label(Stretch(strip, "Text", 24, 0, 24, 0), "", Theme.CaptionSize, Theme.Ink,
+        // Where the diamonds' row was, clear of the card's lower edge like the other rows.
+        widget.labelMoreToGo = Label(Stretch(strip, "Text", 24, 4, 24, 24), "", Theme.CaptionSize, Theme.Ink,
             TextAnchor.MiddleLeft, FontStyle.Bold);
         widget.lockedLook = look.gameObject;
         look.gameObject.SetActive(false);
