@@ -1,6 +1,6 @@
 using Plumbrook.Platform;
-using Velmora.Frontend;
 using Velmora.Corvana;
+using Velmora.Frontend;
 
 namespace Plumbrook.Bench;
 

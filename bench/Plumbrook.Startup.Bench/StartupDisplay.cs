@@ -21,7 +21,7 @@ sealed class StartupDisplay : IDisposable
         {
             if (File.Exists($"/tmp/.X{number}-lock")) continue;
             var xvfb = Process.Start(new ProcessStartInfo("Xvfb", [$":{number}", "-screen", "0", "1080x1920x24", "-nolisten", "tcp"])
-                { UseShellExecute = false, RedirectStandardError = true })!;
+            { UseShellExecute = false, RedirectStandardError = true })!;
             for (int i = 0; i < 100 && !xvfb.HasExited; i++)
             {
                 if (File.Exists($"/tmp/.X11-unix/X{number}")) return new StartupDisplay($":{number}", xvfb);

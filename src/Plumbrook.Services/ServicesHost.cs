@@ -1,11 +1,11 @@
 using System.Net.Sockets;
+using Plumbrook.Services.Claims.Storage;
 using Plumbrook.Services.Http;
 using Plumbrook.Services.Internal;
 using Plumbrook.Services.Metrics;
 using Plumbrook.Services.Payout;
 using Plumbrook.Services.Storage;
 using Plumbrook.Services.Storage.Migrations;
-using Plumbrook.Services.Claims.Storage;
 using Plumbrook.Services.Vendor;
 using Plumbrook.Services.Vendor.Storage;
 using Plumbrook.Services.Wallet;

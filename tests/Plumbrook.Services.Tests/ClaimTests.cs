@@ -1,8 +1,8 @@
 using System.Net;
 using System.Text.Json;
 using Plumbrook.Services.Claims;
-using Plumbrook.Services.Vendor;
 using Plumbrook.Services.Tests.Support;
+using Plumbrook.Services.Vendor;
 
 namespace Plumbrook.Services.Tests;
 

@@ -214,7 +214,10 @@ public sealed class HostileRequestTests(ITestOutputHelper output)
 
     static string tokenHeaderOf(Route route) => route.Auth switch
     {
-        Auth.Client => "X-CLIENT-TOKEN", Auth.Service => "X-SERVICE-TOKEN", Auth.Vendor => "X-ORVEL-API-KEY", _ => "",
+        Auth.Client => "X-CLIENT-TOKEN",
+        Auth.Service => "X-SERVICE-TOKEN",
+        Auth.Vendor => "X-ORVEL-API-KEY",
+        _ => "",
     };
 
     static string Escape(string text) => text.Replace("\r", "\\r").Replace("\n", "\\n");

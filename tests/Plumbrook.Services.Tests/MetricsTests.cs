@@ -2,8 +2,8 @@ using System.Globalization;
 using System.Net;
 using System.Text.RegularExpressions;
 using Npgsql;
-using Plumbrook.Services.Vendor;
 using Plumbrook.Services.Tests.Support;
+using Plumbrook.Services.Vendor;
 
 namespace Plumbrook.Services.Tests;
 

@@ -361,9 +361,9 @@ public class GameManager : Behaviour
     {
         decimal? lowest = null;
         foreach (var category in categories ?? Array.Empty<PayoutCategory>())
-        foreach (var option in category?.Options ?? Array.Empty<PayoutOption>())
-            if (option?.Payout is { } price && (lowest == null || price.Amount < lowest))
-                lowest = price.Amount;
+            foreach (var option in category?.Options ?? Array.Empty<PayoutOption>())
+                if (option?.Payout is { } price && (lowest == null || price.Amount < lowest))
+                    lowest = price.Amount;
         return lowest;
     }
 

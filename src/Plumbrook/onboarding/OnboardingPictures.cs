@@ -113,14 +113,14 @@ public static class OnboardingPictures
         public void ClipToCircle(float cx, float cy, float radius)
         {
             for (int y = 0; y < h; y++)
-            for (int x = 0; x < w; x++)
-            {
-                float coverage = Math.Clamp(radius - Distance(x + 0.5f - cx, y + 0.5f - cy) + 0.5f, 0, 1);
-                if (coverage >= 1) continue;
-                var c = Pixel(x, y);
-                c.a *= coverage;
-                texture.SetPixel(x, y, c);
-            }
+                for (int x = 0; x < w; x++)
+                {
+                    float coverage = Math.Clamp(radius - Distance(x + 0.5f - cx, y + 0.5f - cy) + 0.5f, 0, 1);
+                    if (coverage >= 1) continue;
+                    var c = Pixel(x, y);
+                    c.a *= coverage;
+                    texture.SetPixel(x, y, c);
+                }
         }
 
         static float Distance(float dx, float dy) => MathF.Sqrt(dx * dx + dy * dy);
@@ -133,24 +133,24 @@ public static class OnboardingPictures
             int left = Math.Max(0, (int)x0 - 1), top = Math.Max(0, (int)y0 - 1);
             int right = Math.Min(w, (int)MathF.Ceiling(x1) + 1), bottom = Math.Min(h, (int)MathF.Ceiling(y1) + 1);
             for (int y = top; y < bottom; y++)
-            for (int x = left; x < right; x++)
-            {
-                float coverage = Math.Clamp(inside(x + 0.5f, y + 0.5f) + 0.5f, 0, 1) * color.a;
-                if (coverage <= 0) continue;
-                if (coverage >= 1)
+                for (int x = left; x < right; x++)
                 {
-                    // Fully covered by an opaque colour: nothing of what was under shows, so no blending.
-                    texture.SetPixel(x, y, color);
-                    continue;
+                    float coverage = Math.Clamp(inside(x + 0.5f, y + 0.5f) + 0.5f, 0, 1) * color.a;
+                    if (coverage <= 0) continue;
+                    if (coverage >= 1)
+                    {
+                        // Fully covered by an opaque colour: nothing of what was under shows, so no blending.
+                        texture.SetPixel(x, y, color);
+                        continue;
+                    }
+                    var under = Pixel(x, y);
+                    float a = coverage + under.a * (1 - coverage);
+                    var mixed = a <= 0 ? Color.clear : new Color(
+                        (color.r * coverage + under.r * under.a * (1 - coverage)) / a,
+                        (color.g * coverage + under.g * under.a * (1 - coverage)) / a,
+                        (color.b * coverage + under.b * under.a * (1 - coverage)) / a, a);
+                    texture.SetPixel(x, y, mixed);
                 }
-                var under = Pixel(x, y);
-                float a = coverage + under.a * (1 - coverage);
-                var mixed = a <= 0 ? Color.clear : new Color(
-                    (color.r * coverage + under.r * under.a * (1 - coverage)) / a,
-                    (color.g * coverage + under.g * under.a * (1 - coverage)) / a,
-                    (color.b * coverage + under.b * under.a * (1 - coverage)) / a, a);
-                texture.SetPixel(x, y, mixed);
-            }
         }
     }
 }

@@ -75,11 +75,11 @@ public class ProgramTests : IDisposable
             Assert.Equal((540, 960), (image.Width, image.Height));
             var colours = new HashSet<(byte, byte, byte)>();
             for (int y = 0; y < image.Height; y += 4)
-            for (int x = 0; x < image.Width; x += 4)
-            {
-                var c = Raylib_cs.Raylib.GetImageColor(image, x, y);
-                colours.Add((c.R, c.G, c.B));
-            }
+                for (int x = 0; x < image.Width; x += 4)
+                {
+                    var c = Raylib_cs.Raylib.GetImageColor(image, x, y);
+                    colours.Add((c.R, c.G, c.B));
+                }
             Assert.True(colours.Count > 1, "the screenshot is one flat colour");
         }
         finally { Raylib_cs.Raylib.UnloadImage(image); }

@@ -1,5 +1,5 @@
-using Plumbrook.Services;
 using Microsoft.AspNetCore.Builder;
+using Plumbrook.Services;
 
 namespace Plumbrook.Tests.Offerwall;
 

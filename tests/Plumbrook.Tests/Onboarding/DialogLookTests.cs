@@ -18,8 +18,8 @@ public class DialogLookTests
                      ("character", "Let's go"), ("forceupdate", "Update now"), ("error", "OK"), ("fatal", "Close app"),
                      ("rating", "Rate now"),
                  })
-        foreach (var (w, h) in new[] { (540, 960), (360, 640) })
-            data.Add(scene, button, w, h);
+            foreach (var (w, h) in new[] { (540, 960), (360, 640) })
+                data.Add(scene, button, w, h);
         return data;
     }
 

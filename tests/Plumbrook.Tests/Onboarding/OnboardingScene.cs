@@ -89,8 +89,8 @@ public sealed class OnboardingScene : IDisposable
     {
         var area = label.rectTransform.screenRect;
         for (float y = area.y; y < area.yMax; y += 2)
-        for (float x = area.x; x < area.xMax; x += 2)
-            if (label.FindIntersectingLink(new Vector2(x, y)) == link) return new Vector2(x + 1, y + 1);
+            for (float x = area.x; x < area.xMax; x += 2)
+                if (label.FindIntersectingLink(new Vector2(x, y)) == link) return new Vector2(x + 1, y + 1);
         throw new InvalidOperationException($"no link {link} in \"{label.text}\"");
     }
 

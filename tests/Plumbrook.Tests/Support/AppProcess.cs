@@ -80,7 +80,7 @@ public static class AppProcess
             var end = DateTime.UtcNow.AddSeconds(timeoutSeconds);
             lock (lines)
             {
-                for (int seen = 0; ; )
+                for (int seen = 0; ;)
                 {
                     for (; seen < lines.Count; seen++)
                         if (lines[seen].Contains(text, StringComparison.Ordinal)) return lines[seen];

@@ -38,13 +38,13 @@ public static class Screenshots
         int x1 = (int)MathF.Floor(area.xMax), y1 = (int)MathF.Floor(area.yMax);
         int match = 0, total = 0;
         for (int y = y0; y < y1; y++)
-        for (int x = x0; x < x1; x++)
-        {
-            var p = shot.GetPixel(x, y);
-            total++;
-            if (MathF.Abs(p.r - color.r) <= tolerance && MathF.Abs(p.g - color.g) <= tolerance && MathF.Abs(p.b - color.b) <= tolerance)
-                match++;
-        }
+            for (int x = x0; x < x1; x++)
+            {
+                var p = shot.GetPixel(x, y);
+                total++;
+                if (MathF.Abs(p.r - color.r) <= tolerance && MathF.Abs(p.g - color.g) <= tolerance && MathF.Abs(p.b - color.b) <= tolerance)
+                    match++;
+            }
         Assert.True(total > 0, $"empty area {area}");
         return match / (double)total;
     }

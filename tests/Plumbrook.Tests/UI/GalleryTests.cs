@@ -59,8 +59,8 @@ public class GalleryTests
         var area = label.rectTransform.screenRect;
         Vector2? onLink = null;
         for (float y = area.y; y < area.yMax && onLink == null; y += 2)
-        for (float x = area.x; x < area.xMax && onLink == null; x += 2)
-            if (label.FindIntersectingLink(new Vector2(x, y)) == 0) onLink = new Vector2(x, y);
+            for (float x = area.x; x < area.xMax && onLink == null; x += 2)
+                if (label.FindIntersectingLink(new Vector2(x, y)) == 0) onLink = new Vector2(x, y);
 
         Assert.NotNull(onLink);
         host.Tap(onLink.Value);

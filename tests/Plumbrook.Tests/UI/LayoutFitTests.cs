@@ -13,8 +13,8 @@ public class LayoutFitTests
         ScreenBrowser.RegisterAll();
         var data = new TheoryData<string, int, int>();
         foreach (var scene in ScreenBrowser.scenes)
-        foreach (var (w, h) in new[] { (360, 640), (1080, 1920) })
-            data.Add(scene.name, w, h);
+            foreach (var (w, h) in new[] { (360, 640), (1080, 1920) })
+                data.Add(scene.name, w, h);
         return data;
     }
 

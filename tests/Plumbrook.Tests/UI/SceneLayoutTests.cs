@@ -1,6 +1,6 @@
 using Plumbrook.Backend;
-using Velmora.Corvana;
 using Plumbrook.Platform;
+using Velmora.Corvana;
 
 namespace Plumbrook.Tests.UI;
 
@@ -13,8 +13,8 @@ public class SceneLayoutTests
         var names = new List<string> { ScreenBrowser.IndexName };
         names.AddRange(ScreenBrowser.scenes.Select(s => s.name));
         foreach (var name in names)
-        foreach (var (w, h) in new[] { (360, 640), (540, 960), (1280, 720) })
-            yield return new object[] { name, w, h };
+            foreach (var (w, h) in new[] { (360, 640), (540, 960), (1280, 720) })
+                yield return new object[] { name, w, h };
     }
 
     [Theory]
@@ -32,8 +32,8 @@ public class SceneLayoutTests
         Assert.True(glyphs > 0, "no text drawn at all");
         var reachable = EngineObject.FindObjectsOfType<Selectable>(includeInactive: false).Where(UiReach.Reachable).ToList();
         for (int i = 0; i < reachable.Count; i++)
-        for (int j = i + 1; j < reachable.Count; j++)
-            if (Overlap(reachable[i], reachable[j]) is { } overlap) problems.Add(overlap);
+            for (int j = i + 1; j < reachable.Count; j++)
+                if (Overlap(reachable[i], reachable[j]) is { } overlap) problems.Add(overlap);
         Assert.True(problems.Count == 0, $"{name} at {width} × {height}:\n" + string.Join("\n", problems));
     }
 

@@ -1,6 +1,6 @@
-using Plumbrook.Platform;
 using System.Text;
 using System.Text.Json;
+using Plumbrook.Platform;
 using Velmora.Corvana;
 
 namespace Velmora.Backend;

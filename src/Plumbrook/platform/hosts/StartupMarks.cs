@@ -25,7 +25,8 @@ public static class StartupMarks
     {
         Task.Run(() => Console.Out);
         _ = processStart;
-    }) { IsBackground = true, Name = "Start-up marks" }.Start();
+    })
+    { IsBackground = true, Name = "Start-up marks" }.Start();
 
     public static void Mark(string milestone)
     {

@@ -76,9 +76,18 @@ public struct Color : IEquatable<Color>
     {
         Color? found = name.ToString().ToLowerInvariant() switch
         {
-            "white" => white, "black" => black, "clear" => clear, "red" => red, "green" => green,
-            "blue" => blue, "yellow" => yellow, "cyan" => cyan, "magenta" => magenta,
-            "gray" or "grey" => gray, "orange" => new Color(1, 0.5f, 0), "purple" => new Color(0.63f, 0.13f, 0.94f),
+            "white" => white,
+            "black" => black,
+            "clear" => clear,
+            "red" => red,
+            "green" => green,
+            "blue" => blue,
+            "yellow" => yellow,
+            "cyan" => cyan,
+            "magenta" => magenta,
+            "gray" or "grey" => gray,
+            "orange" => new Color(1, 0.5f, 0),
+            "purple" => new Color(0.63f, 0.13f, 0.94f),
             _ => null,
         };
         color = found ?? default;

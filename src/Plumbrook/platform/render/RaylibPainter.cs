@@ -1,6 +1,6 @@
 using Rl = Raylib_cs.Raylib;
-using Rlgl = Raylib_cs.Rlgl;
 using RlColor = Raylib_cs.Color;
+using Rlgl = Raylib_cs.Rlgl;
 using RlRect = Raylib_cs.Rectangle;
 
 namespace Plumbrook.Platform;

@@ -308,8 +308,13 @@ public class Text : Graphic
         fullCount = charCount;
         chars[cut] = shape with
         {
-            codepoint = Ellipsis, advance = face.Advance(Ellipsis) * shape.size, sprite = -1, icon = false, link = -1,
-            underline = false, atlas = null,
+            codepoint = Ellipsis,
+            advance = face.Advance(Ellipsis) * shape.size,
+            sprite = -1,
+            icon = false,
+            link = -1,
+            underline = false,
+            atlas = null,
         };
         charCount = cut + 1;
         BreakLines(size.X, ratio);
