@@ -57,7 +57,7 @@ public class PayoutScreen : Behaviour
         PlaceAfterScreen(EmailDialog?.gameObject);
         PlaceAfterScreen(SuccessDialog?.gameObject);
         PlaceAfterScreen(NotEnoughCoinsDialog?.gameObject);
-        // It shows as the face check ends, over the check's own success dialog.
+        // The last dialog before the request: over the face check's, which it follows.
         ConfirmDialog?.transform.PlaceDirectlyAfter(IdentityVerificationModule != null ? IdentityVerificationModule.transform : transform);
         if (SuccessDialog != null) SuccessDialog.OnClose += ShowRateUs;
     }
