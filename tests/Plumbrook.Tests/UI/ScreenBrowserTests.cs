@@ -45,14 +45,15 @@ public class ScreenBrowserTests
     }
 
     [Theory]
-    [InlineData("payout-success", 2)] // the dialog closes first, then its screen: the list, not a blank page
-    [InlineData("payout", 1)]
-    [InlineData("room", 1)] // nothing to close: the key still leads back
-    [InlineData("game", 1)]
-    public void Escape_from_a_sample_ends_on_the_list_never_on_an_empty_screen(string name, int escapes)
+    [InlineData("payout-success", 2, true)] // the dialog closes first, then its screen: the list, not a blank page
+    [InlineData("payout", 1, true)]
+    [InlineData("room", 1, false)] // nothing to close and nothing to press: the key still leads back
+    [InlineData("game", 1, true)]
+    public void Escape_from_a_sample_ends_on_the_list_never_on_an_empty_screen(string name, int escapes, bool hasControls)
     {
         using var host = Open(name);
-        WaitForUsableControls(host);
+        if (hasControls) WaitForUsableControls(host);
+        else host.StepSeconds(0.5f);
         for (int i = 0; i < escapes; i++)
         {
             Assert.NotEqual(ScreenBrowser.IndexSceneName, SceneManager.activeScene.name);
