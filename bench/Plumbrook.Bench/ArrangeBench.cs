@@ -26,7 +26,7 @@ public sealed class ArrangeBench : IBench
         if (window) OpenWindow();
         try
         {
-            var room = Build(host);
+            var room = RoomBench.Build(host);
             var renderer = new UiFrameRenderer();
             var arranger = room.arranger;
             var table = arranger.layout!.pieces.Single(p => p.unlockable.name == "Coffee Table");
@@ -63,7 +63,7 @@ public sealed class ArrangeBench : IBench
             double Frame(bool arranging)
             {
                 var pointer = arranging ? Pointer() : default;
-                double cpuStart = ThreadCpuMs();
+                double cpuStart = RoomBench.ThreadCpuMs();
                 // The balloon keeps talking, as in the room's own bench, so no new remark's first drawing lands in one phase only.
                 if (!room.balloon.isPrinting && !room.balloon.startPrinting) room.balloon.Print(Message);
                 if (arranging) Arrange(pointer);
@@ -74,7 +74,7 @@ public sealed class ArrangeBench : IBench
                     renderer.Render();
                     Raylib_cs.Rlgl.DrawRenderBatchActive();
                 }
-                double cpu = ThreadCpuMs() - cpuStart;
+                double cpu = RoomBench.ThreadCpuMs() - cpuStart;
                 if (window) Raylib_cs.Raylib.EndDrawing();
                 return cpu;
             }
@@ -137,35 +137,6 @@ public sealed class ArrangeBench : IBench
     {
         var sorted = values.OrderBy(v => v).ToList();
         return sorted[(int)(sorted.Count * share)];
-    }
-
-    [StructLayout(LayoutKind.Sequential)]
-    struct TimeSpec
-    {
-        public long seconds, nanoseconds;
-    }
-
-    [DllImport("libc", EntryPoint = "clock_gettime")]
-    static extern int ClockGetTime(int clock, out TimeSpec time);
-
-    static double ThreadCpuMs()
-    {
-        const int threadCpuTimeClock = 3;
-        ClockGetTime(threadCpuTimeClock, out var t);
-        return t.seconds * 1000.0 + t.nanoseconds / 1e6;
-    }
-
-    static Room Build(HeadlessHost host)
-    {
-        PlayerPrefs.SetInt(_Player.PrefsCharacterActorType, (int)ActorType.Female);
-        Room room = null!;
-        SceneManager.CreateScene("Room", () =>
-        {
-            room = RoomBuilder.Build();
-            foreach (var piece in room.unlockables) piece.furniture!.SetActive(true);
-        });
-        host.Step();
-        return room;
     }
 
     static void OpenWindow()

@@ -100,14 +100,15 @@ public sealed class RoomBench : IBench
     static extern int ClockGetTime(int clock, out TimeSpec time);
 
     /// <summary>CPU time the calling thread has used, in milliseconds.</summary>
-    static double ThreadCpuMs()
+    internal static double ThreadCpuMs()
     {
         const int threadCpuTimeClock = 3;
         ClockGetTime(threadCpuTimeClock, out var t);
         return t.seconds * 1000.0 + t.nanoseconds / 1e6;
     }
 
-    static Room Build(HeadlessHost host)
+    /// <summary>The room with every piece placed, as a player who unlocked them all sees it.</summary>
+    internal static Room Build(HeadlessHost host)
     {
         PlayerPrefs.SetInt(_Player.PrefsCharacterActorType, (int)ActorType.Female);
         Room room = null!;

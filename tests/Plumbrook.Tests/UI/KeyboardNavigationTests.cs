@@ -95,17 +95,7 @@ public class KeyboardNavigationTests
 
     static HeadlessHost Open(string name, out LocalServices services, int width = 540, int height = 960)
     {
-        SafeAreaCanvas.ResetStatics();
-        Orvel.Reset();
-        Corvana.ForgetProcessState();
-        DialogBase.ForgetProcessState();
-        var host = new HeadlessHost();
-        host.SetScreenSize(width, height);
-        services = LocalServices.Start(EnvironmentConfigFile.LoadShipped().Sandbox, host.dataDir);
-        ScreenBrowser.RegisterAll();
-        SceneManager.LoadScene(ScreenBrowser.Resolve(name));
-        Dispatcher.Initialize();
-        SimulatedDevice.Install();
+        var host = SampleScreen.Open(name, width, height, out services);
         var until = DateTime.UtcNow.AddSeconds(20);
         while (DateTime.UtcNow < until && !EngineObject.FindObjectsOfType<Selectable>(false).Any(UiReach.Reachable))
         {

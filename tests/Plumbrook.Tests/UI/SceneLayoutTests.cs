@@ -40,17 +40,7 @@ public class SceneLayoutTests
     /// <summary>The screen with the services the app would host beside it, which its sample kit reaches.</summary>
     static HeadlessHost Open(string name, int width, int height, out LocalServices services)
     {
-        SafeAreaCanvas.ResetStatics();
-        Orvel.Reset();
-        Corvana.ForgetProcessState();
-        DialogBase.ForgetProcessState();
-        var host = new HeadlessHost();
-        host.SetScreenSize(width, height);
-        services = LocalServices.Start(EnvironmentConfigFile.LoadShipped().Sandbox, host.dataDir);
-        ScreenBrowser.RegisterAll();
-        SceneManager.LoadScene(ScreenBrowser.Resolve(name));
-        Dispatcher.Initialize();
-        SimulatedDevice.Install();
+        var host = SampleScreen.Open(name, width, height, out services);
         host.StepFrames(10);
         // Samples over the kit fill their screen as their sample services answer, on real threads: the scene is
         // read once what it shows has stayed the same for a while.
