@@ -45,6 +45,15 @@ public sealed class VendorTests(ServicesFixture fixture)
             string video = app.GetProperty("videoUrl").GetString()!;
             if (video != "null")
                 Assert.Equal("ftyp"u8.ToArray(), (await DownloadAsync(service, video, "video/mp4"))[4..8]);
+
+            Assert.False(string.IsNullOrWhiteSpace(app.GetProperty("maker").GetString()), package);
+            Assert.False(string.IsNullOrWhiteSpace(app.GetProperty("whatsNew").GetString()), package);
+            Assert.InRange(app.GetProperty("rating").GetDouble(), 1, 5);
+            Assert.True(app.GetProperty("reviewCount").GetInt64() > 0 && app.GetProperty("sizeBytes").GetInt64() > 0, package);
+            var shots = app.GetProperty("screenshotUrls").EnumerateArray().Select(u => u.GetString()!).ToList();
+            Assert.Equal(3, shots.Distinct().Count());
+            foreach (var shot in shots)
+                Assert.True(PngReader.Decode(await DownloadAsync(service, shot, "image/png")).Width > 0, shot);
         }
 
         // The same order on every call, and pictures of different games differ.

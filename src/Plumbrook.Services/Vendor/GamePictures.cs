@@ -4,9 +4,9 @@ using SkiaSharp;
 namespace Plumbrook.Services.Vendor;
 
 /// <summary>
-/// Draws each partner game's icon (a rounded tile in its colour with its emblem and title) and landscape banner (a sky
-/// fading into its colour over dark ground, the emblem standing on it, the title on a card), each drawn when first
-/// asked for and then served from memory.
+/// Draws each partner game's icon (a rounded tile in its colour with its emblem and title), landscape banner (a sky
+/// fading into its colour over dark ground, the emblem standing on it, the title on a card) and store screenshots,
+/// each drawn when first asked for and then served from memory.
 /// </summary>
 internal static class GamePictures
 {
@@ -14,6 +14,7 @@ internal static class GamePictures
     const float IconRadius = 56, TitleBandTop = 192;
     public const int BannerWidth = 960, BannerHeight = 540;
     const float GroundTop = 400;
+    public const int ScreenshotWidth = 540, ScreenshotHeight = 960;
 
     /// <summary>Every picture the catalogue names, by file name.</summary>
     public static PictureCache ForCatalog(IEnumerable<PartnerGame> games)
@@ -23,6 +24,11 @@ internal static class GamePictures
         {
             drawers[game.IconName] = () => Icon(game.Color, game.Emblem, game.Name);
             drawers[game.LandscapeName] = () => Banner(game.Color, game.Emblem, game.Name);
+            for (int index = 1; index <= PartnerGame.ScreenshotCount; index++)
+            {
+                int shot = index;
+                drawers[game.ScreenshotName(shot)] = () => Screenshot(game, shot);
+            }
         }
         return new PictureCache(drawers);
     }
@@ -64,6 +70,28 @@ internal static class GamePictures
         Picture.RoundRect(canvas, card, 28, Palette.Card);
         Picture.Text(canvas, title, card.MidX, card.MidY + Picture.CapHeight(60, true) / 2, 60, Palette.Ink, bold: true,
             SKTextAlign.Center, card.Width - 56);
+    });
+
+    /// <summary>
+    /// The store page's screenshot <paramref name="index"/> (from 1) of <paramref name="game"/>, upright like a phone
+    /// held in the hand: its colour's sky with the emblem at a different height in each, the title and the number.
+    /// </summary>
+    public static byte[] Screenshot(PartnerGame game, int index) => Picture.Draw(ScreenshotWidth, ScreenshotHeight, canvas =>
+    {
+        var color = Palette.FromRgb(game.Color);
+        const float ground = ScreenshotHeight * 0.8f;
+        using (var sky = new SKPaint { IsAntialias = true })
+        {
+            sky.Shader = SKShader.CreateLinearGradient(new SKPoint(0, 0), new SKPoint(0, ground),
+                [Palette.Mix(color, SKColors.White, 0.6f), color], SKShaderTileMode.Clamp);
+            canvas.DrawRect(0, 0, ScreenshotWidth, ground, sky);
+        }
+        using (var earth = Picture.Fill(Palette.Mix(color, SKColors.Black, 0.55f)))
+            canvas.DrawRect(0, ground, ScreenshotWidth, ScreenshotHeight - ground, earth);
+        DrawEmblem(canvas, game.Emblem, ScreenshotWidth * (0.25f + 0.25f * (index - 1)), ground - 120 - 140 * (index - 1), 80, SKColors.White);
+        Picture.Text(canvas, game.Name, ScreenshotWidth / 2f, 110, 52, Palette.Ink, bold: true, SKTextAlign.Center, ScreenshotWidth - 60);
+        Picture.Text(canvas, index + " / " + PartnerGame.ScreenshotCount, ScreenshotWidth / 2f, ScreenshotHeight - 60, 36,
+            SKColors.White, bold: false, SKTextAlign.Center, ScreenshotWidth - 60);
     });
 
     static void DrawEmblem(SKCanvas canvas, Emblem emblem, float cx, float cy, float r, SKColor color)

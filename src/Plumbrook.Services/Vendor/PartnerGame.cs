@@ -6,11 +6,18 @@ namespace Plumbrook.Services.Vendor;
 /// </summary>
 internal sealed record PartnerGame(
     string PackageName, string Name, string Description, uint Color, Emblem Emblem, string? VideoFile,
-    IReadOnlyList<RewardStep> Levels)
+    IReadOnlyList<RewardStep> Levels, StoreListing Listing)
 {
+    public const int ScreenshotCount = 3;
+
     public string IconName => PackageName + ".icon.png";
 
     public string LandscapeName => PackageName + ".landscape.png";
+
+    /// <summary>The store page's screenshots, counted from 1: "com.maker.game.shot1.png" and on.</summary>
+    public string ScreenshotName(int index) => PackageName + ".shot" + index + ".png";
+
+    public IEnumerable<string> ScreenshotNames => Enumerable.Range(1, ScreenshotCount).Select(ScreenshotName);
 
     /// <summary>Levels reached with <paramref name="secondsPlayed"/> in all.</summary>
     public IEnumerable<RewardStep> LevelsReached(long secondsPlayed) => Levels.Where(l => l.Seconds <= secondsPlayed);

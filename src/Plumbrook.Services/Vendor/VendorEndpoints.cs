@@ -238,7 +238,8 @@ internal static partial class VendorEndpoints
         return new AppBody(game.PackageName, game.Name, game.Description, mediaBase + game.IconName, mediaBase + game.LandscapeName,
             game.VideoFile is null ? "null" : mediaBase + game.VideoFile, state?.InstalledAt,
             game.Levels.Select(RewardLevelBody.From).ToList(), next is null ? null : RewardLevelBody.From(next),
-            RealSecondsUntil(next, played, settings), played);
+            RealSecondsUntil(next, played, settings), played, game.Listing.Maker, game.Listing.Rating, game.Listing.Reviews,
+            game.Listing.SizeBytes, game.Listing.WhatsNew, game.ScreenshotNames.Select(name => mediaBase + name).ToList());
     }
 
     /// <summary>

@@ -30,6 +30,22 @@ public sealed class OrvelPartnerApp
     /// <summary>Seconds the player has played it in all.</summary>
     public long GetSecondsPlayed() => record.secondsPlayed;
 
+    /// <summary>Who made it; empty when the vendor did not say.</summary>
+    public string GetMaker() => record.maker ?? "";
+
+    /// <summary>The players' rating out of 5, and 0 with no reviews.</summary>
+    public double GetRating() => record.rating;
+
+    public long GetReviewCount() => record.reviewCount;
+
+    /// <summary>The download's size in bytes; 0 when unknown.</summary>
+    public long GetSizeBytes() => record.sizeBytes;
+
+    public string GetWhatsNew() => record.whatsNew ?? "";
+
+    /// <summary>The store page's screenshots in order; none when the vendor sent none.</summary>
+    public IReadOnlyList<string> GetScreenshotURLs() => record.screenshotUrls ?? [];
+
     /// <summary>Reports the click and takes the player to the app (or its store page).</summary>
     public void ExecuteClick(string subId1, string subId2, Action onSuccess, Action<Exception> onError,
         Action onAlreadyClicking) =>
