@@ -97,6 +97,35 @@ public class RoomTests : IDisposable
         Assert.True(panel.screenRect.height >= 48, $"{panel.screenRect.height} px high");
     }
 
+    [Theory]
+    [InlineData(360, 640)]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    public void A_long_message_printed_again_while_it_is_typed_shows_every_letter_inside_the_balloon(int width, int height)
+    {
+        host.SetScreenSize(width, height);
+        PlayerPrefs.SetInt(_Player.PrefsCharacterActorType, (int)ActorType.Female);
+        BuildRoom(everyPiece: false);
+        var message = room.balloon.levelUpMessage;
+        room.balloon.Print(message);
+        while (room.balloon.uiText!.text.Length < 16) host.Step();
+        room.balloon.Print(message); // two pieces unlocked one after the other
+        host.StepSeconds(message.Length * room.balloon.charPrintDelay + 1);
+
+        var label = room.balloon.GetComponentInChildren<BalloonFollower>()!.typed!;
+        var panel = label.transform.parent!.GetComponent<RectTransform>()!.screenRect;
+        var painter = new Plumbrook.Tests.UI.RecordingPainter();
+        label.Paint(painter, label.rectTransform.frame, new Rect(-10000, -10000, 20000, 20000));
+        var glyphs = painter.calls.Where(c => c.kind == "texture").Select(c => c.rect).ToList();
+
+        Assert.Equal(message, label.GetParsedText());
+        Assert.Equal(message.Count(c => c != ' '), glyphs.Count);
+        Assert.All(glyphs, g => Assert.True(g.x >= panel.x && g.xMax <= panel.xMax && g.y >= panel.y && g.yMax <= panel.yMax,
+            $"a letter at {g} outside the balloon {panel}"));
+        float firstLineTop = glyphs.Min(g => g.y);
+        Assert.Contains(glyphs.Take(5), g => g.y - firstLineTop < label.fontSize * label.rectTransform.frame.scale.Y / 2);
+    }
+
     [Fact]
     public void The_room_alone_in_the_screen_browser_shows_every_piece_and_records_no_choice_or_unlock()
     {

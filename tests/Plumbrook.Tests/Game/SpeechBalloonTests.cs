@@ -79,7 +79,7 @@ public class SpeechBalloonTests : IDisposable
     }
 
     [Fact]
-    public void A_message_printed_while_another_is_typed_takes_over_at_the_current_position()
+    public void A_message_printed_while_another_is_typed_takes_over_at_the_current_position_shown_from_its_start()
     {
         host.Step();
         balloon.Print(new string('a', 40));
@@ -87,17 +87,37 @@ public class SpeechBalloonTests : IDisposable
         int typedSoFar = shown.Length;
 
         balloon.Print(new string('b', 40));
-        var seen = new List<string>();
+        var seen = new List<string> { shown };
         while (balloon.isPrinting && Time.time < 20)
         {
             host.Step();
             seen.Add(shown);
         }
 
-        Assert.Equal(new string('b', 40 - typedSoFar), shown);
-        Assert.DoesNotContain(new string('b', 40), seen);
-        Assert.DoesNotContain(seen, text => text.Contains('a') && text.Contains('b'));
+        Assert.Equal(new string('b', 40), shown);
+        Assert.Equal(new string('b', typedSoFar), seen[0]); // the places already typed show the new message at once
+        Assert.DoesNotContain(seen, text => text.Contains('a') || text.Length < typedSoFar);
         Assert.InRange(Time.time, 2f + 5f, 2.2f + 5f); // one typing of forty places and one hold, not two
+    }
+
+    [Fact]
+    public void The_same_message_printed_again_while_it_is_typed_keeps_its_first_word()
+    {
+        const string levelUp = "Great job! Each time we level up, we will get new furniture and earn more!";
+        host.Step();
+        balloon.Print(levelUp);
+        while (shown.Length < 16) host.Step();
+
+        balloon.Print(levelUp); // the next level-up, before the first one's message is typed
+        var seen = new List<string> { shown };
+        while (balloon.isPrinting && Time.time < 20)
+        {
+            host.Step();
+            seen.Add(shown);
+        }
+
+        Assert.Equal(levelUp, shown);
+        Assert.All(seen, text => Assert.StartsWith("Great job! Each", text));
     }
 
     [Fact]
@@ -119,7 +139,7 @@ public class SpeechBalloonTests : IDisposable
     }
 
     [Fact]
-    public void A_message_shown_before_takes_over_at_the_current_position_like_a_new_one()
+    public void A_message_shown_before_takes_over_at_the_current_position_like_a_new_one_and_shows_whole()
     {
         string again = new('a', 40);
         host.Step();
@@ -134,7 +154,7 @@ public class SpeechBalloonTests : IDisposable
         balloon.Print(again);
         while (balloon.isPrinting && Time.time < 30) host.Step();
 
-        Assert.Equal(new string('a', 40 - typedSoFar), shown);
+        Assert.Equal(again, shown);
     }
 
     [Fact]

@@ -3,7 +3,8 @@ using Velmora.Corvana;
 
 /// <summary>
 /// Follows the character and types messages letter by letter, keeps each up for a while, and makes an idle
-/// remark after a stretch of silence. A message printed while another is typed takes over where the typing is.
+/// remark after a stretch of silence. A message printed while another is typed takes over where the typing is,
+/// shown from its start.
 /// </summary>
 public class SpeechBalloon : Behaviour
 {
@@ -87,6 +88,20 @@ public class SpeechBalloon : Behaviour
         animator?.SetBool(IsPrintingParameter, true);
         startPrinting = true;
         if (isPrinting && holding) printedDuringHold = true;
+        else if (isPrinting) ShowTakenOver();
+    }
+
+    /// <summary>
+    /// A message that takes over the typing goes on from where the typing is, with the places before it shown at
+    /// once: left empty, the player would read the message without its start (a level-up's message printed again
+    /// by the next level-up read "time we level up…").
+    /// </summary>
+    void ShowTakenOver()
+    {
+        int typed = Math.Min(nextPlace, textEnteredSplit.Length);
+        Array.Copy(textEnteredSplit, textToPrintSplit, typed);
+        if (typed > 0) ShowTyped(typed - 1);
+        else if (uiText != null) uiText.text = "";
     }
 
     public void PrintRandom(IReadOnlyList<string> texts)
