@@ -5,7 +5,8 @@ namespace Plumbrook.Services.Claims;
 
 /// <summary>
 /// A decided claim: "credited", "partly_credited", "rejected" or "waiting", the real seconds of play it counted, the
-/// coins of the reward levels those seconds reached, and the reason in words.
+/// coins of the reward levels those seconds reached, and the reason in words. A waiting claim that an operator
+/// decides later is decided at that time; it was sent at <c>sentAt</c>.
 /// </summary>
 internal sealed record ClaimBody(
     [property: JsonPropertyName("claimId")] string ClaimId,
@@ -18,9 +19,10 @@ internal sealed record ClaimBody(
     [property: JsonPropertyName("secondsCounted")] long SecondsCounted,
     [property: JsonPropertyName("coins")] long Coins,
     [property: JsonPropertyName("reason")] string Reason,
-    [property: JsonPropertyName("decidedAt")] long DecidedAt)
+    [property: JsonPropertyName("decidedAt")] long DecidedAt,
+    [property: JsonPropertyName("sentAt")] long SentAt)
 {
     public static ClaimBody From(ClaimRecord claim) => new(claim.Request.ClaimId, claim.Request.PackageName, claim.Request.SessionId,
         claim.Request.PhoneStartedAtMs, claim.Request.PhoneEndedAtMs, claim.Request.PhoneSeconds, claim.Status, claim.SecondsCounted,
-        claim.Coins, claim.Reason, claim.CreatedAtMs);
+        claim.Coins, claim.Reason, claim.DecidedAtMs, claim.CreatedAtMs);
 }

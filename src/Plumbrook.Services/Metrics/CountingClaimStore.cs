@@ -17,5 +17,8 @@ internal sealed class CountingClaimStore(IClaimStore inner, ServiceMeters meters
     public Task<IReadOnlyList<CountedSession>> SessionsAsync(string userId, string packageName, int factor, int limit, CancellationToken ct) =>
         inner.SessionsAsync(userId, packageName, factor, limit, ct);
 
+    public Task<OperatorDecisionResult> DecideWaitingAsync(string userId, string claimId, OperatorDecision decision, int factor,
+        CancellationToken ct) => inner.DecideWaitingAsync(userId, claimId, decision, factor, ct);
+
     public Task<IReadOnlyList<ClaimRecord>> ListAsync(string userId, int limit, CancellationToken ct) => inner.ListAsync(userId, limit, ct);
 }

@@ -24,6 +24,9 @@ public sealed class ServiceUnderTest : IAsyncDisposable
 
     public HttpClient Http { get; }
 
+    /// <summary>The services' own parts (stores, clients), for what no public request reaches; absent for services elsewhere.</summary>
+    public IServiceProvider Services => app?.Services ?? throw new InvalidOperationException("the services run in another process");
+
     /// <summary>The clock the services time play sessions by; absent for services running elsewhere.</summary>
     public SteppedClock? Clock { get; }
 

@@ -18,6 +18,13 @@ internal interface IClaimStore
     /// </summary>
     Task<IReadOnlyList<CountedSession>> SessionsAsync(string userId, string packageName, int factor, int limit, CancellationToken ct);
 
+    /// <summary>
+    /// Decides a claim that waits for an operator, under the same lock as the game's play-time reports: an approval
+    /// counts the session's seconds the vendor is missing, a rejection counts nothing. Refused, with the reason, when
+    /// the claim is not waiting any more or the session's counted seconds differ from those the operator saw.
+    /// </summary>
+    Task<OperatorDecisionResult> DecideWaitingAsync(string userId, string claimId, OperatorDecision decision, int factor, CancellationToken ct);
+
     /// <summary>The player's claims, newest first, at most <paramref name="limit"/>.</summary>
     Task<IReadOnlyList<ClaimRecord>> ListAsync(string userId, int limit, CancellationToken ct);
 }

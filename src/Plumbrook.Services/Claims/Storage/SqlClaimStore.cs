@@ -14,9 +14,13 @@ internal sealed class SqlClaimStore(SqlDatabase database, TimeProvider playClock
     /// <summary>Claims beyond this many in a day wait for an operator, whatever the rules would say.</summary>
     public const int MaxClaimsPerDay = 5;
 
+    /// <summary>What the player reads on a claim an operator approved.</summary>
+    public const string ApprovedReason = "An operator checked the claim and counted the missing time.";
+
     const long DayMs = 24 * 3600 * 1000;
     const string Columns = "claim_id, package_name, session_id, phone_started_at_ms, phone_ended_at_ms, phone_seconds, " +
                            "status, seconds_counted, coins, reason, created_at_ms";
+    const string ReadColumns = Columns + ", decided_by, COALESCE(decided_at_ms, created_at_ms)";
 
     public Task<ClaimResult?> ReconcileAsync(string userId, ClaimRequest request, PartnerGame game, int factor, CancellationToken ct) =>
         database.WriteAsync(async (connection, transaction) =>
@@ -36,6 +40,89 @@ internal sealed class SqlClaimStore(SqlDatabase database, TimeProvider playClock
                 DecidedNow: stored is null);
         }, ct);
 
+    public Task<OperatorDecisionResult> DecideWaitingAsync(string userId, string claimId, OperatorDecision decision, int factor,
+        CancellationToken ct) =>
+        database.WriteAsync(async (connection, transaction) =>
+        {
+            var waiting = await ReadClaimAsync(connection, transaction, userId, claimId, ct);
+            if (waiting is null || PartnerCatalog.Find(waiting.Request.PackageName) is not { } game)
+                return OperatorDecisionResult.Refused("There is no such claim.");
+            // The lock play-time reports and claims of this game take, so the session's seconds hold still until the end.
+            long playedBefore = Convert.ToInt64(await ScalarAsync(connection, transaction,
+                $"SELECT seconds_played FROM vendor_installs WHERE user_id = @user AND package_name = @package{database.ForUpdate}", ct,
+                ("@user", userId), ("@package", game.PackageName)));
+            waiting = (await ReadClaimAsync(connection, transaction, userId, claimId, ct, database.ForUpdate))!;
+            if (waiting.Status != ClaimStatus.Waiting)
+                return OperatorDecisionResult.Refused(AlreadyDecided(waiting),
+                    await ResultAsync(connection, transaction, userId, waiting, playedBefore, decidedNow: false, ct));
+
+            long counted = await SessionSecondsAsync(connection, transaction, userId, waiting.Request, ct) / factor;
+            if (counted != decision.SeenSecondsCounted)
+                return OperatorDecisionResult.Refused(
+                    $"The vendor's records of this session changed since they were shown ({decision.SeenSecondsCounted} s counted then, " +
+                    $"{counted} s now): look at the claim again.");
+            long missing = waiting.Request.PhoneSeconds - counted;
+            if (decision.Approve && missing <= 0)
+                return OperatorDecisionResult.Refused("Nothing is missing: the vendor counted all of this session's time. Reject the claim instead.");
+
+            long now = playClock.GetUtcNow().ToUnixTimeMilliseconds();
+            long coins = decision.Approve ? await CountMissingAsync(connection, transaction, userId, waiting.Request, game, missing * factor,
+                playedBefore, now, ct) : 0;
+            var decided = waiting with
+            {
+                Status = decision.Approve ? ClaimStatus.Credited : ClaimStatus.Rejected,
+                SecondsCounted = decision.Approve ? missing : 0,
+                Coins = coins,
+                Reason = decision.Approve ? ApprovedReason : decision.Reason,
+                DecidedBy = decision.Operator,
+                DecidedAtMs = now,
+            };
+            await ExecuteAsync(connection, transaction,
+                "UPDATE vendor_claims SET status = @status, seconds_counted = @counted, coins = @coins, reason = @reason, " +
+                "decided_by = @by, decided_at_ms = @now WHERE user_id = @user AND claim_id = @claim AND status = @waiting", ct,
+                ("@user", userId), ("@claim", claimId), ("@status", decided.Status), ("@counted", decided.SecondsCounted), ("@coins", coins),
+                ("@reason", decided.Reason), ("@by", decision.Operator), ("@now", now), ("@waiting", ClaimStatus.Waiting));
+            return new OperatorDecisionResult(await ResultAsync(connection, transaction, userId, decided, playedBefore, decidedNow: true, ct), null);
+        }, ct);
+
+    /// <summary>
+    /// Adds the approved seconds to the session (made if the vendor never heard of it, so a late report of it adds
+    /// nothing more) and to the game's total; the coins of the levels that total newly reaches.
+    /// </summary>
+    static async Task<long> CountMissingAsync(DbConnection connection, DbTransaction transaction, string userId, ClaimRequest request,
+        PartnerGame game, long gain, long playedBefore, long now, CancellationToken ct)
+    {
+        await ExecuteAsync(connection, transaction,
+            "INSERT INTO vendor_sessions (user_id, package_name, session_id, seconds, updated_at_ms) VALUES (@user, @package, @session, @gain, @now) " +
+            "ON CONFLICT (user_id, package_name, session_id) DO UPDATE SET seconds = vendor_sessions.seconds + excluded.seconds, " +
+            "updated_at_ms = excluded.updated_at_ms", ct,
+            ("@user", userId), ("@package", game.PackageName), ("@session", request.SessionId), ("@gain", gain), ("@now", now));
+        await ExecuteAsync(connection, transaction,
+            "UPDATE vendor_installs SET seconds_played = seconds_played + @gain WHERE user_id = @user AND package_name = @package", ct,
+            ("@user", userId), ("@package", game.PackageName), ("@gain", gain));
+        return game.LevelsReached(playedBefore + gain).Except(game.LevelsReached(playedBefore)).Sum(l => l.Coins);
+    }
+
+    static async Task<ClaimResult> ResultAsync(DbConnection connection, DbTransaction transaction, string userId, ClaimRecord claim,
+        long playedBefore, bool decidedNow, CancellationToken ct)
+    {
+        long played = Convert.ToInt64(await ScalarAsync(connection, transaction,
+            "SELECT seconds_played FROM vendor_installs WHERE user_id = @user AND package_name = @package", ct,
+            ("@user", userId), ("@package", claim.Request.PackageName)) ?? playedBefore);
+        return new ClaimResult(claim, played, await CreditedLevelsAsync(connection, transaction, userId, claim.Request.PackageName, ct),
+            decidedNow);
+    }
+
+    static string AlreadyDecided(ClaimRecord claim) =>
+        $"This claim was already decided ({claim.Status}) by {claim.DecidedBy ?? "the rules on arrival"} at " +
+        $"{DateTimeOffset.FromUnixTimeMilliseconds(claim.DecidedAtMs):yyyy-MM-dd HH:mm:ss} UTC.";
+
+    static async Task<long> SessionSecondsAsync(DbConnection connection, DbTransaction transaction, string userId, ClaimRequest request,
+        CancellationToken ct) =>
+        Convert.ToInt64(await ScalarAsync(connection, transaction,
+            "SELECT seconds FROM vendor_sessions WHERE user_id = @user AND package_name = @package AND session_id = @session", ct,
+            ("@user", userId), ("@package", request.PackageName), ("@session", request.SessionId)) ?? 0L);
+
     async Task<ClaimRecord> DecideAsync(DbConnection connection, DbTransaction transaction, string userId, ClaimRequest request,
         PartnerGame game, int factor, long playedBefore, CancellationToken ct)
     {
@@ -54,7 +141,7 @@ internal sealed class SqlClaimStore(SqlDatabase database, TimeProvider playClock
                 ("@user", userId), ("@package", game.PackageName), ("@gain", counted));
             coins = game.LevelsReached(playedBefore + counted).Except(game.LevelsReached(playedBefore)).Sum(l => l.Coins);
         }
-        var claim = new ClaimRecord(request, decision.Status, decision.SecondsCounted, coins, decision.Reason, now);
+        var claim = new ClaimRecord(request, decision.Status, decision.SecondsCounted, coins, decision.Reason, now, null, now);
         await ExecuteAsync(connection, transaction,
             $"INSERT INTO vendor_claims (user_id, {Columns}) VALUES " +
             "(@user, @claim, @package, @session, @started, @ended, @phone, @status, @counted, @coins, @reason, @now)", ct,
@@ -86,9 +173,7 @@ internal sealed class SqlClaimStore(SqlDatabase database, TimeProvider playClock
             return new ClaimDecision(ClaimStatus.Rejected, 0, "This session was already claimed.");
 
         long start = Convert.ToInt64(startValue);
-        long counted = Convert.ToInt64(await ScalarAsync(connection, transaction,
-            "SELECT seconds FROM vendor_sessions WHERE user_id = @user AND package_name = @package AND session_id = @session", ct,
-            ("@user", userId), ("@package", request.PackageName), ("@session", request.SessionId)) ?? 0L) / factor;
+        long counted = await SessionSecondsAsync(connection, transaction, userId, request, ct) / factor;
         var others = await OtherSessionsAsync(connection, transaction, userId, request, start, now, factor, ct);
         return ClaimRules.Decide(request.PhoneSeconds, counted, start, now, others);
     }
@@ -140,7 +225,7 @@ internal sealed class SqlClaimStore(SqlDatabase database, TimeProvider playClock
     {
         await using var connection = await database.OpenAsync(ct);
         await using var command = Command(connection, null,
-            $"SELECT {Columns} FROM vendor_claims WHERE user_id = @user ORDER BY created_at_ms DESC, claim_id LIMIT @limit",
+            $"SELECT {ReadColumns} FROM vendor_claims WHERE user_id = @user ORDER BY created_at_ms DESC, claim_id LIMIT @limit",
             ("@user", userId), ("@limit", limit));
         await using var reader = await command.ExecuteReaderAsync(ct);
         var claims = new List<ClaimRecord>();
@@ -150,17 +235,18 @@ internal sealed class SqlClaimStore(SqlDatabase database, TimeProvider playClock
     }
 
     static async Task<ClaimRecord?> ReadClaimAsync(DbConnection connection, DbTransaction transaction, string userId, string claimId,
-        CancellationToken ct)
+        CancellationToken ct, string forUpdate = "")
     {
         await using var command = Command(connection, transaction,
-            $"SELECT {Columns} FROM vendor_claims WHERE user_id = @user AND claim_id = @claim", ("@user", userId), ("@claim", claimId));
+            $"SELECT {ReadColumns} FROM vendor_claims WHERE user_id = @user AND claim_id = @claim{forUpdate}", ("@user", userId), ("@claim", claimId));
         await using var reader = await command.ExecuteReaderAsync(ct);
         return await reader.ReadAsync(ct) ? Read(reader) : null;
     }
 
     static ClaimRecord Read(DbDataReader reader) => new(
         new ClaimRequest(reader.GetString(0), reader.GetString(1), reader.GetString(2), reader.GetInt64(3), reader.GetInt64(4), reader.GetInt64(5)),
-        reader.GetString(6), reader.GetInt64(7), reader.GetInt64(8), reader.GetString(9), reader.GetInt64(10));
+        reader.GetString(6), reader.GetInt64(7), reader.GetInt64(8), reader.GetString(9), reader.GetInt64(10),
+        reader.IsDBNull(11) ? null : reader.GetString(11), reader.GetInt64(12));
 
     static async Task<IReadOnlySet<int>> CreditedLevelsAsync(DbConnection connection, DbTransaction transaction, string userId,
         string packageName, CancellationToken ct)
