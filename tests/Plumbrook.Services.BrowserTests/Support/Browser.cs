@@ -1,0 +1,76 @@
+using OpenQA.Selenium;
+using OpenQA.Selenium.Chrome;
+using OpenQA.Selenium.Support.UI;
+
+namespace Plumbrook.Services.BrowserTests.Support;
+
+/// <summary>
+/// A headless Chromium driven through the installed chromedriver, with a profile of its own that goes with it. The
+/// driver's path is given, so Selenium never looks for one on the network.
+/// </summary>
+public sealed class Browser : IDisposable
+{
+    static readonly TimeSpan Patience = TimeSpan.FromSeconds(20);
+
+    readonly string profile = Path.Combine(Path.GetTempPath(), "plumbrook-chromium-" + Guid.NewGuid().ToString("N"));
+    readonly ChromeDriverService service;
+
+    public Browser(int width = 1280, int height = 900)
+    {
+        if (!Chromium.Installed)
+            throw new InvalidOperationException(Chromium.Missing);
+        service = ChromeDriverService.CreateDefaultService(Path.GetDirectoryName(Chromium.DriverPath)!, Path.GetFileName(Chromium.DriverPath)!);
+        service.HideCommandPromptWindow = true;
+        service.SuppressInitialDiagnosticInformation = true;
+        var options = new ChromeOptions { BinaryLocation = Chromium.BrowserPath };
+        options.AddArguments("--headless=new", "--no-sandbox", "--disable-dev-shm-usage", "--disable-gpu", "--no-first-run",
+            "--disable-extensions", "--disable-background-networking", "--disable-sync", "--hide-scrollbars", "--lang=en-US",
+            $"--window-size={width},{height}", $"--user-data-dir={profile}");
+        Driver = new ChromeDriver(service, options, Patience);
+        Driver.Manage().Timeouts().PageLoad = Patience;
+    }
+
+    public ChromeDriver Driver { get; }
+
+    public void Open(string url) => Driver.Navigate().GoToUrl(url);
+
+    /// <summary>The first element <paramref name="by"/> finds, once the page shows it.</summary>
+    public IWebElement Find(By by) => new WebDriverWait(Driver, Patience).Until(d => d.FindElements(by).FirstOrDefault(e => e.Displayed))!;
+
+    /// <summary>Waits until the page's text contains <paramref name="text"/>; the page's text on failure.</summary>
+    public void WaitForText(string text)
+    {
+        try
+        {
+            new WebDriverWait(Driver, Patience).Until(d => d.FindElement(By.TagName("body")).Text.Contains(text, StringComparison.Ordinal));
+        }
+        catch (WebDriverTimeoutException)
+        {
+            throw new Xunit.Sdk.XunitException($"The page {Driver.Url} never showed \"{text}\"; it reads:\n{PageText}");
+        }
+    }
+
+    public string PageText => Driver.FindElement(By.TagName("body")).Text;
+
+    /// <summary>Saves the whole window as a PNG at <paramref name="path"/>.</summary>
+    public void Screenshot(string path)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+        Driver.GetScreenshot().SaveAsFile(path);
+    }
+
+    public void Dispose()
+    {
+        Driver.Quit();
+        Driver.Dispose();
+        service.Dispose();
+        try
+        {
+            Directory.Delete(profile, recursive: true);
+        }
+        catch (IOException)
+        {
+            // The browser may still hold a file for a moment; the folder is in the temporary directory.
+        }
+    }
+}
