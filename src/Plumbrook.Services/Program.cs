@@ -12,7 +12,7 @@ internal static class Program
         var parsed = command.Parse(args, ServicesCommandLine.Parsing);
         if (parsed.Action is HelpAction)
         {
-            Console.WriteLine(ServicesCommandLine.Usage(command));
+            Console.WriteLine(ServicesCommandLine.Help(parsed));
             return 0;
         }
         if (parsed.Errors.Count > 0)

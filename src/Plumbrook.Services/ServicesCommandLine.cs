@@ -1,12 +1,13 @@
 using System.CommandLine;
 using System.CommandLine.Help;
+using Plumbrook.Services.OperatorConsole;
 
 namespace Plumbrook.Services;
 
 /// <summary>
 /// The command line of the services run alone. Without a command they serve, and every argument goes on to the
 /// host's configuration as it stands (`--urls`, `--Services:NAME=VALUE` or `--Services:NAME VALUE`, …): the options
-/// below are here for the help and for a value check, not read from the parse. Operators' commands go beside it.
+/// below are here for the help and for a value check, not read from the parse. The operator command manages the console's accounts.
 /// </summary>
 internal static class ServicesCommandLine
 {
@@ -37,20 +38,24 @@ internal static class ServicesCommandLine
             Setting("--Services:VendorFaceReviewSeconds", "N", "seconds a face check stays in review (default 0)"),
             Setting("--Services:PublicUrl", "URL", "the one address the app uses behind a load balancer, for picture and video links"),
             Setting("--Services:Metrics", "true|false", "serve /metrics for a Prometheus scraper (default false)"),
+            Setting("--Services:Console", "true|false", "serve the operators' console under /console/ (default false; see the operator command)"),
             new HelpOption("--help", "-h") { Description = "show this text" },
         };
         command.TreatUnmatchedTokensAsErrors = false;
+        command.Subcommands.Add(OperatorCommand.Create(Console.In, Console.Out, Console.Error, () => !Console.IsInputRedirected));
         command.SetAction((_, ct) => serve(ct));
         return command;
     }
 
     /// <summary>The help, generated from the options above.</summary>
-    public static string Usage(Command command)
+    public static string Usage(Command command) => Help(command.Parse(["--help"], Parsing));
+
+    /// <summary>The help of the command that <paramref name="parsed"/> asked it of, the services' own or a command's.</summary>
+    public static string Help(ParseResult parsed)
     {
         var text = new StringWriter();
-        var shown = command.Parse(["--help"], Parsing);
-        if (shown.Action is HelpAction action) action.MaxWidth = HelpWidth;
-        shown.Invoke(new InvocationConfiguration { Output = text });
+        if (parsed.Action is HelpAction action) action.MaxWidth = HelpWidth;
+        parsed.Invoke(new InvocationConfiguration { Output = text });
         return text.ToString().TrimEnd();
     }
 

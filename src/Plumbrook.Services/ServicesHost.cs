@@ -3,6 +3,7 @@ using Plumbrook.Services.Claims.Storage;
 using Plumbrook.Services.Http;
 using Plumbrook.Services.Internal;
 using Plumbrook.Services.Metrics;
+using Plumbrook.Services.OperatorConsole;
 using Plumbrook.Services.Payout;
 using Plumbrook.Services.Storage;
 using Plumbrook.Services.Storage.Migrations;
@@ -77,6 +78,8 @@ public static class ServicesHost
                 builder.Services.AddSingleton<IClaimStore>(claimStore);
             }
             builder.Services.AddSingleton<IVendorStore>(vendorStore);
+            if (settings.Console)
+                ConsoleSetup.Register(builder, database, settings);
             builder.Services.AddSingleton<WalletCreditClient>();
             builder.Services.AddSingleton(services => new DatabaseHealth(database,
                 services.GetRequiredService<ILoggerFactory>().CreateLogger(typeof(ServicesHost)),
@@ -95,6 +98,11 @@ public static class ServicesHost
             {
                 ServicesMetrics.UseCounting(app);
                 ServicesMetrics.Map(app);
+            }
+            if (settings.Console)
+            {
+                ConsoleSetup.Use(app);
+                await ConsoleSetup.EnsureKeyAsync(app, database, ct);
             }
             MapEndpoints(app, settings);
             return app;

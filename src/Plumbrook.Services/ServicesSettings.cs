@@ -52,8 +52,14 @@ public sealed partial class ServicesSettings
     /// <summary>Serves "/metrics" for a monitoring system to scrape; off by default.</summary>
     public bool Metrics { get; set; }
 
+    /// <summary>Serves the operators' console under "/console/"; off by default.</summary>
+    public bool Console { get; set; }
+
     /// <summary>The clock play sessions are timed by; tests move it instead of playing for minutes.</summary>
     internal TimeProvider PlayClock { get; init; } = TimeProvider.System;
+
+    /// <summary>The clock of the console's sign-in lockouts, audit log and charts; tests move it past a lockout.</summary>
+    internal TimeProvider ConsoleClock { get; set; } = TimeProvider.System;
 
     /// <summary>$XDG_DATA_HOME/Plumbrook, or ~/.local/share/Plumbrook: where the app keeps an install's data.</summary>
     static string AppDataDir()
