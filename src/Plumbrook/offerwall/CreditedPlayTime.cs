@@ -3,9 +3,9 @@ using System.Globalization;
 namespace Velmora.Corvana;
 
 /// <summary>
-/// What the vendor has counted for an installed partner app, on one line: the time played, what it earned and
-/// the next reward with the play time it still needs ("Played 12:40 · 💎 750 earned · next: 💎 500 in 3:20").
-/// Players of rewarded games most often doubt that their time was counted; this line shows them. It asks again
+/// What the vendor has counted for an installed partner app, on two lines: the time played and what it earned,
+/// then the next reward with the play time it still needs ("Played 12:40 · 💎 750 earned", "next: 💎 500 in 3:20").
+/// Players of rewarded games most often doubt that their time was counted; these lines show them. It asks again
 /// every few seconds while it shows and when the player comes back to the app, so time played in the partner
 /// game appears as soon as the vendor answers with it.
 /// </summary>
@@ -77,13 +77,17 @@ public sealed class CreditedPlayTime : Behaviour
         Log.Debug("failed to fetch play totals of " + app.packageName + ": " + error.Message);
     }
 
-    /// <summary>The line for one answer; what it calls earned is the app's collected coins at that answer's next level.</summary>
+    /// <summary>
+    /// The two lines for one answer, what was played and earned, then what comes next, so a narrow box never
+    /// wraps the remaining time away from its reward. What it calls earned is the app's collected coins at that
+    /// answer's next level.
+    /// </summary>
     public static string Describe(IRewardedApp pApp, OrvelPlayTotals pTotals, bool pInDiamonds, string? pCurrencySymbol)
     {
         var next = pTotals.GetNextRewardLevel();
         long earnedCoins = OrvelSdkHelper.PartnerAppCollectedCoins(pApp.rewardConfig, next);
         var line = "Played " + Clock(pTotals.GetSecondsPlayed()) + " · " +
-                   Amount(earnedCoins, pInDiamonds, pCurrencySymbol) + " earned · ";
+                   Amount(earnedCoins, pInDiamonds, pCurrencySymbol) + " earned\n";
         return next == null
             ? line + "every reward collected"
             : line + "next: " + Amount(next.Value, pInDiamonds, pCurrencySymbol) + " in " +

@@ -14,19 +14,42 @@ internal static class OfferwallSamples
         ("com.dunwick.snowpaw", 95),
     };
 
-    public static void Offerwall() => Open("Offerwall Sample", OfferwallScreenBuilder.Build);
+    public static void Offerwall() => _ = Open("Offerwall Sample", OfferwallScreenBuilder.Build);
 
-    public static void Recommendation() => Open("Recommendation Sample", AppRecommendationBuilder.Build);
+    /// <summary>The offerwall with the first offer's video playing in its banner, as after a tap on its ▶.</summary>
+    public static void OfferwallWithVideo()
+    {
+        Open("Offerwall Sample", OfferwallScreenBuilder.Build).gameObject.AddComponent<FirstVideoPlays>();
+    }
 
-    public static void UsageWallet() => Open("Usage Wallet Sample", UsageWalletBuilder.Build);
+    /// <summary>Starts the video of the first offer that has one, once the list shows it.</summary>
+    sealed class FirstVideoPlays : Behaviour
+    {
+        protected internal override void Update()
+        {
+            foreach (var entry in FindObjectsOfType<PartnerAppWidget>(includeInactive: false))
+            {
+                if (entry.app is not { installed: false } offer || offer.videoUrl is "" or "null" || entry.videoPlayer == null) continue;
+                entry.videoPlayer.loop = true;
+                entry.videoPlayer.Play();
+                enabled = false;
+                return;
+            }
+        }
+    }
 
-    static void Open(string stageName, Func<Transform, DialogBase> build)
+    public static void Recommendation() => _ = Open("Recommendation Sample", AppRecommendationBuilder.Build);
+
+    public static void UsageWallet() => _ = Open("Usage Wallet Sample", UsageWalletBuilder.Build);
+
+    static RectTransform Open(string stageName, Func<Transform, DialogBase> build)
     {
         var stage = ScreenBrowser.Stage(stageName);
         var screen = build(stage);
         var kit = SampleKit(stage.gameObject);
         // The SDKs answer through the running scene, so the player starts once the scene is awake.
         stage.gameObject.AddComponent<AtStart>().run = () => WithSamplePlayer(kit, screen.Show);
+        return stage;
     }
 
     sealed class AtStart : Behaviour

@@ -11,6 +11,14 @@ public static class PartnerAppEntries
     public const float OfferHeight = 690, InstalledHeight = 210;
     const float Pad = Theme.Gap, MediaHeight = 440, IconSize = 150;
 
+    /// <summary>
+    /// A banner keeps its title right of this share of its width; the video plays in the part left of it, under
+    /// the store badge, so neither is ever covered.
+    /// </summary>
+    public const float BannerTitleFrom = 0.45f;
+
+    const float MediaInset = 20, BadgeHeight = 56, VideoSize = MediaHeight - MediaInset - BadgeHeight - Theme.Gap - MediaInset;
+
     public static void Register()
     {
         Resources.Register(OfferTemplate, BuildOffer);
@@ -58,7 +66,7 @@ public static class PartnerAppEntries
         return card.gameObject;
     }
 
-    /// <summary>The credited play time in a caption that wraps onto a second line when it must.</summary>
+    /// <summary>The credited play time in a caption of two lines, what was played and what comes next.</summary>
     public static CreditedPlayTime PlayTimeLine(RectTransform area, bool inDiamonds)
     {
         var label = LabelOn(area, CreditedPlayTime.Waiting, 26, Theme.Primary, TextAnchor.UpperLeft);
@@ -90,14 +98,19 @@ public static class PartnerAppEntries
         return icon;
     }
 
-    /// <summary>The banner as the video's preview, the square video in the middle once it plays, and a play button.</summary>
+    /// <summary>
+    /// The banner as the video's preview, the video in a square of the banner's lower left once it plays, and a
+    /// play button.
+    /// </summary>
     static CorvanaVideoPlayer VideoArea(RectTransform area)
     {
         var preview = Stretch(area, "Preview").gameObject.AddComponent<RawImage>();
         preview.raycastTarget = false;
-        var canvas = Centred(area, "Video Canvas", new Vector2(MediaHeight, MediaHeight)).gameObject.AddComponent<RawImage>();
+        var slot = Pinned(area, "Video", new Vector2(0, 1), new Vector2(VideoSize, VideoSize), new Vector2(MediaInset, -MediaInset));
+        var canvas = Stretch(slot, "Video Canvas").gameObject.AddComponent<RawImage>();
         canvas.raycastTarget = false;
-        var loading = RingSpinner(area, "Loading", 96, Color.white);
+        canvas.fit = PictureFit.Fit;
+        var loading = RingSpinner(slot, "Loading", 96, Color.white);
         // In a corner, so the banner's picture and title stay in view.
         var play = Pinned(area, "Play Button", Vector2.One, new Vector2(112, 112), new Vector2(-Theme.Gap, -Theme.Gap));
         var playButton = play.gameObject.AddComponent<Button>();
@@ -116,7 +129,7 @@ public static class PartnerAppEntries
 
     static GameObject StoreBadge(RectTransform media)
     {
-        var badge = Pinned(media, "Store Badge", Vector2.Zero, new Vector2(270, 56), new Vector2(20, 20));
+        var badge = Pinned(media, "Store Badge", Vector2.Zero, new Vector2(270, BadgeHeight), new Vector2(MediaInset, MediaInset));
         Fill(badge, new Color(Theme.Ink.r, Theme.Ink.g, Theme.Ink.b, 0.8f), 28);
         LabelOn(badge, "Free on the store", 24, Color.white, TextAnchor.MiddleCenter, FontStyle.Bold);
         return badge.gameObject;
