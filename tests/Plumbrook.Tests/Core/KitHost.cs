@@ -65,10 +65,15 @@ public sealed class KitHost : IDisposable
         var deadline = DateTime.UtcNow.AddSeconds(seconds);
         while (!condition())
         {
-            if (DateTime.UtcNow > deadline) throw new TimeoutException($"timed out waiting for {what}");
+            if (DateTime.UtcNow > deadline) throw new TimeoutException($"timed out waiting for {what}; last lines:\n{LastLines(15)}");
             host.Step();
             Thread.Sleep(1);
         }
+    }
+
+    string LastLines(int count)
+    {
+        lock (lines) return string.Join("\n", lines.TakeLast(count).Select(l => $"  [{l.frame}] {l.level}: {l.text}"));
     }
 
     public void Dispose()
