@@ -11,7 +11,7 @@ namespace Plumbrook.Services.OperatorConsole;
 /// </summary>
 internal static class DayChart
 {
-    const int Width = 900, Height = 240, Left = 64, Bottom = 24, Top = 12;
+    const int Width = 900, Height = 240, Left = 96, Bottom = 24, Top = 12;
 
     public static string Svg(IReadOnlyList<DayTotals> days, string currency)
     {

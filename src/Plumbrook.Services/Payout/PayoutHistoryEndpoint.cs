@@ -11,8 +11,11 @@ internal static class PayoutHistoryEndpoint
     /// <summary>A long history is cut to its newest payouts: the list is for reading on a phone.</summary>
     public const int MaxEntries = 100;
 
-    /// <summary>Every payout booked here has left the balance; nothing later changes its state.</summary>
+    /// <summary>Every payout booked here has left the balance.</summary>
     const string Accepted = "accepted";
+
+    /// <summary>An operator gave the payout's price back to the balance.</summary>
+    const string Refunded = "refunded";
 
     public static void Map(RouteGroupBuilder client) => client.MapGet(Path, GetHistoryAsync);
 
@@ -25,7 +28,7 @@ internal static class PayoutHistoryEndpoint
             PayoutCatalog.Find(p.OptionType, p.OptionId)?.NameIn(settings.Currency) ?? p.OptionType,
             new PriceBody(Money.FromMicros(p.AmountMicros), settings.Currency),
             p.Mail,
-            Accepted,
+            p.Refunded ? Refunded : Accepted,
             p.CreatedAt)));
     }
 }

@@ -52,25 +52,31 @@ internal sealed class SqlWalletStore(SqlDatabase database) : IWalletStore
     }
 
     public Task<CreditOutcome> CreditOnceAsync(Credit credit, CancellationToken ct) =>
-        database.WriteAsync(async (connection, transaction) =>
-        {
-            long createdAtMs = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
-            object? id = await ScalarAsync(connection, transaction,
-                "INSERT INTO entries (user_id, type, amount_micros, created_at_ms, once_key) " +
-                "VALUES (@user, @type, @amount, @created, @key) ON CONFLICT (once_key) DO NOTHING RETURNING id", ct,
-                ("@user", credit.UserId), ("@type", credit.Type), ("@amount", credit.AmountMicros),
-                ("@created", createdAtMs), ("@key", credit.OnceKey));
-            if (id is null)
-                return new CreditOutcome(false, await FindByOnceKeyAsync(connection, transaction, credit.OnceKey, ct));
+        database.WriteAsync((connection, transaction) => BookOnceAsync(connection, transaction, credit, ct), ct);
 
-            await ExecuteAsync(connection, transaction,
-                "INSERT INTO accounts (user_id, balance_micros) VALUES (@user, @amount) " +
-                "ON CONFLICT (user_id) DO UPDATE SET balance_micros = accounts.balance_micros + excluded.balance_micros", ct,
-                ("@user", credit.UserId), ("@amount", credit.AmountMicros));
-            var entry = new LedgerEntry(Convert.ToInt64(id), credit.UserId, credit.Type, credit.AmountMicros,
-                DateTime.UnixEpoch.AddMilliseconds(createdAtMs));
-            return new CreditOutcome(true, entry);
-        }, ct);
+    /// <summary>
+    /// Books the credit and its balance inside the caller's transaction, unless its once-key was booked before; the
+    /// one way money comes onto a balance, whether the wallet, the vendor or an operator's refund books it.
+    /// </summary>
+    internal static async Task<CreditOutcome> BookOnceAsync(DbConnection connection, DbTransaction transaction, Credit credit, CancellationToken ct)
+    {
+        long createdAtMs = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+        object? id = await ScalarAsync(connection, transaction,
+            "INSERT INTO entries (user_id, type, amount_micros, created_at_ms, once_key) " +
+            "VALUES (@user, @type, @amount, @created, @key) ON CONFLICT (once_key) DO NOTHING RETURNING id", ct,
+            ("@user", credit.UserId), ("@type", credit.Type), ("@amount", credit.AmountMicros),
+            ("@created", createdAtMs), ("@key", credit.OnceKey));
+        if (id is null)
+            return new CreditOutcome(false, await FindByOnceKeyAsync(connection, transaction, credit.OnceKey, ct));
+
+        await ExecuteAsync(connection, transaction,
+            "INSERT INTO accounts (user_id, balance_micros) VALUES (@user, @amount) " +
+            "ON CONFLICT (user_id) DO UPDATE SET balance_micros = accounts.balance_micros + excluded.balance_micros", ct,
+            ("@user", credit.UserId), ("@amount", credit.AmountMicros));
+        var entry = new LedgerEntry(Convert.ToInt64(id), credit.UserId, credit.Type, credit.AmountMicros,
+            DateTime.UnixEpoch.AddMilliseconds(createdAtMs));
+        return new CreditOutcome(true, entry);
+    }
 
     public Task<PayoutOutcome> PayOutAsync(PayoutDebit debit, CancellationToken ct) =>
         database is PostgresDatabase postgres ? PayOutInOneStatementAsync(postgres, debit, ct) : PayOutInQueueAsync(debit, ct);
@@ -177,13 +183,14 @@ internal sealed class SqlWalletStore(SqlDatabase database) : IWalletStore
     {
         await using var connection = await database.OpenAsync(ct);
         await using var command = Command(connection, null,
-            "SELECT id, option_type, option_id, amount_micros, mail, created_at_ms FROM payouts " +
-            "WHERE user_id = @user ORDER BY id DESC LIMIT @limit", ("@user", userId), ("@limit", limit));
+            "SELECT p.id, p.option_type, p.option_id, p.amount_micros, p.mail, p.created_at_ms, r.payout_id IS NOT NULL " +
+            "FROM payouts p LEFT JOIN payout_refunds r ON r.payout_id = p.id " +
+            "WHERE p.user_id = @user ORDER BY p.id DESC LIMIT @limit", ("@user", userId), ("@limit", limit));
         await using var reader = await command.ExecuteReaderAsync(ct);
         var payouts = new List<PayoutRecord>();
         while (await reader.ReadAsync(ct))
             payouts.Add(new PayoutRecord(reader.GetInt64(0), reader.GetString(1), reader.GetInt32(2), reader.GetInt64(3),
-                reader.GetString(4), DateTime.UnixEpoch.AddMilliseconds(reader.GetInt64(5))));
+                reader.GetString(4), DateTime.UnixEpoch.AddMilliseconds(reader.GetInt64(5)), reader.GetBoolean(6)));
         return payouts;
     }
 
