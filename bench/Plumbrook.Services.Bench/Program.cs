@@ -30,12 +30,15 @@ internal static class Program
         var options = new ConfigurationBuilder().AddCommandLine(args).Build();
         if (args.Contains("--schema-check"))
             return await SchemaCheck.RunAsync();
+        string postgres = options["postgres"] ?? Environment.GetEnvironmentVariable("PLUMBROOK_TEST_PG") ?? "";
+        var stores = (options["stores"] ?? "sqlite,postgres").Split(',', StringSplitOptions.TrimEntries);
+        if (options["console-players"] is { } players)
+            return await ConsolePages.RunAsync(int.Parse(players, CultureInfo.InvariantCulture),
+                int.Parse(options["console-entries"] ?? "1000000", CultureInfo.InvariantCulture), postgres, stores);
         var load = new Load(
             int.Parse(options["threads"] ?? "4", CultureInfo.InvariantCulture),
             int.Parse(options["connections"] ?? "64", CultureInfo.InvariantCulture),
             double.Parse(options["seconds"] ?? "5", CultureInfo.InvariantCulture));
-        string postgres = options["postgres"] ?? Environment.GetEnvironmentVariable("PLUMBROOK_TEST_PG") ?? "";
-        var stores = (options["stores"] ?? "sqlite,postgres").Split(',', StringSplitOptions.TrimEntries);
         requests = (options["requests"] ?? "hello,balance,payout").Split(',', StringSplitOptions.TrimEntries);
         if (!Wrk.Installed())
         {
