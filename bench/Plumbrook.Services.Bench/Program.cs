@@ -201,14 +201,14 @@ internal static class Program
         return app;
     }
 
-    internal static async Task<WebApplication> StartServicesAsync(string dataDir, string database)
+    internal static async Task<WebApplication> StartServicesAsync(string dataDir, string database, bool console = false)
     {
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = [] });
         builder.Logging.ClearProviders().AddSimpleConsole().SetMinimumLevel(LogLevel.Warning);
         var settings = new ServicesSettings
         {
             ClientToken = ClientToken, ServiceToken = ServiceToken, VendorApiKey = VendorApiKey, DataDir = dataDir,
-            Database = database,
+            Database = database, Console = console,
         };
         var app = await ServicesHost.BuildAsync(builder, settings, CancellationToken.None);
         app.MapGet("/hello", () => "hello");

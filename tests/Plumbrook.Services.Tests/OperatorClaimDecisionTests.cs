@@ -141,6 +141,6 @@ public sealed class OperatorClaimDecisionTests(ServicesFixture fixture)
     {
         var parts = service.Services;
         return WaitingClaims.DecideAsync(user, "missing", decision, parts.GetRequiredService<IClaimStore>(), parts.GetRequiredService<IVendorStore>(),
-            parts.GetRequiredService<WalletCreditClient>(), parts.GetRequiredService<ServicesSettings>(), CancellationToken.None);
+            parts.GetRequiredService<WalletCreditClient>(), parts.GetRequiredService<ServicesSettings>(), null, CancellationToken.None);
     }
 }

@@ -75,6 +75,7 @@ internal static partial class ClaimEndpoints
         return Wire.Json(new ClaimListBody(list.Select(ClaimBody.From).ToList()));
     }
 
+    /// <summary>A claim or session id as the app makes them.</summary>
     [GeneratedRegex(@"^[A-Za-z0-9._:\-]{1,64}\z")]
-    private static partial Regex Id();
+    internal static partial Regex Id();
 }

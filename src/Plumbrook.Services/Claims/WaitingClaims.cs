@@ -1,3 +1,4 @@
+using System.Data.Common;
 using Plumbrook.Services.Claims.Storage;
 using Plumbrook.Services.Vendor;
 using Plumbrook.Services.Vendor.Storage;
@@ -12,12 +13,14 @@ internal static class WaitingClaims
 {
     /// <summary>
     /// The decision as the store took or refused it. An approved claim's levels are booked again on every later
-    /// try, so a wallet that failed once is retried by approving again.
+    /// try, so a wallet that failed once is retried by approving again. <paramref name="alsoWrite"/> writes in the
+    /// decision's transaction.
     /// </summary>
     public static async Task<OperatorDecisionResult> DecideAsync(string userId, string claimId, OperatorDecision decision, IClaimStore claims,
-        IVendorStore vendor, WalletCreditClient wallet, ServicesSettings settings, CancellationToken ct)
+        IVendorStore vendor, WalletCreditClient wallet, ServicesSettings settings, Func<DbConnection, DbTransaction, ClaimRecord, Task>? alsoWrite,
+        CancellationToken ct)
     {
-        var outcome = await claims.DecideWaitingAsync(userId, claimId, decision, settings.VendorPlayTimeFactor, ct);
+        var outcome = await claims.DecideWaitingAsync(userId, claimId, decision, settings.VendorPlayTimeFactor, alsoWrite, ct);
         if (outcome.Result is not { } result || !decision.Approve || result.Claim.Status == ClaimStatus.Rejected
             || PartnerCatalog.Find(result.Claim.Request.PackageName) is not { } game)
             return outcome;

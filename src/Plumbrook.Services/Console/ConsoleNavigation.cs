@@ -8,6 +8,7 @@ internal static class ConsoleNavigation
         ("overview", "/console", "Overview"),
         ("players", "/console/player", "Players"),
         ("payouts", "/console/payouts", "Payouts"),
+        ("claims", "/console/claims", "Claims"),
         ("audit", "/console/audit", "Audit log"),
     ];
 }

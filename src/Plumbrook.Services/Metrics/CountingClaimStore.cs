@@ -1,3 +1,4 @@
+using System.Data.Common;
 using Plumbrook.Services.Claims.Storage;
 using Plumbrook.Services.Vendor;
 
@@ -18,7 +19,14 @@ internal sealed class CountingClaimStore(IClaimStore inner, ServiceMeters meters
         inner.SessionsAsync(userId, packageName, factor, limit, ct);
 
     public Task<OperatorDecisionResult> DecideWaitingAsync(string userId, string claimId, OperatorDecision decision, int factor,
-        CancellationToken ct) => inner.DecideWaitingAsync(userId, claimId, decision, factor, ct);
+        Func<DbConnection, DbTransaction, ClaimRecord, Task>? alsoWrite, CancellationToken ct) =>
+        inner.DecideWaitingAsync(userId, claimId, decision, factor, alsoWrite, ct);
+
+    public Task<IReadOnlyList<WaitingClaim>> WaitingAsync(WaitingClaimsStart? start, int limit, CancellationToken ct) =>
+        inner.WaitingAsync(start, limit, ct);
+
+    public Task<ClaimEvidence> EvidenceAsync(string userId, ClaimRecord claim, int factor, CancellationToken ct) =>
+        inner.EvidenceAsync(userId, claim, factor, ct);
 
     public Task<IReadOnlyList<ClaimRecord>> ListAsync(string userId, int limit, CancellationToken ct) => inner.ListAsync(userId, limit, ct);
 }

@@ -50,6 +50,17 @@ public sealed class Browser : IDisposable
         }
     }
 
+    /// <summary>Answers the page's confirmation question with OK, and gives its text.</summary>
+    public string Confirm()
+    {
+        var wait = new WebDriverWait(Driver, Patience);
+        wait.IgnoreExceptionTypes(typeof(NoAlertPresentException));
+        var question = wait.Until(d => d.SwitchTo().Alert());
+        string text = question.Text ?? "";
+        question.Accept();
+        return text;
+    }
+
     public string PageText => Driver.FindElement(By.TagName("body")).Text;
 
     /// <summary>Saves the whole window as a PNG at <paramref name="path"/>.</summary>

@@ -1,3 +1,4 @@
+using System.Data.Common;
 using Plumbrook.Services.Vendor;
 
 namespace Plumbrook.Services.Claims.Storage;
@@ -22,8 +23,16 @@ internal interface IClaimStore
     /// Decides a claim that waits for an operator, under the same lock as the game's play-time reports: an approval
     /// counts the session's seconds the vendor is missing, a rejection counts nothing. Refused, with the reason, when
     /// the claim is not waiting any more or the session's counted seconds differ from those the operator saw.
+    /// <paramref name="alsoWrite"/> writes in the same transaction once the decision is taken (the operator's audit line).
     /// </summary>
-    Task<OperatorDecisionResult> DecideWaitingAsync(string userId, string claimId, OperatorDecision decision, int factor, CancellationToken ct);
+    Task<OperatorDecisionResult> DecideWaitingAsync(string userId, string claimId, OperatorDecision decision, int factor,
+        Func<DbConnection, DbTransaction, ClaimRecord, Task>? alsoWrite, CancellationToken ct);
+
+    /// <summary>Claims of every player that wait for an operator, newest first, below <paramref name="start"/> when given.</summary>
+    Task<IReadOnlyList<WaitingClaim>> WaitingAsync(WaitingClaimsStart? start, int limit, CancellationToken ct);
+
+    /// <summary>The vendor's records of the claim's session and of the player's play around it.</summary>
+    Task<ClaimEvidence> EvidenceAsync(string userId, ClaimRecord claim, int factor, CancellationToken ct);
 
     /// <summary>The player's claims, newest first, at most <paramref name="limit"/>.</summary>
     Task<IReadOnlyList<ClaimRecord>> ListAsync(string userId, int limit, CancellationToken ct);

@@ -18,6 +18,7 @@ internal sealed class SqlClaimStore(SqlDatabase database, TimeProvider playClock
     public const string ApprovedReason = "An operator checked the claim and counted the missing time.";
 
     const long DayMs = 24 * 3600 * 1000;
+    const int EvidenceSessions = 20;
     const string Columns = "claim_id, package_name, session_id, phone_started_at_ms, phone_ended_at_ms, phone_seconds, " +
                            "status, seconds_counted, coins, reason, created_at_ms";
     const string ReadColumns = Columns + ", decided_by, COALESCE(decided_at_ms, created_at_ms)";
@@ -41,7 +42,7 @@ internal sealed class SqlClaimStore(SqlDatabase database, TimeProvider playClock
         }, ct);
 
     public Task<OperatorDecisionResult> DecideWaitingAsync(string userId, string claimId, OperatorDecision decision, int factor,
-        CancellationToken ct) =>
+        Func<DbConnection, DbTransaction, ClaimRecord, Task>? alsoWrite, CancellationToken ct) =>
         database.WriteAsync(async (connection, transaction) =>
         {
             var waiting = await ReadClaimAsync(connection, transaction, userId, claimId, ct);
@@ -82,6 +83,8 @@ internal sealed class SqlClaimStore(SqlDatabase database, TimeProvider playClock
                 "decided_by = @by, decided_at_ms = @now WHERE user_id = @user AND claim_id = @claim AND status = @waiting", ct,
                 ("@user", userId), ("@claim", claimId), ("@status", decided.Status), ("@counted", decided.SecondsCounted), ("@coins", coins),
                 ("@reason", decided.Reason), ("@by", decision.Operator), ("@now", now), ("@waiting", ClaimStatus.Waiting));
+            if (alsoWrite is not null)
+                await alsoWrite(connection, transaction, decided);
             return new OperatorDecisionResult(await ResultAsync(connection, transaction, userId, decided, playedBefore, decidedNow: true, ct), null);
         }, ct);
 
@@ -234,6 +237,47 @@ internal sealed class SqlClaimStore(SqlDatabase database, TimeProvider playClock
         return claims;
     }
 
+    public async Task<IReadOnlyList<WaitingClaim>> WaitingAsync(WaitingClaimsStart? start, int limit, CancellationToken ct)
+    {
+        await using var connection = await database.OpenAsync(ct);
+        // Newest first by arrival, ties in a fixed order, so a page starts exactly below the last claim of the one before.
+        await using var command = Command(connection, null,
+            $"SELECT user_id, {ReadColumns} FROM vendor_claims WHERE status = @waiting" +
+            (start is null ? "" : " AND (created_at_ms < @at OR (created_at_ms = @at AND (user_id < @user OR (user_id = @user AND claim_id < @claim))))") +
+            " ORDER BY created_at_ms DESC, user_id DESC, claim_id DESC LIMIT @limit",
+            ("@waiting", ClaimStatus.Waiting), ("@at", start?.SentAtMs ?? 0), ("@user", start?.UserId ?? ""), ("@claim", start?.ClaimId ?? ""),
+            ("@limit", limit));
+        await using var reader = await command.ExecuteReaderAsync(ct);
+        var waiting = new List<WaitingClaim>();
+        while (await reader.ReadAsync(ct))
+            waiting.Add(new WaitingClaim(reader.GetString(0), Read(reader, 1)));
+        return waiting;
+    }
+
+    public async Task<ClaimEvidence> EvidenceAsync(string userId, ClaimRecord claim, int factor, CancellationToken ct)
+    {
+        await using var connection = await database.OpenAsync(ct);
+        object? started = await ScalarAsync(connection, null,
+            "SELECT started_at_ms FROM vendor_session_starts WHERE user_id = @user AND package_name = @package AND session_id = @session", ct,
+            ("@user", userId), ("@package", claim.Request.PackageName), ("@session", claim.Request.SessionId));
+        long counted = Convert.ToInt64(await ScalarAsync(connection, null,
+            "SELECT seconds FROM vendor_sessions WHERE user_id = @user AND package_name = @package AND session_id = @session", ct,
+            ("@user", userId), ("@package", claim.Request.PackageName), ("@session", claim.Request.SessionId)) ?? 0L) / factor;
+        long claims = Convert.ToInt64(await ScalarAsync(connection, null,
+            "SELECT COUNT(*) FROM vendor_claims WHERE user_id = @user AND created_at_ms > @since AND created_at_ms <= @at", ct,
+            ("@user", userId), ("@since", claim.CreatedAtMs - DayMs), ("@at", claim.CreatedAtMs)));
+        await using var command = Command(connection, null,
+            "SELECT s.package_name, s.session_id, s.started_at_ms, COALESCE(v.seconds, 0) FROM vendor_session_starts s " +
+            "LEFT JOIN vendor_sessions v ON v.user_id = s.user_id AND v.package_name = s.package_name AND v.session_id = s.session_id " +
+            "WHERE s.user_id = @user AND s.started_at_ms > @since AND s.started_at_ms <= @at ORDER BY s.started_at_ms DESC LIMIT @limit",
+            ("@user", userId), ("@since", claim.CreatedAtMs - DayMs), ("@at", claim.CreatedAtMs), ("@limit", EvidenceSessions));
+        await using var reader = await command.ExecuteReaderAsync(ct);
+        var sessions = new List<PlayedSession>();
+        while (await reader.ReadAsync(ct))
+            sessions.Add(new PlayedSession(reader.GetString(0), reader.GetString(1), reader.GetInt64(2), Convert.ToInt64(reader.GetValue(3)) / factor));
+        return new ClaimEvidence(started is null ? null : Convert.ToInt64(started), counted, sessions, claims);
+    }
+
     static async Task<ClaimRecord?> ReadClaimAsync(DbConnection connection, DbTransaction transaction, string userId, string claimId,
         CancellationToken ct, string forUpdate = "")
     {
@@ -243,10 +287,12 @@ internal sealed class SqlClaimStore(SqlDatabase database, TimeProvider playClock
         return await reader.ReadAsync(ct) ? Read(reader) : null;
     }
 
-    static ClaimRecord Read(DbDataReader reader) => new(
-        new ClaimRequest(reader.GetString(0), reader.GetString(1), reader.GetString(2), reader.GetInt64(3), reader.GetInt64(4), reader.GetInt64(5)),
-        reader.GetString(6), reader.GetInt64(7), reader.GetInt64(8), reader.GetString(9), reader.GetInt64(10),
-        reader.IsDBNull(11) ? null : reader.GetString(11), reader.GetInt64(12));
+    /// <summary>The claim whose <see cref="ReadColumns"/> begin at column <paramref name="first"/>.</summary>
+    static ClaimRecord Read(DbDataReader reader, int first = 0) => new(
+        new ClaimRequest(reader.GetString(first), reader.GetString(first + 1), reader.GetString(first + 2), reader.GetInt64(first + 3),
+            reader.GetInt64(first + 4), reader.GetInt64(first + 5)),
+        reader.GetString(first + 6), reader.GetInt64(first + 7), reader.GetInt64(first + 8), reader.GetString(first + 9),
+        reader.GetInt64(first + 10), reader.IsDBNull(first + 11) ? null : reader.GetString(first + 11), reader.GetInt64(first + 12));
 
     static async Task<IReadOnlySet<int>> CreditedLevelsAsync(DbConnection connection, DbTransaction transaction, string userId,
         string packageName, CancellationToken ct)

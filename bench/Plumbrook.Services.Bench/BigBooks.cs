@@ -9,12 +9,12 @@ namespace Plumbrook.Services.Bench;
 /// player with a long book, two installed games and three sessions a player, and claims, one in ten of them waiting.
 /// Every balance equals the sum of its entries, as the services keep it.
 /// </summary>
-internal sealed class ConsoleBooks(int players, int entries)
+internal sealed class BigBooks(int players, int entries)
 {
     public const string LongBookPlayer = "player-000000";
-    const int LongBook = 50_000, SessionsPerPlayer = 3, PlayersPerClaim = 5, ClaimsPerWaiting = 10;
+    const int LongBook = 50_000, SessionsPerPlayer = 3, PlayersPerClaim = 5, ClaimsPerWaiting = 10, AuditLines = 100_000;
     const long DayMs = 24 * 3600 * 1000, CreditMicros = 200_000, PayoutMicros = 1_000_000;
-    static readonly string[] Games = ["com.orvel.lanternhop", "com.orvel.brickbloom"];
+    static readonly string[] Games = [Vendor.PartnerCatalog.Games[0].PackageName, Vendor.PartnerCatalog.Games[1].PackageName];
 
     readonly long now = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
 
@@ -118,6 +118,15 @@ internal sealed class ConsoleBooks(int players, int entries)
                         waiting ? "The game never told us this session began: an operator looks at it." : "The missing time is counted.", sent);
                 }
             }
+        await SeedAuditAsync(open, random);
+    }
+
+    /// <summary>The operators' sign-ins and decisions of two months.</summary>
+    async Task SeedAuditAsync(Func<string, string, Rows> open, Random random)
+    {
+        await using var audit = open("console_audit", "at_ms, operator, action, record, detail");
+        foreach (long at in Enumerable.Range(0, AuditLines).Select(_ => now - random.NextInt64(60 * DayMs)).Order())
+            await audit.AddAsync(at, "operator-" + random.Next(8), "signed in", "operator", "");
     }
 
     /// <summary>Rows of one table, written in the fastest way the database has.</summary>
