@@ -26,10 +26,13 @@ internal static partial class ConsolePages
         ("player by id, long book", "/console/player?q=" + BigBooks.LongBookPlayer),
         ("player by e-mail", "/console/player?q=" + Uri.EscapeDataString(BigBooks.Mail(4242))),
         ("payouts", "/console/payouts"),
-        ("payouts by voucher", "/console/payouts?voucher=donation"),
+        ("payouts, voucher and status", "/console/payouts?voucher=donation:1&status=paid"),
+        ("payouts, one week, voucher", $"/console/payouts?from={Day(-14)}&to={Day(-7)}&voucher=donation:1"),
         ("claims", "/console/claims"),
         ("audit", "/console/audit"),
     ];
+
+    static string Day(int days) => DateTime.UtcNow.AddDays(days).ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture);
 
     public static async Task<int> RunAsync(int players, int entries, string postgres, string[] stores)
     {
@@ -83,13 +86,13 @@ internal static partial class ConsolePages
                 var (times, status, bytes) = await TimeAsync(http, path);
                 if (status != HttpStatusCode.OK)
                 {
-                    lines.Add($"{store} {name,-26} answered {(int)status}: not timed");
+                    lines.Add($"{store} {name,-30} answered {(int)status}: not timed");
                     met = false;
                     continue;
                 }
                 double median = Percentile(times, 0.5), p95 = Percentile(times, 0.95);
                 met &= median < GoalMs && p95 < GoalMs;
-                lines.Add($"{store} {name,-26} median {median,7:0.0} ms   p95 {p95,7:0.0} ms   ({bytes:N0} bytes){(p95 < GoalMs ? "" : "   SLOW")}");
+                lines.Add($"{store} {name,-30} median {median,7:0.0} ms   p95 {p95,7:0.0} ms   ({bytes:N0} bytes){(p95 < GoalMs ? "" : "   SLOW")}");
             }
             return met;
         }
