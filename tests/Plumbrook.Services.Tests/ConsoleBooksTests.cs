@@ -135,6 +135,34 @@ public sealed partial class ConsoleBooksTests
         Assert.Contains($"{DateTime.UtcNow:MMM d}: payouts 11.00 USD", overview);
     }
 
+    [Theory, InlineData(StoreKind.Sqlite), PostgresStore]
+    public async Task TheChartKeepsItsDailySumsAndCountsEachEntryOnceHoweverOftenAndWhereverItIsShown(StoreKind kind)
+    {
+        await using var console = await ConsoleService.StartAsync(kind);
+        var elsewhere = kind == StoreKind.Postgres ? await console.AnotherInstanceAsync() : console.Service;
+        string user = ServiceUnderTest.NewUser();
+        await console.Service.CreditAsync(user, 20m, "chart-1");
+        await console.Service.PayoutAsync(user, "giftcard", 1);
+        using var here = new ConsoleBrowser(console.Service.BaseUrl);
+        using var there = new ConsoleBrowser(elsewhere.BaseUrl);
+        await here.SignInAsync();
+        await there.SignInAsync();
+        string today = $"{DateTime.UtcNow:MMM d}";
+
+        Assert.Equal(("20.00 USD", "5.00 USD"), Chart((await here.GetAsync("/console")).Text, today));
+        // Two minutes on, those entries are settled and kept; a newer one is still read afresh.
+        console.Clock.Advance(TimeSpan.FromMinutes(2));
+        await console.Service.CreditAsync(user, 1.5m, "chart-2");
+        var shown = await Task.WhenAll(Enumerable.Range(0, 8).Select(i => (i % 2 == 0 ? here : there).GetAsync("/console")));
+        Assert.All(shown, page => Assert.Equal(("21.50 USD", "5.00 USD"), Chart(page.Text, today)));
+        console.Clock.Advance(TimeSpan.FromMinutes(2));
+        Assert.Equal(("21.50 USD", "5.00 USD"), Chart((await there.GetAsync("/console")).Text, today));
+        Assert.Equal(("21.50 USD", "5.00 USD"), Chart((await here.GetAsync("/console")).Text, today));
+    }
+
+    static (string Credits, string Payouts) Chart(string html, string day) =>
+        (Regex.Match(html, $"<title>{day}: credits ([^<]+)</title>").Groups[1].Value, Regex.Match(html, $"<title>{day}: payouts ([^<]+)</title>").Groups[1].Value);
+
     public static TheoryData<string, string> BadInput() => new()
     {
         { "/console/payouts?from=2027-13-01", "From: \"2027-13-01\" is not a day; write it as 2027-01-31." },
