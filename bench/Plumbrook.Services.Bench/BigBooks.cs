@@ -13,7 +13,7 @@ internal sealed class BigBooks(int players, int entries)
 {
     public const string LongBookPlayer = "player-000000";
     const int LongBook = 50_000, SessionsPerPlayer = 3, PlayersPerClaim = 5, ClaimsPerWaiting = 10, AuditLines = 100_000;
-    const long DayMs = 24 * 3600 * 1000, CreditMicros = 200_000, PayoutMicros = 1_000_000;
+    const long DayMs = 24 * 3600 * 1000;
     static readonly string[] Games = [Vendor.PartnerCatalog.Games[0].PackageName, Vendor.PartnerCatalog.Games[1].PackageName];
 
     readonly long now = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
@@ -58,32 +58,35 @@ internal sealed class BigBooks(int players, int entries)
     async Task SeedAsync(Func<string, string, Rows> open)
     {
         var random = new Random(30);
-        long entryId = 0;
-        // Written once their entries are in, which they point at.
-        var payoutRows = new List<object?[]>();
+        var booked = new List<Booking>(entries);
         await using (var accounts = open("accounts", "user_id, balance_micros"))
-        await using (var ledger = open("entries", "id, user_id, type, amount_micros, created_at_ms"))
             for (int i = 0; i < players; i++)
             {
-                string user = Player(i);
                 int count = EntriesOf(i);
                 var times = Enumerable.Range(0, count).Select(_ => now - random.NextInt64(60 * DayMs)).Order().ToArray();
                 long balance = 0;
                 for (int e = 0; e < count; e++)
                 {
                     // A start bonus first, then credits, with a payout of what has gathered every tenth entry and last.
-                    bool payout = e > 0 && (e % 10 == 9 || e == count - 1) && balance >= PayoutMicros;
-                    var (type, amount) = e == 0 ? ("startbonus", 100_000L) : payout ? ("payout", -PayoutMicros) : ("orvel", CreditMicros);
+                    var options = Vouchers.Where(v => v.Micros <= balance).ToArray();
+                    var voucher = e > 0 && (e % 10 == 9 || e == count - 1) && options.Length > 0 ? options[random.Next(options.Length)] : null;
+                    long amount = e == 0 ? 100_000 : voucher is not null ? -voucher.Micros : random.NextInt64(200_000, 1_000_000);
                     balance += amount;
-                    await ledger.AddAsync(++entryId, user, type, amount, times[e]);
-                    if (payout)
-                        payoutRows.Add([payoutRows.Count + 1L, entryId, user, "donation", 1, PayoutMicros, Mail(i), null, times[e]]);
+                    booked.Add(new Booking(times[e], i, e == 0 ? "startbonus" : voucher is not null ? "payout" : "orvel", amount, voucher));
                 }
-                await accounts.AddAsync(user, balance);
+                await accounts.AddAsync(Player(i), balance);
             }
+        // Ids in booking order across players, as the services give them.
+        booked.Sort((a, b) => a.AtMs.CompareTo(b.AtMs));
+        await using (var ledger = open("entries", "id, user_id, type, amount_micros, created_at_ms"))
+            for (int id = 0; id < booked.Count; id++)
+                await ledger.AddAsync(id + 1L, Player(booked[id].Player), booked[id].Type, booked[id].Micros, booked[id].AtMs);
+        long payoutId = 0;
         await using (var payouts = open("payouts", "id, entry_id, user_id, option_type, option_id, amount_micros, mail, campaign_type, created_at_ms"))
-            foreach (var row in payoutRows)
-                await payouts.AddAsync(row);
+            for (int id = 0; id < booked.Count; id++)
+                if (booked[id].Voucher is { } voucher)
+                    await payouts.AddAsync(++payoutId, id + 1L, Player(booked[id].Player), voucher.Type, voucher.Id, voucher.Micros,
+                        Mail(booked[id].Player), null, booked[id].AtMs);
 
         await using (var users = open("vendor_users",
                          "user_id, sub_id1, sub_id2, tos_accepted_at_ms, usage_accepted_at_ms, face_status, face_failed_attempts, created_at_ms"))
@@ -120,6 +123,13 @@ internal sealed class BigBooks(int players, int entries)
             }
         await SeedAuditAsync(open, random);
     }
+
+    sealed record Voucher(string Type, int Id, long Micros);
+
+    readonly record struct Booking(long AtMs, int Player, string Type, long Micros, Voucher? Voucher);
+
+    static readonly Voucher[] Vouchers = Payout.PayoutCatalog.Categories
+        .SelectMany(c => c.Options).Select(o => new Voucher(o.Type, o.Id, (long)(o.Price * 1_000_000))).ToArray();
 
     /// <summary>The operators' sign-ins and decisions of two months.</summary>
     async Task SeedAuditAsync(Func<string, string, Rows> open, Random random)
