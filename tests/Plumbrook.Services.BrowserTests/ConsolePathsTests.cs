@@ -4,41 +4,71 @@ using Plumbrook.Services.BrowserTests.Support;
 
 namespace Plumbrook.Services.BrowserTests;
 
-/// <summary>The console's main paths as an operator walks them in the browser, against services started for the test.</summary>
+/// <summary>
+/// The console's main paths as an operator walks them in the browser, against services started for the test:
+/// sign in, find a player, refund a payout, decide claims, sign out. The overview, the player and the claims pages
+/// are saved as screenshots on the way.
+/// </summary>
 public sealed class ConsolePathsTests
 {
     [BrowserFact]
-    public async Task AnOperatorSignsInDecidesClaimsAndSignsOut()
+    public async Task AnOperatorFindsAPlayerRefundsAPayoutDecidesClaimsAndSignsOut()
     {
         await using var services = await ConsoleServices.StartAsync();
-        string ada = await services.PlayerAsync("ada@example.com", 12.5m), ben = await services.PlayerAsync("ben@example.com", 3m);
+        string ada = await services.PlayerAsync("Ada.Lovelace@example.com", 12.5m), ben = await services.PlayerAsync("ben@example.com", 3m);
+        foreach (int i in Enumerable.Range(1, 4))
+            await services.PlayerAsync($"player{i}@example.com", 5m * i);
         await services.ClaimAsync(ada, "lost-evening", "night", 300);
         await services.ClaimAsync(ben, "lost-morning", "dawn", 200);
-        string adaBalance = await services.BalanceAsync(ada);
-        using var browser = new Browser();
+        using var browser = new Browser(height: 1300);
 
-        SignIn(browser, services.BaseUrl + "/console/claims");
+        SignIn(browser, services.BaseUrl + "/console");
+        browser.WaitForText("Credits and payouts per day");
+        browser.WaitForText("Claims waiting");
+        browser.Screenshot(Screenshots.PathOf("console-overview.png"));
+
+        browser.Find(By.LinkText("Players")).Click();
+        browser.Find(By.Name("q")).SendKeys("ada.lovelace@EXAMPLE.com");
+        browser.Find(By.CssSelector("form.filters button")).Click();
+        browser.WaitForText(ada);
+        browser.WaitForText("Ledger entries, newest first");
+        browser.Screenshot(Screenshots.PathOf("console-player.png"));
+        decimal before = await services.BalanceAsync(ada);
+
+        var refund = browser.Find(By.CssSelector("form.refund"));
+        refund.FindElement(By.Name("reason")).SendKeys("Voucher never arrived");
+        refund.FindElement(By.CssSelector("button")).Click();
+        Assert.StartsWith("Give 1.00 USD back to the player's balance for payout ", browser.Confirm());
+        browser.WaitForText("is back on the player's balance.");
+        browser.WaitForText("Voucher never arrived");
+        Assert.Equal(before + 1m, await services.BalanceAsync(ada));
+
+        browser.Find(By.LinkText("Claims")).Click();
         browser.WaitForText("Claims waiting for an operator");
         browser.Screenshot(Screenshots.PathOf("console-claims.png"));
-
+        decimal beforeClaim = await services.BalanceAsync(ada);
         browser.Find(By.CssSelector("section[data-claim='lost-evening'] form[action*='Approve'] button")).Click();
         Assert.Equal($"Approve claim lost-evening and count 300 seconds of play for {ada}?", browser.Confirm());
         browser.WaitForText($"Claim lost-evening of {ada} approved: 300 s counted");
-
         var reject = browser.Find(By.CssSelector("section[data-claim='lost-morning'] form.reject"));
         reject.FindElement(By.Name("Reason")).SendKeys("No game reported play at dawn.");
         reject.FindElement(By.CssSelector("button")).Click();
         browser.WaitForText($"Claim lost-morning of {ben} rejected.");
         browser.WaitForText("No claim waits for a decision.");
 
-        Assert.Equal(("credited", 300), Claim(await services.ClaimsAsync(ada)) is var a ? (a.GetProperty("status").GetString(), a.GetProperty("secondsCounted").GetInt32()) : default);
+        var approved = Claim(await services.ClaimsAsync(ada));
+        Assert.Equal(("credited", 300), (approved.GetProperty("status").GetString(), approved.GetProperty("secondsCounted").GetInt32()));
+        Assert.True(await services.BalanceAsync(ada) > beforeClaim);
         var rejected = Claim(await services.ClaimsAsync(ben));
         Assert.Equal(("rejected", "No game reported play at dawn."), (rejected.GetProperty("status").GetString(), rejected.GetProperty("reason").GetString()));
-        Assert.NotEqual(adaBalance, await services.BalanceAsync(ada));
 
+        browser.Find(By.LinkText("Audit log")).Click();
+        browser.WaitForText("claim approved");
+        browser.WaitForText("claim rejected");
         browser.Find(By.CssSelector("form.signout button")).Click();
-        browser.WaitForText("Sign in");
+        browser.Find(By.Name("Password"));
         browser.Open(services.BaseUrl + "/console/claims");
+        browser.Find(By.Name("Password"));
         Assert.Contains("/console/signin", browser.Driver.Url);
     }
 

@@ -37,12 +37,12 @@ public sealed class Browser : IDisposable
     /// <summary>The first element <paramref name="by"/> finds, once the page shows it.</summary>
     public IWebElement Find(By by) => new WebDriverWait(Driver, Patience).Until(d => d.FindElements(by).FirstOrDefault(e => e.Displayed))!;
 
-    /// <summary>Waits until the page's text contains <paramref name="text"/>; the page's text on failure.</summary>
+    /// <summary>Waits until the page's text, as shown (headings in capitals), contains <paramref name="text"/> in any case.</summary>
     public void WaitForText(string text)
     {
         try
         {
-            new WebDriverWait(Driver, Patience).Until(d => d.FindElement(By.TagName("body")).Text.Contains(text, StringComparison.Ordinal));
+            new WebDriverWait(Driver, Patience).Until(d => d.FindElement(By.TagName("body")).Text.Contains(text, StringComparison.OrdinalIgnoreCase));
         }
         catch (WebDriverTimeoutException)
         {

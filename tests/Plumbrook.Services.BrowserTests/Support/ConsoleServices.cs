@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using System.Text.Json;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.Extensions.DependencyInjection;
 using Plumbrook.Services.OperatorConsole.Storage;
@@ -84,7 +85,8 @@ public sealed class ConsoleServices : IAsyncDisposable
     /// <summary>The player's claims as the app reads them.</summary>
     public Task<string> ClaimsAsync(string user) => SendAsync(HttpMethod.Get, "/orvel/v1/claims", Vendor(user));
 
-    public Task<string> BalanceAsync(string user) => SendAsync(HttpMethod.Get, "/wallet/v0/balance", Client(user));
+    public async Task<decimal> BalanceAsync(string user) =>
+        JsonDocument.Parse(await SendAsync(HttpMethod.Get, "/wallet/v0/balance", Client(user))).RootElement.GetProperty("balance").GetDecimal();
 
     async Task PlayAsync(string user, string session, long seconds)
     {
