@@ -43,21 +43,23 @@ public class SceneLayoutTests
         var host = SampleScreen.Open(name, width, height, out services);
         host.StepFrames(10);
         // Samples over the kit fill their screen as their sample services answer, on real threads: the scene is
-        // read once what it shows has stayed the same for a while.
+        // read once no request is out and what it shows has stayed the same for a while.
         var until = DateTime.UtcNow.AddSeconds(30);
         var steadySince = DateTime.UtcNow;
         var shown = Shown();
-        while (DateTime.UtcNow < until && (shown.Item1 == 0 || DateTime.UtcNow - steadySince < TimeSpan.FromSeconds(2)))
+        while (DateTime.UtcNow < until && (shown.Item1 == 0 || DateTime.UtcNow - steadySince < SteadyFor))
         {
             host.StepFrames(1);
-            Thread.Sleep(10);
+            Thread.Sleep(5);
             var now = Shown();
-            if (now == shown) continue;
+            if (now == shown && HttpClients.requestsInFlight == 0) continue;
             (shown, steadySince) = (now, DateTime.UtcNow);
         }
         host.StepSeconds(1); // dialogs have finished appearing
         return host;
     }
+
+    static readonly TimeSpan SteadyFor = TimeSpan.FromSeconds(0.3);
 
     /// <summary>What the scene shows, roughly: its visible labels' texts and its usable controls.</summary>
     static (int, int) Shown() => (

@@ -17,14 +17,29 @@ public static class HttpClients
     public static readonly TimeSpan PictureTimeout = TimeSpan.FromSeconds(20);
     static readonly TimeSpan ConnectTimeout = TimeSpan.FromSeconds(5);
 
+    static int inFlight;
+
+    /// <summary>The requests sent and not yet answered (or failed), over every client; tools wait on it to read a settled screen.</summary>
+    public static int requestsInFlight => Volatile.Read(ref inFlight);
+
     public static HttpClient ForJson() => Create(MaxJsonBytes, JsonTimeout);
 
     public static HttpClient ForPictures() => Create(MaxPictureBytes, PictureTimeout);
 
     static HttpClient Create(long maxBytes, TimeSpan timeout) =>
-        new(new RefusedOrigins.Gate(new SocketsHttpHandler { ConnectTimeout = ConnectTimeout }))
+        new(new Counted(new RefusedOrigins.Gate(new SocketsHttpHandler { ConnectTimeout = ConnectTimeout })))
         {
             MaxResponseContentBufferSize = maxBytes,
             Timeout = timeout,
         };
+
+    sealed class Counted(HttpMessageHandler inner) : DelegatingHandler(inner)
+    {
+        protected override async Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken ct)
+        {
+            Interlocked.Increment(ref inFlight);
+            try { return await base.SendAsync(request, ct); }
+            finally { Interlocked.Decrement(ref inFlight); }
+        }
+    }
 }
