@@ -71,7 +71,11 @@ public static class Program
         LoadApp(scene!);
         SimulatedDevice.Install();
         if (options.openUrl != null) Application.OpenURL(options.openUrl);
-        if (options.autoplay != null) Autoplay.Run(options.autoplay, AutoplayScript.WholeLoop());
+        if (options.autoplay != null)
+        {
+            AutoplayHands.keysOnly = options.keysOnly;
+            Autoplay.Run(options.autoplay, AutoplayScript.WholeLoop());
+        }
         Events.Initialization.onSuccess += () => StartupMarks.Mark(StartupMarks.KitInitialised);
         Events.Onboarding.onDialogShown += _ => StartupMarks.Mark(StartupMarks.FirstDialog);
         Events.Onboarding.onEnd += () => StartupMarks.Mark(StartupMarks.Room);

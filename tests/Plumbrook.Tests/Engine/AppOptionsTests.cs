@@ -20,6 +20,7 @@ public class AppOptionsTests
         if (o.scene != null) set.Add($"scene={o.scene}");
         if (o.demo) set.Add("demo");
         if (o.autoplay != null) set.Add($"autoplay={o.autoplay}");
+        if (o.keysOnly) set.Add("keys-only");
         if (o.network != null) set.Add($"network={o.network}");
         if (o.channel != null) set.Add($"channel={o.channel}");
         if (o.openUrl != null) set.Add($"open={o.openUrl}");
@@ -41,6 +42,7 @@ public class AppOptionsTests
         { ["--demo"], "demo" },
         { ["--autoplay", "play"], $"data-dir={Full("play/data")} demo autoplay={Full("play")}" },
         { ["--autoplay", "play", "--data-dir", "mine"], $"data-dir={Full("mine")} demo autoplay={Full("play")}" },
+        { ["--autoplay", "play", "--keys-only"], $"data-dir={Full("play/data")} demo autoplay={Full("play")} keys-only" },
         { ["--network", "Spring Campaign", "--channel", "-video-"], "network=Spring Campaign channel=-video-" },
         { ["--open", "market://details?id=com.example"], "open=market://details?id=com.example" },
         { ["--msaa", "on"], "msaa=On" },
@@ -70,6 +72,7 @@ public class AppOptionsTests
         { ["--window", "50x640"], "--window needs a size such as 360x640 (at least 100x100), not \"50x640\"" },
         { ["--min-version", "soon"], "--min-version needs a whole number, not \"soon\"" },
         { ["--frames", "1", "--frames", "2"], "--frames is given more than once" },
+        { ["--keys-only"], "--keys-only goes with --autoplay" },
     };
 
     [Theory, MemberData(nameof(Refused))]

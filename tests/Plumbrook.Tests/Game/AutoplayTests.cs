@@ -40,6 +40,20 @@ public class AutoplayTests
         Assert.Equal(Total(before) - 1, Total(after));
     }
 
+    [WindowFact]
+    public void With_keys_only_the_scripted_player_gets_from_install_to_two_payouts_by_tab_enter_and_escape()
+    {
+        var folder = Path.Combine(AppContext.BaseDirectory, "autoplay-keys");
+        if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
+
+        var run = AppProcess.Run(new[] { "--autoplay", folder, "--keys-only" }, Display.Name, timeoutSeconds: 300);
+
+        Assert.True(run.ExitCode == 0, run.Output + run.Errors);
+        Assert.Contains($"all {AutoplayScript.WholeLoop().Count} steps held", run.Output);
+        foreach (var step in new[] { AutoplayScript.FirstReceiptStep, AutoplayScript.SecondReceiptStep })
+            Assert.Single(Directory.GetFiles(folder, $"*-{ReceiptPicture.Slug(step)}.png"));
+    }
+
     static decimal Total(string prefs)
     {
         using var document = System.Text.Json.JsonDocument.Parse(prefs);

@@ -93,6 +93,23 @@ public class KeyboardNavigationTests
         Assert.Equal("Back Button", Focused());
     }
 
+    [Fact]
+    public void The_phones_own_pages_take_tab_and_enter_while_they_keep_the_keys_from_the_app()
+    {
+        using var host = Open("terms", out var services);
+        using var _ = services;
+        DeviceSettings.usageAccess = false;
+        SimulatedDevice.Install().OpenUsageAccessSettings(bringBackAfterAccept: false, _ => { });
+        host.StepSeconds(0.5f);
+
+        Press(host, KeyCode.Tab);
+        Assert.Equal("◀ Button", Focused()); // the app's dialog under the page has no part in the order
+        Press(host, KeyCode.Tab);
+        Assert.Equal(" Button", Focused()); // the switch
+        Press(host, KeyCode.Return);
+        Assert.True(DeviceSettings.usageAccess);
+    }
+
     static HeadlessHost Open(string name, out LocalServices services, int width = 540, int height = 960)
     {
         var host = SampleScreen.Open(name, width, height, out services);

@@ -39,9 +39,11 @@ public sealed class Autoplay : Behaviour
                 () => failure = "it never became possible"));
             if (failure == null)
             {
-                step.act();
-                yield return StartCoroutine(WaitFor(step.expected, step.patience, () => failure = "expected " + step.expectation));
+                yield return StartCoroutine(step.act());
+                failure = AutoplayHands.failure;
             }
+            if (failure == null)
+                yield return StartCoroutine(WaitFor(step.expected, step.patience, () => failure = "expected " + step.expectation));
             ScriptedInput.Screenshot(shot);
             yield return null;
             if (failure != null)

@@ -36,7 +36,7 @@ public static class AutoplayScript
             "the welcome bonus", () => Visible("Welcome Bonus Dialog/Card/Collect Button") || Visible("PB Welcome Dialog/Card/Collect Button")),
         new("claim the welcome bonus",
             () => Visible("Welcome Bonus Dialog/Card/Collect Button") || Visible("PB Welcome Dialog/Card/Collect Button"),
-            () => TapOn(Visible("PB Welcome Dialog/Card/Collect Button") ? "PB Welcome Dialog/Card/Collect Button" : "Welcome Bonus Dialog/Card/Collect Button"),
+            () => AutoplayHands.Press(Visible("PB Welcome Dialog/Card/Collect Button") ? "PB Welcome Dialog/Card/Collect Button" : "Welcome Bonus Dialog/Card/Collect Button"),
             "the character choice", () => Visible("Female Option")),
         Tap("pick a character", "Female Option", "the confirm button usable", () => Visible("Character Selection/Card/Let's go Button")),
         Tap("move in", "Character Selection/Card/Let's go Button",
@@ -50,13 +50,13 @@ public static class AutoplayScript
         TapText("tap a partner game", "Lantern Hop", "its store page with Install", () => WhereText("Install") != null),
         TapText("install it", "Install", "the store offers to open it", () => WhereText("Open") != null),
         TapText("open the game", "Open", "the game counting play time", () => Shows("This session")),
-        new("play until three rewards are in", () => true, () => { },
+        new("play until three rewards are in", () => true, AutoplayHands.Nothing,
             "the third reward reached: the next one pays 250 coins", () => Shows("Next reward: 250 coins")) { patience = 120 },
         TapText("go back to Plumbrook", "Home",
             "the game's entry among the installed ones, with its credited play time", () => Shows("Lantern Hop") && Shows("earned")),
         Back("back to the room", "the game screen, the offerwall closed",
             () => Visible("Game Screen/Bottom Bar") && Find(OfferwallScreenBuilder.Name) == null),
-        new("collect the furniture", () => true, () => { },
+        new("collect the furniture", () => true, AutoplayHands.Nothing,
             "each new piece's level-up dialog seen and closed", CloseLevelUps) { patience = 60 },
     };
 
@@ -67,19 +67,16 @@ public static class AutoplayScript
     static List<AutoplayStep> CashOut() => new()
     {
         new("open cash out", () => Visible("Game Screen/Bottom Bar/Buttons/Cash out Button"),
-            () => TapOn("Game Screen/Bottom Bar/Buttons/Cash out Button"),
+            () => AutoplayHands.Press("Game Screen/Bottom Bar/Buttons/Cash out Button"),
             "the vouchers and the balance", () => WhereText("$1.00") != null && Money(TextOf(BalanceAmount)) is { } balance && (balanceBefore = balance) >= 1
                 && Money(TextOf(DiamondCount)) is { } diamonds && (diamondsBefore = diamonds) > 0),
         TapText("pick the one-dollar voucher", "$1.00", "the e-mail dialog", () => Visible("Email Dialog/Card/Email")),
-        new("type the address", () => Visible("Email Dialog/Card/Email"), () =>
-        {
-            TapOn("Email Dialog/Card/Email");
-            ScriptedInput.Type(Email);
-        }, "the send button usable", () => Visible("Email Dialog/Card/Send voucher Button")),
+        new("type the address", () => Visible("Email Dialog/Card/Email"), () => AutoplayHands.Type("Email Dialog/Card/Email", Email),
+            "the send button usable", () => Visible("Email Dialog/Card/Send voucher Button")),
         Tap("send the voucher", "Email Dialog/Card/Send voucher Button", "the face check's consent",
             () => Visible("Face Check Consent/Card/Start face check Button")),
         Tap("start the face check", "Face Check Consent/Card/Start face check Button", "the camera", () => Visible("Blink Button")),
-        new("blink while the ring is green", () => ColourOf("Ring") is { g: > 0.6f, r: < 0.4f }, () => TapOn("Blink Button"),
+        new("blink while the ring is green", () => Visible("Blink Button"), () => AutoplayHands.Press("Blink Button", RingIsGreen),
             "the face check passed", () => Visible("Face Check Success/Card/Continue Button")),
         // One dialog at a time: the confirmation waits for the verified dialog, the receipt for the confirmation and
         // the store's review sheet for the receipt.
@@ -88,7 +85,7 @@ public static class AutoplayScript
         Tap(FirstReceiptStep, ConfirmButton, "the receipt alone, with the address and a payout id", ReceiptAlone),
         Tap("done", "Payout Success Dialog/Card/Done Button", "the store's review sheet over the app",
             () => !Visible("Payout Success Dialog/Card/Done Button") && WhereText("Rate Plumbrook") != null),
-        new("answer the store's review sheet", () => WhereText("Rate Plumbrook") != null, () => ScriptedInput.Tap(WhereText("Not now")!.Value),
+        new("answer the store's review sheet", () => WhereText("Rate Plumbrook") != null, () => AutoplayHands.PressText("Not now"),
             // Back from the sheet the kit starts up again and the room counts the payout: the run may end then.
             "back in the app, the balance one dollar lower and the room's diamonds with it",
             () => WhereText("Rate Plumbrook") == null && Money(TextOf(BalanceAmount)) == balanceBefore - 1
@@ -110,7 +107,7 @@ public static class AutoplayScript
         Tap("continue again", "Face Check Success/Card/Continue Button", "the voucher to confirm",
             () => !Visible("Face Check Success/Card/Continue Button") && Visible(ConfirmButton)),
         Tap(SecondReceiptStep, ConfirmButton, "the receipt alone, with the address and a payout id", ReceiptAlone),
-        new("done again", () => Visible("Payout Success Dialog/Card/Done Button"), () => TapOn("Payout Success Dialog/Card/Done Button"),
+        new("done again", () => Visible("Payout Success Dialog/Card/Done Button"), () => AutoplayHands.Press("Payout Success Dialog/Card/Done Button"),
             "the balance another dollar lower, and for two seconds no review sheet",
             () => !Visible("Payout Success Dialog/Card/Done Button") && Money(TextOf(BalanceAmount)) == balanceBefore - 1
                   && Holds(2, () => WhereText("Rate Plumbrook") == null)),
@@ -155,9 +152,8 @@ public static class AutoplayScript
         const string great = "Level Up Dialog/Card/Great! Button";
         if (Visible(great))
         {
-            if (Time.realtimeSinceStartup - lastLevelUp > 0.5f)
+            if (Time.realtimeSinceStartup - lastLevelUp > 0.5f && AutoplayHands.PressAtOnce(great))
             {
-                TapOn(great);
                 levelUpsClosed++;
                 lastLevelUp = Time.realtimeSinceStartup;
             }
@@ -167,13 +163,13 @@ public static class AutoplayScript
     }
 
     static AutoplayStep Tap(string name, string control, string expectation, Func<bool> expected) =>
-        new(name, () => Visible(control), () => TapOn(control), expectation, expected);
+        new(name, () => Visible(control), () => AutoplayHands.Press(control), expectation, expected);
 
     static AutoplayStep Back(string name, string expectation, Func<bool> expected) =>
-        new(name, () => true, () => ScriptedInput.Press(KeyCode.Escape), expectation, expected);
+        new(name, () => true, AutoplayHands.Back, expectation, expected);
 
     static AutoplayStep TapText(string name, string text, string expectation, Func<bool> expected) =>
-        new(name, () => WhereText(text) != null, () => ScriptedInput.Tap(WhereText(text)!.Value), expectation, expected);
+        new(name, () => WhereText(text) != null, () => AutoplayHands.PressText(text), expectation, expected);
 
-    static void TapOn(string control) => ScriptedInput.Tap(Centre(control));
+    static bool RingIsGreen() => ColourOf("Ring") is { g: > 0.6f, r: < 0.4f };
 }

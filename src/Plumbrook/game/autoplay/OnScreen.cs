@@ -36,17 +36,20 @@ public static class OnScreen
     /// The middle of the topmost label on the screen whose text contains <paramref name="text"/>, as a person taps
     /// what they read; null when none shows it.
     /// </summary>
-    public static Vector2? WhereText(string text)
+    public static Vector2? WhereText(string text) => LabelWith(text)?.rectTransform.screenRect.center;
+
+    /// <summary>The topmost label with its middle on the screen whose text contains <paramref name="text"/>.</summary>
+    public static Text? LabelWith(string text)
     {
-        Vector2? at = null;
+        Text? found = null;
         var screen = new Rect(0, 0, Screen.width, Screen.height);
         foreach (var label in EngineObject.FindObjectsOfType<Text>(includeInactive: false))
         {
             var rect = label.rectTransform.screenRect;
             if (label.color.a <= 0 || !screen.Contains(rect.center)) continue;
-            if (label.GetParsedText().Contains(text, StringComparison.Ordinal)) at = rect.center;
+            if (label.GetParsedText().Contains(text, StringComparison.Ordinal)) found = label;
         }
-        return at;
+        return found;
     }
 
     /// <summary>The colour of the named picture or panel, as the screen shows it.</summary>

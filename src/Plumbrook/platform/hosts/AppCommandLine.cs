@@ -58,12 +58,14 @@ internal static class AppCommandLine
     static readonly Option<string> autoplay = Path("--autoplay", "DIR",
         "play the whole loop by itself in the window at demo speed, from a fresh data directory (DIR/data unless --data-dir), " +
         "writing a screenshot per step into DIR; exits 0 when every step held, otherwise 1 naming the step that failed");
+    static readonly Option<bool> keysOnly = Flag("--keys-only",
+        "with --autoplay: the scripted player uses only the keyboard (Tab to a control, Enter to press it, Escape to go back)");
     // A plain flag rather than the library's help option, whose set-up costs a start several milliseconds.
     static readonly Option<bool> help = new("--help", "-h") { Description = "show this text", Arity = ArgumentArity.Zero };
 
     static readonly Command command = new("Plumbrook", "Plumbrook, a play-and-earn app: partner games earn coins, coins furnish a room and cash out.")
     {
-        dataDir, headless, frames, screenshot, gallery, scene, network, channel, open, window, minVersion, msaa, demo, autoplay, help,
+        dataDir, headless, frames, screenshot, gallery, scene, network, channel, open, window, minVersion, msaa, demo, autoplay, keysOnly, help,
     };
 
     // An argument starting with @ is a value like any other, not a file of more arguments.
@@ -91,8 +93,10 @@ internal static class AppCommandLine
             antialiasing = result.GetValue(msaa),
             demo = result.GetValue(demo),
             autoplay = result.GetValue(autoplay),
+            keysOnly = result.GetValue(keysOnly),
             help = result.GetValue(help),
         };
+        if (options.keysOnly && options.autoplay == null) throw new FormatException("--keys-only goes with --autoplay");
         if (options.autoplay != null)
         {
             // The scripted player plays for minutes, not hours, and as a new player does: from nothing.

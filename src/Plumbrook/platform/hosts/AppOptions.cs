@@ -14,6 +14,8 @@ public sealed class AppOptions
     public string? scene;
     /// <summary>The scripted player's folder of screenshots; the run plays the whole loop by itself.</summary>
     public string? autoplay;
+    /// <summary>The scripted player uses only the keyboard.</summary>
+    public bool keysOnly;
     public AntialiasingMode antialiasing;
     /// <summary>Development builds: the lowest version code allowed to run, so the forced-update dialog can be seen.</summary>
     public long? minVersion;

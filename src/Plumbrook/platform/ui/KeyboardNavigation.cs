@@ -35,16 +35,16 @@ internal sealed class KeyboardNavigation
 
     void HandleKeys(EventSystem events)
     {
-        bool tab = Input.GetKeyDown(KeyCode.Tab);
+        bool tab = KeyDown(KeyCode.Tab);
         var direction = ArrowDirection();
-        bool press = Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.Space);
+        bool press = KeyDown(KeyCode.Return) || KeyDown(KeyCode.Space);
         if (!tab && direction == Vector2.Zero && !press) return;
         if (focused == null)
         {
             Land(events);
             if (focused == null || !press) return;
         }
-        else if (tab) MoveInOrder(events, Input.GetKey(KeyCode.LeftShift) || Input.GetKey(KeyCode.RightShift) ? -1 : 1);
+        else if (tab) MoveInOrder(events, KeyHeld(KeyCode.LeftShift) || KeyHeld(KeyCode.RightShift) ? -1 : 1);
         else if (direction != Vector2.Zero) MoveToward(events, direction);
         ringShown = true;
         if (press && !tab) Press(focused!);
@@ -54,20 +54,26 @@ internal sealed class KeyboardNavigation
     bool TypingInField(EventSystem events)
     {
         if (events.currentSelectedGameObject?.GetComponent<InputField>() is not { isFocused: true }) return false;
-        if (Input.GetKeyDown(KeyCode.Tab))
+        if (KeyDown(KeyCode.Tab))
         {
-            MoveInOrder(events, Input.GetKey(KeyCode.LeftShift) || Input.GetKey(KeyCode.RightShift) ? -1 : 1);
+            MoveInOrder(events, KeyHeld(KeyCode.LeftShift) || KeyHeld(KeyCode.RightShift) ? -1 : 1);
             ringShown = true;
         }
         return true;
     }
 
+    // Read past the block that keeps keys from the app while a phone page covers it: the focus serves whatever
+    // shows, the phone's own pages too, and only what a tap would reach can have it.
+    static bool KeyDown(KeyCode key) => Input.frame.down.Contains(key);
+
+    static bool KeyHeld(KeyCode key) => Input.frame.held.Contains(key) || Input.frame.down.Contains(key);
+
     static Vector2 ArrowDirection()
     {
-        if (Input.GetKeyDown(KeyCode.DownArrow)) return new Vector2(0, 1);
-        if (Input.GetKeyDown(KeyCode.UpArrow)) return new Vector2(0, -1);
-        if (Input.GetKeyDown(KeyCode.RightArrow)) return new Vector2(1, 0);
-        if (Input.GetKeyDown(KeyCode.LeftArrow)) return new Vector2(-1, 0);
+        if (KeyDown(KeyCode.DownArrow)) return new Vector2(0, 1);
+        if (KeyDown(KeyCode.UpArrow)) return new Vector2(0, -1);
+        if (KeyDown(KeyCode.RightArrow)) return new Vector2(1, 0);
+        if (KeyDown(KeyCode.LeftArrow)) return new Vector2(-1, 0);
         return Vector2.Zero;
     }
 
