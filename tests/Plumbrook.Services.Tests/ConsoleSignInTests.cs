@@ -77,6 +77,23 @@ public sealed class ConsoleSignInTests(ServicesFixture fixture)
         Assert.All(new[] { formCookie, session }, cookie => Assert.Contains("; secure", cookie, StringComparison.OrdinalIgnoreCase));
     }
 
+    [Theory]
+    [InlineData("/console/player?q=x", "/console/player?q=x")]
+    [InlineData("/console", "/console")]
+    [InlineData("https://elsewhere.example/console", "/console")]
+    [InlineData("//elsewhere.example/console", "/console")]
+    [InlineData("/consolation", "/console")]
+    [InlineData("/console/\\elsewhere.example", "/console")]
+    [InlineData("/healthz", "/console")]
+    public async Task ASignInReturnsOnlyToAPageOfTheConsole(string returnUrl, string location)
+    {
+        await using var console = await ConsoleService.StartAsync(StoreKind.Sqlite);
+        using var browser = new ConsoleBrowser(console.Service.BaseUrl);
+        var signedIn = await browser.PostAsync("/console/signin", "/console/signin",
+            ("Name", ConsoleService.Operator), ("Password", ConsoleService.Password), ("ReturnUrl", returnUrl));
+        Assert.Equal((HttpStatusCode.Redirect, location), (signedIn.Status, signedIn.Location));
+    }
+
     [Theory, InlineData(StoreKind.Sqlite), PostgresStore]
     public async Task WrongPasswordsLockTheNameOnEveryInstanceUntilTheLockoutEnds(StoreKind kind)
     {
@@ -127,11 +144,14 @@ public sealed class ConsoleSignInTests(ServicesFixture fixture)
         using var browser = new ConsoleBrowser(console.Service.BaseUrl);
 
         var noToken = await browser.PostAsync("/console/signin", null, ("Name", ConsoleService.Operator), ("Password", ConsoleService.Password));
-        Assert.Equal(HttpStatusCode.BadRequest, noToken.Status);
+        Assert.Equal((HttpStatusCode.BadRequest, OperatorConsole.FormRefusal.Text), (noToken.Status, noToken.Message));
         Assert.False(noToken.StartsSession);
 
         Assert.Equal(HttpStatusCode.Redirect, (await browser.SignInAsync()).Status);
         Assert.Equal(HttpStatusCode.BadRequest, (await browser.PostAsync("/console/signout", null)).Status);
+        var foreignToken = await browser.PostAsync("/console/payouts?handler=refund", null,
+            ("payout", "1"), ("reason", "forged"), ("__RequestVerificationToken", "CfDJ8-not-a-token"));
+        Assert.Equal(HttpStatusCode.BadRequest, foreignToken.Status);
         Assert.Equal(HttpStatusCode.OK, (await browser.GetAsync("/console")).Status);
         Assert.DoesNotContain(await console.AuditAsync(), line => line.Contains("signed out"));
     }

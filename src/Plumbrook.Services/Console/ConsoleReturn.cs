@@ -4,8 +4,11 @@ namespace Plumbrook.Services.OperatorConsole;
 internal static class ConsoleReturn
 {
     public static string Or(string? returnUrl, string fallback) =>
-        returnUrl is { Length: > 0 } url && url.StartsWith(ConsoleSetup.Prefix, StringComparison.Ordinal)
-            && !url.StartsWith("//", StringComparison.Ordinal) && !url.Contains('\\') && Uri.IsWellFormedUriString(url, UriKind.Relative)
+        returnUrl is { Length: > 0 } url && IsConsolePath(url) && !url.Contains('\\') && Uri.IsWellFormedUriString(url, UriKind.Relative)
             ? url
             : fallback;
+
+    static bool IsConsolePath(string url) =>
+        url == ConsoleSetup.Prefix || url.StartsWith(ConsoleSetup.Prefix + "/", StringComparison.Ordinal)
+        || url.StartsWith(ConsoleSetup.Prefix + "?", StringComparison.Ordinal);
 }

@@ -43,6 +43,7 @@ internal static class ConsoleSetup
                 options.Conventions.AuthorizeFolder("/");
                 options.Conventions.AllowAnonymousToPage("/SignIn");
                 options.Conventions.AddFolderRouteModelConvention("/", UnderPrefix);
+                options.Conventions.ConfigureFilter(new FormRefusal());
             })
             // The pages are compiled into this assembly, which is not the entry one when the app or a test hosts it.
             .ConfigureApplicationPartManager(parts =>
