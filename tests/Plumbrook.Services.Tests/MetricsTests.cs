@@ -7,14 +7,14 @@ using Plumbrook.Services.Vendor;
 
 namespace Plumbrook.Services.Tests;
 
-[Collection(ServicesCollection.Name)]
-public sealed partial class MetricsTests(ServicesFixture fixture)
+[Collection(MetricsCollection.Name)]
+public sealed partial class MetricsTests
 {
     [Fact]
     public async Task MetricsAreNotServedUnlessTurnedOn()
     {
-        var service = await fixture.ServiceAsync(StoreKind.Sqlite);
-        Assert.Equal(HttpStatusCode.NotFound, (await service.SendAsync(HttpMethod.Get, "/metrics", null, token: null)).Status);
+        await using var own = await OwnService.StartAsync(_ => { });
+        Assert.Equal(HttpStatusCode.NotFound, (await own.Service.SendAsync(HttpMethod.Get, "/metrics", null, token: null)).Status);
     }
 
     [Fact]
