@@ -83,7 +83,7 @@ internal static partial class ConsolePages
             bool met = true;
             foreach (var (name, path) in Pages)
             {
-                var (times, status, bytes) = await TimeAsync(http, path);
+                var (first, times, status, bytes) = await TimeAsync(http, path);
                 if (status != HttpStatusCode.OK)
                 {
                     lines.Add($"{store} {name,-30} answered {(int)status}: not timed");
@@ -92,7 +92,8 @@ internal static partial class ConsolePages
                 }
                 double median = Percentile(times, 0.5), p95 = Percentile(times, 0.95);
                 met &= median < GoalMs && p95 < GoalMs;
-                lines.Add($"{store} {name,-30} median {median,7:0.0} ms   p95 {p95,7:0.0} ms   ({bytes:N0} bytes){(p95 < GoalMs ? "" : "   SLOW")}");
+                lines.Add($"{store} {name,-30} median {median,7:0.0} ms   p95 {p95,7:0.0} ms   first {first,7:0.0} ms   ({bytes:N0} bytes)" +
+                          (p95 < GoalMs ? "" : "   SLOW"));
             }
             return met;
         }
@@ -103,10 +104,14 @@ internal static partial class ConsolePages
         }
     }
 
-    /// <summary>The page asked for one request after another, each read to its end; the first few warm up and are not counted.</summary>
-    static async Task<(List<double> Times, HttpStatusCode Status, int Bytes)> TimeAsync(HttpClient http, string path)
+    /// <summary>
+    /// The page asked for one request after another, each read to its end; the first few warm up and are not
+    /// counted, but the very first is told apart (the code's first run, and whatever the page keeps from one showing to the next).
+    /// </summary>
+    static async Task<(double First, List<double> Times, HttpStatusCode Status, int Bytes)> TimeAsync(HttpClient http, string path)
     {
         var times = new List<double>(Timed);
+        double first = 0;
         var status = HttpStatusCode.OK;
         int bytes = 0;
         for (int i = 0; i < Warmup + Timed && status == HttpStatusCode.OK; i++)
@@ -115,10 +120,13 @@ internal static partial class ConsolePages
             using var response = await http.GetAsync(path);
             bytes = (await response.Content.ReadAsByteArrayAsync()).Length;
             status = response.StatusCode;
+            double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            if (i == 0)
+                first = ms;
             if (i >= Warmup)
-                times.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+                times.Add(ms);
         }
-        return (times, status, bytes);
+        return (first, times, status, bytes);
     }
 
     static double Percentile(List<double> times, double share) => times.Order().ElementAt((int)Math.Ceiling(share * times.Count) - 1);

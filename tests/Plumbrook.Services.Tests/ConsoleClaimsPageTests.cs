@@ -42,6 +42,34 @@ public sealed class ConsoleClaimsPageTests
         Assert.Contains(audit, line => line.StartsWith($"alice | claim approval refused | claim {user}/missing | This claim was already decided", StringComparison.Ordinal));
     }
 
+    /// <summary>Two operators on two instances behind the balancer press approve and reject at the same moment: one decision stands.</summary>
+    [PostgresFact]
+    public async Task TwoOperatorsOnTwoInstancesDecideAClaimOnce()
+    {
+        await using var console = await ConsoleService.StartAsync(StoreKind.Postgres);
+        await console.AddOperatorAsync("bob", "another horse battery");
+        var other = await console.AnotherInstanceAsync();
+        using var alice = new ConsoleBrowser(console.Service.BaseUrl);
+        using var bob = new ConsoleBrowser(other.BaseUrl);
+        await alice.SignInAsync();
+        await bob.SignInAsync("bob", "another horse battery");
+        for (int round = 0; round < 3; round++)
+        {
+            string user = await WaitingClaimAsync(console.Service, "missing", "s");
+
+            var answers = await Task.WhenAll(
+                alice.PostAsync("/console/claims?handler=Approve", "/console/claims", Claim(user)),
+                bob.PostAsync("/console/claims?handler=Reject", "/console/claims", [.. Claim(user), ("Reason", "Seen no play then.")]));
+
+            string status = (await console.Service.ClaimsAsync(user)).Single().GetProperty("status").GetString()!;
+            var (won, lost) = status == ClaimStatus.Credited ? (answers[0], answers[1]) : (answers[1], answers[0]);
+            Assert.Contains(status, new[] { ClaimStatus.Credited, ClaimStatus.Rejected });
+            Assert.StartsWith($"Claim missing of {user} ", won.Message);
+            Assert.StartsWith($"This claim was already decided ({status}) by {(status == ClaimStatus.Credited ? "alice" : "bob")} at ", lost.Message);
+            Assert.Equal(status == ClaimStatus.Credited ? CoinsOf300 / 100m : 0m, await console.Service.ConsistentBalanceAsync(user));
+        }
+    }
+
     [Fact]
     public async Task ARejectionNeedsAReasonThePlayerThenReads()
     {
