@@ -78,6 +78,20 @@ public sealed class ConsoleSignInTests(ServicesFixture fixture)
     }
 
     [Theory]
+    [InlineData("", "pw", "Type your operator name.")]
+    [InlineData("alice", "", "Type your password.")]
+    [InlineData("al ice", "pw", "The name or the password is wrong.")]
+    public async Task AnIncompleteSignInSaysWhatIsMissing(string name, string password, string said)
+    {
+        await using var console = await ConsoleService.StartAsync(StoreKind.Sqlite);
+        using var browser = new ConsoleBrowser(console.Service.BaseUrl);
+        var page = await browser.PostAsync("/console/signin", "/console/signin", ("Name", name), ("Password", password));
+        Assert.Equal(HttpStatusCode.OK, page.Status);
+        Assert.False(page.StartsSession);
+        Assert.Contains(said, page.Text);
+    }
+
+    [Theory]
     [InlineData("/console/player?q=x", "/console/player?q=x")]
     [InlineData("/console", "/console")]
     [InlineData("https://elsewhere.example/console", "/console")]

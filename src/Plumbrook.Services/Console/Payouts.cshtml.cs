@@ -34,6 +34,9 @@ internal sealed partial class PayoutsModel(ConsoleBooks books, ServicesSettings 
 
     public long? Older { get; private set; }
 
+    /// <summary>False when a part of the filter could not be read: the page then lists nothing rather than the wrong payouts.</summary>
+    public bool FilterRead { get; private set; }
+
     public string Currency => settings.Currency;
 
     public Task OnGetAsync() => ListAsync();
@@ -65,6 +68,7 @@ internal sealed partial class PayoutsModel(ConsoleBooks books, ServicesSettings 
         Table = new PayoutTable([], ShowPlayer: true, Currency, PayoutTable.RefundActionOf(Request));
         if (ReadFilter() is not { } filter)
             return;
+        FilterRead = true;
         var page = await books.PayoutsAsync(filter, ConsoleBooks.PageSize + 1, HttpContext.RequestAborted);
         Table = Table with { Payouts = page.Take(ConsoleBooks.PageSize).ToList() };
         Older = page.Count > ConsoleBooks.PageSize ? Table.Payouts[^1].Id : null;
