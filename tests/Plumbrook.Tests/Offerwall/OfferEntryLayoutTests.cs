@@ -17,12 +17,19 @@ public sealed class OfferEntryLayoutTests
     {
         using var host = SampleScreen.Open("offerwall", width, height, out var services);
         using var _ = services;
-        var offer = StepUntil(host, () => Offers().FirstOrDefault(w => w.videoPlayer!.playButton!.activeInHierarchy),
-            "an offer's video ready to play");
+        // The list may be rebuilt as the sample's answers arrive, which drops a tap on the way: tap until one plays.
+        var lastTap = DateTime.MinValue;
+        var offer = StepUntil(host, () =>
+        {
+            if (Offers().FirstOrDefault(w => w.videoPlayer!.videoCanvas is { isActiveAndEnabled: true, texture: not null }) is { } playing)
+                return playing;
+            var ready = Offers().FirstOrDefault(w => w.videoPlayer!.playButton!.activeInHierarchy);
+            if (ready == null || DateTime.UtcNow - lastTap < TimeSpan.FromSeconds(1)) return null;
+            lastTap = DateTime.UtcNow;
+            host.Tap(ready.videoPlayer!.playButton!.GetComponent<RectTransform>()!.screenRect.center);
+            return null;
+        }, "an offer's video playing");
         var player = offer.videoPlayer!;
-        host.Tap(player.playButton!.GetComponent<RectTransform>()!.screenRect.center);
-        StepUntil(host, () => player.videoCanvas!.isActiveAndEnabled && player.videoCanvas.texture != null ? player : null,
-            "the video playing");
 
         var (video, videoSource) = Drawn(player.videoCanvas!);
         var (banner, bannerSource) = Drawn(player.previewImage!);

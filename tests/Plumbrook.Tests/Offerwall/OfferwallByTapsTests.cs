@@ -59,7 +59,8 @@ public sealed class OfferwallByTapsTests : IAsyncLifetime
         }
         Assert.IsType<StorePageScreen>(device.current);
         TapDeviceButton(device, "Install");
-        Frozen(() => DeviceTexts(device).Contains("Open"), "the install");
+        // The store downloads for a moment of the clock before it installs.
+        Frozen(() => DeviceTexts(device).Contains("Open"), "the install", clockRuns: true);
         TapDeviceButton(device, "Open");
         Frozen(() => device.current is PartnerGameScreen, "the partner game");
 

@@ -22,6 +22,21 @@ internal static class OfferwallSamples
         Open("Offerwall Sample", OfferwallScreenBuilder.Build).gameObject.AddComponent<FirstVideoPlays>();
     }
 
+    /// <summary>An offer's store page, over the offerwall it was opened from: what a tap on that offer shows.</summary>
+    public static void StorePage()
+    {
+        var stage = ScreenBrowser.Stage("Store Page Sample");
+        var screen = OfferwallScreenBuilder.Build(stage);
+        var kit = SampleKit(stage.gameObject);
+        stage.gameObject.AddComponent<AtStart>().run = () => WithSamplePlayer(kit, () =>
+        {
+            screen.Show();
+            Application.OpenURL("market://details?id=" + StorePageGame);
+        });
+    }
+
+    const string StorePageGame = "com.quillfern.brickbloom";
+
     /// <summary>Starts the video of the first offer that has one, once the list shows it.</summary>
     sealed class FirstVideoPlays : Behaviour
     {

@@ -83,7 +83,7 @@ public sealed class SimulatedDevice : Behaviour, IOrvelDevice
     public void OpenPartnerApp(OrvelPartnerApp app) => OnMainThread(() =>
     {
         if (DeviceApps.IsInstalled(app.GetPackageName())) ShowGame(app.GetPackageName(), app.GetName(), app.GetIconURL());
-        else Show<StorePageScreen>(s => s.Describe(app.GetPackageName(), app.GetName(), app.GetDescription(), app.GetIconURL()));
+        else Show<StorePageScreen>(s => s.Describe(app));
     });
 
     /// <summary>Starts an installed partner app; false when the package is not installed.</summary>
@@ -102,7 +102,7 @@ public sealed class SimulatedDevice : Behaviour, IOrvelDevice
         var packageName = Uri.UnescapeDataString(id);
         OnMainThread(() => Show<StorePageScreen>(s => s.Describe(packageName, packageName == Application.identifier
             ? Application.productName
-            : packageName, "")));
+            : packageName)));
     }
 
     /// <summary>"settings://usage-access": the system's usage-access page, where the player can turn access off again.</summary>

@@ -45,6 +45,7 @@ internal static class SampleScenes
         ScreenBrowser.Add("verification-later", "Face check: try again later", PayoutSamples.Verification(m => m.TryAgainLaterDialog));
         ScreenBrowser.Add("offerwall", "Partner games to play and earn, with the play time credited so far", OfferwallSamples.Offerwall);
         ScreenBrowser.Add("offerwall-video", "The offerwall with the first offer's video playing in its banner", OfferwallSamples.OfferwallWithVideo);
+        ScreenBrowser.Add("store", "A partner game's store page: rating, size, screenshots, what's new and the install", OfferwallSamples.StorePage);
         ScreenBrowser.Add("recommendation", "One partner game pitched full screen, with its video and a countdown", OfferwallSamples.Recommendation);
         ScreenBrowser.Add("usagewallet", "The installed partner games and what each has earned", OfferwallSamples.UsageWallet);
     }
