@@ -18,12 +18,15 @@ public sealed class OfferEntryLayoutTests
         using var host = SampleScreen.Open("offerwall", width, height, out var services);
         using var _ = services;
         // The list may be rebuilt as the sample's answers arrive, which drops a tap on the way: tap until one plays.
+        // An offer below the fold can be the first to be ready, and a tap reaches only one on screen.
+        var screen = new Rect(0, 0, Screen.width, Screen.height);
         var lastTap = DateTime.MinValue;
         var offer = StepUntil(host, () =>
         {
             if (Offers().FirstOrDefault(w => w.videoPlayer!.videoCanvas is { isActiveAndEnabled: true, texture: not null }) is { } playing)
                 return playing;
-            var ready = Offers().FirstOrDefault(w => w.videoPlayer!.playButton!.activeInHierarchy);
+            var ready = Offers().FirstOrDefault(w => w.videoPlayer!.playButton!.activeInHierarchy &&
+                screen.Contains(w.videoPlayer.playButton.GetComponent<RectTransform>()!.screenRect.center));
             if (ready == null || DateTime.UtcNow - lastTap < TimeSpan.FromSeconds(1)) return null;
             lastTap = DateTime.UtcNow;
             host.Tap(ready.videoPlayer!.playButton!.GetComponent<RectTransform>()!.screenRect.center);
