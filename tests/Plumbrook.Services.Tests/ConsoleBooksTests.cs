@@ -100,6 +100,27 @@ public sealed partial class ConsoleBooksTests
     }
 
     [Fact]
+    public async Task ThePlayerPageShowsTheVendorsSessionsAndTheClaimsByTheGamesName()
+    {
+        await using var console = await ConsoleService.StartAsync(StoreKind.Sqlite);
+        var service = console.Service;
+        var game = Vendor.PartnerCatalog.Games[0];
+        string user = ServiceUnderTest.NewUser();
+        await service.ConsentAsync(user);
+        await service.InstallAsync(user, game.PackageName);
+        VendorRequests.Ok(await service.PlayAsync(user, game.PackageName, "evening", 100));
+        VendorRequests.Ok(await service.ClaimAsync(user, "claim-1", game.PackageName, "never-seen", 300));
+        using var browser = new ConsoleBrowser(service.BaseUrl);
+        await browser.SignInAsync();
+
+        string page = (await browser.GetAsync("/console/player?q=" + user)).Text;
+        Assert.Matches($@"<tr><td>{Regex.Escape(game.Name)}</td><td>evening</td>", page);
+        Assert.Matches($@"<td>{Regex.Escape(game.Name)}</td><td>never-seen</td>\s*<td class=""amount"">5 min 00 s</td>", page);
+        Assert.Contains("<span class=\"pill waiting\">waiting</span>", page);
+        Assert.DoesNotContain(game.PackageName, page);
+    }
+
+    [Fact]
     public async Task PayoutsAreFilteredByDayVoucherAndStatusAndTheOverviewAddsThemUp()
     {
         await using var console = await ConsoleService.StartAsync(StoreKind.Sqlite);

@@ -46,6 +46,16 @@ public sealed class OperatorCommandTests
     }
 
     [Fact]
+    public async Task ADatabaseThatCannotBeReachedIsSaidInOneLine()
+    {
+        var (status, said) = await RunAsync(["list", "--Services:Database=Host=127.0.0.1;Port=1;Username=x;Password=y;Database=z;Timeout=2"], "");
+        Assert.Equal(3, status);
+        Assert.StartsWith("Plumbrook services operator: cannot open the database: ", said);
+        Assert.DoesNotContain("Password=y", said);
+        Assert.Single(said.Split('\n'));
+    }
+
+    [Fact]
     public async Task TheHelpListsTheCommandAndTheSetting()
     {
         var help = await ServicesProcess.RunToExitAsync("--help");

@@ -1,4 +1,5 @@
 using System.CommandLine;
+using System.Data.Common;
 using System.Text;
 using Plumbrook.Services.OperatorConsole.Storage;
 using Plumbrook.Services.Storage;
@@ -77,9 +78,20 @@ internal static class OperatorCommand
         {
             return Refuse(errors, e.Message);
         }
-        await using var database = await Databases.OpenAsync(settings, ct);
-        await SchemaMigrations.RunAsync(database, ct);
-        return await work(new OperatorAccounts(database, settings.ConsoleClock));
+        try
+        {
+            await using var database = await Databases.OpenAsync(settings, ct);
+            await SchemaMigrations.RunAsync(database, ct);
+            return await work(new OperatorAccounts(database, settings.ConsoleClock));
+        }
+        catch (ServicesSettingsException e)
+        {
+            return Refuse(errors, e.Message);
+        }
+        catch (DbException e)
+        {
+            return Refuse(errors, "cannot open the database: " + e.Message, status: 3);
+        }
     }
 
     static string? ReadPassword(TextReader input, TextWriter errors, bool terminal, string name)

@@ -4,6 +4,7 @@ using Microsoft.AspNetCore.WebUtilities;
 using Plumbrook.Services.Claims.Storage;
 using Plumbrook.Services.OperatorConsole.Storage;
 using Plumbrook.Services.Storage;
+using Plumbrook.Services.Vendor;
 
 namespace Plumbrook.Services.OperatorConsole;
 
@@ -66,6 +67,12 @@ internal sealed class PlayerModel(ConsoleBooks books, IClaimStore claims, AuditL
         var time = TimeSpan.FromSeconds(counted / Factor);
         return time.TotalHours >= 1 ? $"{(int)time.TotalHours} h {time.Minutes:00} min" : $"{time.Minutes} min {time.Seconds:00} s";
     }
+
+    /// <summary>The partner game's name, as the player saw it, or the package where the catalogue no longer has it.</summary>
+    public static string Game(string packageName) => PartnerCatalog.Find(packageName)?.Name ?? packageName;
+
+    /// <summary>A stored word as text ("not_verified" reads "not verified"); a dash where there is none.</summary>
+    public static string Words(string? stored) => string.IsNullOrEmpty(stored) ? "—" : stored.Replace('_', ' ');
 
     public string PageLink(string? entries, string? payouts) =>
         QueryHelpers.AddQueryString("/console/player",
