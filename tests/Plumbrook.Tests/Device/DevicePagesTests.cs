@@ -4,34 +4,8 @@ using Plumbrook.Tests.Sdk;
 namespace Plumbrook.Tests.Device;
 
 /// <summary>The usage-access page and the face check's camera, driven by taps as a player would.</summary>
-public class DevicePagesTests : IAsyncLifetime
+public class DevicePagesTests : PhoneOnLocalVendor
 {
-    HeadlessHost host = null!;
-    LocalVendor vendor = null!;
-    SimulatedDevice device = null!;
-
-    public async Task InitializeAsync()
-    {
-        host = new HeadlessHost { frameTime = 0.1f };
-        Orvel.Reset();
-        vendor = await LocalVendor.StartAsync();
-        Orvel.serverUrl = vendor.orvelUrl;
-        device = SimulatedDevice.Install();
-        _ = new GameObject("EventSystem").AddComponent<EventSystem>();
-        var init = new CallbackProbe();
-        Orvel.Init(vendor.tokens.VendorApiKey, new OrvelOptions { userId = "player-pages" }, "n", "c",
-            init.Named("success"), init.Failure());
-        Assert.Equal("success", init.Single().name);
-        host.Step();
-    }
-
-    public async Task DisposeAsync()
-    {
-        Orvel.Reset();
-        await vendor.DisposeAsync();
-        host.Dispose();
-    }
-
     CallbackProbe Await(Func<CallbackProbe, bool> started)
     {
         var probe = new CallbackProbe();
@@ -138,7 +112,7 @@ public class DevicePagesTests : IAsyncLifetime
     void InitAgain()
     {
         var init = new CallbackProbe();
-        Orvel.Init(vendor.tokens.VendorApiKey, new OrvelOptions { userId = "player-pages" }, "n", "c",
+        Orvel.Init(vendor.tokens.VendorApiKey, new OrvelOptions { userId = PlayerId }, "n", "c",
             init.Named("success"), init.Failure());
         Assert.Equal("success", init.Single().name);
     }
@@ -150,7 +124,7 @@ public class DevicePagesTests : IAsyncLifetime
         Tap("");
         host.StepSeconds(1);
         Assert.Equal("success", Answer(grant).name);
-        Assert.True((await vendor.ConsentAsync("player-pages")).usage);
+        Assert.True((await vendor.ConsentAsync(PlayerId)).usage);
 
         Application.OpenURL("settings://usage-access");
         host.StepFrames(2);
@@ -160,7 +134,7 @@ public class DevicePagesTests : IAsyncLifetime
         Assert.Equal("Not permitted", SwitchState());
         Assert.False(Orvel.HasAcceptedUsagePermission());
         Assert.False(Velmora.Corvana.Corvana.HasAppUsagePermission);
-        await WaitFor(async () => !(await vendor.ConsentAsync("player-pages")).usage);
+        await WaitFor(async () => !(await vendor.ConsentAsync(PlayerId)).usage);
 
         host.PressKey(KeyCode.Escape);
         host.StepFrames(3);
@@ -181,12 +155,12 @@ public class DevicePagesTests : IAsyncLifetime
         Application.OpenURL("settings://usage-access");
         host.StepFrames(2);
         Tap("");
-        Assert.False((await vendor.ConsentAsync("player-pages")).usage);
+        Assert.False((await vendor.ConsentAsync(PlayerId)).usage);
 
         InitAgain();
 
         Assert.True(Orvel.HasAcceptedUsagePermission());
-        Assert.True((await vendor.ConsentAsync("player-pages")).usage);
+        Assert.True((await vendor.ConsentAsync(PlayerId)).usage);
     }
 
     [Fact]

@@ -1,39 +1,11 @@
-using Plumbrook.Tests.Offerwall;
-using Plumbrook.Tests.Sdk;
 using Plumbrook.Tests.UI;
 
 namespace Plumbrook.Tests.Device;
 
 /// <summary>A partner game's store page on the local vendor: what it tells of the game, and its install.</summary>
-public class StorePageTests : IAsyncLifetime
+public class StorePageTests : PhoneOnLocalVendor
 {
     const string BrickBloom = "com.quillfern.brickbloom";
-
-    HeadlessHost host = null!;
-    LocalVendor vendor = null!;
-    SimulatedDevice device = null!;
-
-    public async Task InitializeAsync()
-    {
-        host = new HeadlessHost { frameTime = 0.1f };
-        Orvel.Reset();
-        vendor = await LocalVendor.StartAsync();
-        Orvel.serverUrl = vendor.orvelUrl;
-        device = SimulatedDevice.Install();
-        _ = new GameObject("EventSystem").AddComponent<EventSystem>();
-        var init = new CallbackProbe();
-        Orvel.Init(vendor.tokens.VendorApiKey, new OrvelOptions { userId = "player-store-" + Guid.NewGuid() }, "n", "c",
-            init.Named("success"), init.Failure());
-        Assert.Equal("success", init.Single().name);
-        host.Step();
-    }
-
-    public async Task DisposeAsync()
-    {
-        Orvel.Reset();
-        await vendor.DisposeAsync();
-        host.Dispose();
-    }
 
     StorePageScreen Page => Assert.IsType<StorePageScreen>(device.current);
 
