@@ -103,16 +103,11 @@ internal static class ConsoleSetup
     public static Task EnsureKeyAsync(WebApplication app, SqlDatabase database, CancellationToken ct)
     {
         var keys = app.Services.GetRequiredService<IKeyManager>();
-        // SQLite serves one instance, and its write queue would wait on the key's own write.
-        if (database.SchemaLock.Length == 0)
-        {
-            MakeFirstKey(keys);
-            return Task.CompletedTask;
-        }
         return database.WriteAsync(async (connection, transaction) =>
         {
-            await Sql.ExecuteAsync(connection, transaction, database.SchemaLock, ct);
-            MakeFirstKey(keys);
+            if (database.SchemaLock.Length > 0)
+                await Sql.ExecuteAsync(connection, transaction, database.SchemaLock, ct);
+            DatabaseKeyRing.StoreWithin(connection, transaction, () => MakeFirstKey(keys));
             return true;
         }, ct);
     }
