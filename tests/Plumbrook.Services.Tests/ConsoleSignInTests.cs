@@ -170,6 +170,20 @@ public sealed class ConsoleSignInTests(ServicesFixture fixture)
         Assert.DoesNotContain(await console.AuditAsync(), line => line.Contains("signed out"));
     }
 
+    [PostgresFact]
+    public async Task InstancesStartingTogetherOnAFreshDatabaseSignWithOneKey()
+    {
+        await using var console = await ConsoleService.StartAsync(StoreKind.Postgres, instances: 3);
+        Assert.Single((await console.WithDatabaseAsync(db => ScratchDatabase.RowsAsync(db, "console_keys", ["name"]))).Rows);
+        using var browser = new ConsoleBrowser(console.Instances[0].BaseUrl);
+        Assert.Equal(HttpStatusCode.Redirect, (await browser.SignInAsync()).Status);
+        foreach (var instance in console.Instances)
+        {
+            using var there = new ConsoleBrowser(instance.BaseUrl, browser.Cookies);
+            Assert.Equal(HttpStatusCode.OK, (await there.GetAsync("/console")).Status);
+        }
+    }
+
     [Theory, InlineData(StoreKind.Sqlite), PostgresStore]
     public async Task ASessionHoldsOnAnotherInstanceAndAfterARestartButNotAfterItsOperatorIsRemoved(StoreKind kind)
     {

@@ -23,12 +23,13 @@ public sealed class ConsoleService : IAsyncDisposable
 
     public StoreKind Kind => database.Kind;
 
-    public static async Task<ConsoleService> StartAsync(StoreKind kind, bool withOperator = true)
+    /// <param name="instances">How many instances start at once on the fresh database.</param>
+    public static async Task<ConsoleService> StartAsync(StoreKind kind, bool withOperator = true, int instances = 1)
     {
         var console = new ConsoleService(await ScratchDatabase.CreateAsync(kind));
         try
         {
-            await console.AnotherInstanceAsync();
+            await Task.WhenAll(Enumerable.Range(0, instances).Select(_ => console.AnotherInstanceAsync()));
             if (withOperator)
                 await console.AddOperatorAsync(Operator, Password);
             return console;
@@ -40,13 +41,16 @@ public sealed class ConsoleService : IAsyncDisposable
         }
     }
 
+    public IReadOnlyList<ServiceUnderTest> Instances => instances;
+
     public async Task<ServiceUnderTest> AnotherInstanceAsync()
     {
         var settings = ServiceUnderTest.Settings(database.DataDir, database.Setting);
         settings.Console = true;
         settings.ConsoleClock = Clock;
         var instance = await ServiceUnderTest.StartAsync(settings);
-        instances.Add(instance);
+        lock (instances)
+            instances.Add(instance);
         return instance;
     }
 
