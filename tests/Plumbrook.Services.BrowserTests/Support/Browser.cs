@@ -35,14 +35,22 @@ public sealed class Browser : IDisposable
     public void Open(string url) => Driver.Navigate().GoToUrl(url);
 
     /// <summary>The first element <paramref name="by"/> finds, once the page shows it.</summary>
-    public IWebElement Find(By by) => new WebDriverWait(Driver, Patience).Until(d => d.FindElements(by).FirstOrDefault(e => e.Displayed))!;
+    public IWebElement Find(By by)
+    {
+        var wait = new WebDriverWait(Driver, Patience);
+        wait.IgnoreExceptionTypes(typeof(StaleElementReferenceException));
+        return wait.Until(d => d.FindElements(by).FirstOrDefault(e => e.Displayed))!;
+    }
 
     /// <summary>Waits until the page's text, as shown (headings in capitals), contains <paramref name="text"/> in any case.</summary>
     public void WaitForText(string text)
     {
         try
         {
-            new WebDriverWait(Driver, Patience).Until(d => d.FindElement(By.TagName("body")).Text.Contains(text, StringComparison.OrdinalIgnoreCase));
+            // A page that is still being replaced by the next one leaves the body just found stale: look again.
+            var wait = new WebDriverWait(Driver, Patience);
+            wait.IgnoreExceptionTypes(typeof(StaleElementReferenceException));
+            wait.Until(d => d.FindElement(By.TagName("body")).Text.Contains(text, StringComparison.OrdinalIgnoreCase));
         }
         catch (WebDriverTimeoutException)
         {
