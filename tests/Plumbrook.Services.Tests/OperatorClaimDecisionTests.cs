@@ -109,6 +109,32 @@ public sealed class OperatorClaimDecisionTests(ServicesFixture fixture)
         Assert.Equal(ClaimStatus.Waiting, (await service.ClaimsAsync(user)).Single().GetProperty("status").GetString());
     }
 
+    /// <summary>
+    /// The wallet is down when the claim is approved on one instance: the decision stands and says the coins are
+    /// not booked; approving again on an instance whose wallet answers books them, once.
+    /// </summary>
+    [PostgresFact]
+    public async Task AnApprovalWhoseCoinsTheWalletDidNotBookBooksThemWhenApprovedAgain()
+    {
+        await using var database = await ScratchDatabase.CreateAsync(StoreKind.Postgres);
+        var broken = ServiceUnderTest.Settings(database.DataDir, database.Setting);
+        broken.VendorWalletUrl = "http://127.0.0.1:9";
+        await using var cut = await ServiceUnderTest.StartAsync(broken);
+        await using var whole = await ServiceUnderTest.StartAsync(ServiceUnderTest.Settings(database.DataDir, database.Setting));
+        string user = await WaitingClaimAsync(cut);
+
+        var first = await DecideAsync(cut, user, Approve("ada"));
+        Assert.Equal("The decision is kept, but the wallet did not book the coins yet: approve again to try again.", first.Refusal);
+        Assert.Equal(ClaimStatus.Credited, (await whole.ClaimsAsync(user)).Single().GetProperty("status").GetString());
+        Assert.Equal(0m, await whole.ConsistentBalanceAsync(user));
+
+        var again = await DecideAsync(whole, user, Approve("ada"));
+
+        Assert.StartsWith("This claim was already decided (credited) by ada", again.Refusal);
+        Assert.Equal(CoinsOf300 / 100m, await whole.ConsistentBalanceAsync(user));
+        Assert.Equal(CoinsOf300, VendorRequests.Ok(await whole.TotalsAsync(user, Game.PackageName)).GetProperty("coinsCredited").GetInt64());
+    }
+
     [Fact]
     public async Task AnApprovalOfAClaimWhoseTimeWasAllCountedIsRefused()
     {
