@@ -23,3 +23,40 @@ public class CrispTextTests
         Assert.Single(gaps);
     }
 }
+
+public class KerningTests
+{
+    static FontFace Regular() => SystemFonts.For(FontStyle.Normal).face;
+
+    [Theory]
+    [InlineData('A', 'V')]
+    [InlineData('T', 'o')]
+    [InlineData('V', 'a')]
+    [InlineData('L', 'T')]
+    public void The_fonts_own_pairs_draw_letters_closer(char left, char right)
+    {
+        Assert.True(Regular().Kerning(left, right) < -0.02f, $"{left}{right}: {Regular().Kerning(left, right)}");
+        Assert.Equal(0, Regular().Kerning('n', 'n'));
+    }
+
+    [Theory]
+    [InlineData(16f)]
+    [InlineData(36f)]
+    public void A_kerned_pair_is_laid_out_and_drawn_closer_by_the_fonts_amount(float size)
+    {
+        using var host = new HeadlessHost();
+        var label = Ui.Label(Ui.Canvas(), "AVAVAV", 0.4f, 0, 400, 40, size);
+        var face = Regular();
+        float av = face.Advance('A') + face.Kerning('A', 'V'), va = face.Advance('V') + face.Kerning('V', 'A');
+
+        Assert.Equal((3 * av + 2 * va + face.Advance('V')) * size, label.preferredWidth, 3);
+        var painter = new RecordingPainter();
+        label.Paint(painter, label.rectTransform.frame, new Rect(-1000, -1000, 4000, 4000));
+        var a = painter.calls.Where(c => c.kind == "texture").Select(c => c.rect.x).Where((_, i) => i % 2 == 0).ToList();
+        float pixels = size * label.rectTransform.frame.scale.Y;
+        float kerned = MathF.Round(av * pixels) + MathF.Round(va * pixels);
+        float plain = MathF.Round(face.Advance('A') * pixels) + MathF.Round(face.Advance('V') * pixels);
+        Assert.True(kerned < plain, $"{kerned} against {plain} at {pixels} px");
+        Assert.All(a.Zip(a.Skip(1), (x0, x1) => x1 - x0), gap => Assert.Equal(kerned, gap));
+    }
+}

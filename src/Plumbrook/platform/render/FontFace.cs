@@ -4,8 +4,8 @@ using Rl = Raylib_cs.Raylib;
 namespace Plumbrook.Platform;
 
 /// <summary>
-/// One font file: advances for layout (measured once at a large size and scaled, so layout does not depend on
-/// the screen) and glyph atlases rendered at each pixel size the screen asks for, so text stays crisp.
+/// One font file: advances and kerning for layout (measured once at a large size and scaled, so layout does not
+/// depend on the screen) and glyph atlases rendered at each pixel size the screen asks for, so text stays crisp.
 /// Without a font file it stands in with raylib's built-in font.
 /// </summary>
 internal sealed class FontFace
@@ -15,6 +15,7 @@ internal sealed class FontFace
 
     readonly byte[]? file;
     readonly float[] advances;
+    readonly KerningTable kerning;
     readonly Dictionary<int, GlyphAtlas> atlases = new();
 
     public readonly string? path;
@@ -24,12 +25,13 @@ internal sealed class FontFace
 
     public bool isBuiltin => file == null;
 
-    FontFace(string? path, byte[]? file, float[] advances, float baseline)
+    FontFace(string? path, byte[]? file, float[] advances, float baseline, KerningTable kerning)
     {
         this.path = path;
         this.file = file;
         this.advances = advances;
         this.baseline = baseline;
+        this.kerning = kerning;
     }
 
     /// <summary>Loads the file's metrics; null when the file cannot be read or holds no usable font.</summary>
@@ -53,7 +55,7 @@ internal sealed class FontFace
             var h = glyphs[GlyphSet.IndexOf('H')];
             float baseline = (h.OffsetY + h.Image.Height) / (float)MetricsSize;
             if (baseline <= 0.3f || baseline >= 1f) baseline = 0.78f;
-            return new FontFace(path, bytes, advances, baseline);
+            return new FontFace(path, bytes, advances, baseline, KerningTable.Read(bytes));
         }
         finally { Rl.UnloadFontData(glyphs, codepoints.Length); }
     }
@@ -63,11 +65,16 @@ internal sealed class FontFace
     {
         var advances = new float[GlyphSet.codepoints.Length];
         Array.Fill(advances, 0.6f);
-        return new FontFace(null, null, advances, 0.8f);
+        return new FontFace(null, null, advances, 0.8f, KerningTable.None);
     }
 
     /// <summary>The advance of a character as a fraction of the font size.</summary>
     public float Advance(int codepoint) => advances[GlyphSet.IndexOf(codepoint)];
+
+    /// <summary>The font's kerning between two characters, as a fraction of the font size (negative: closer).</summary>
+    public float Kerning(int left, int right) => kerning.Between(left, right);
+
+    public int kerningPairs => kerning.count;
 
     /// <summary>Glyph pictures at a pixel size; rendered on first use (in a window).</summary>
     public GlyphAtlas Atlas(int pixelSize)

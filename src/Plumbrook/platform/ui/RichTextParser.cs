@@ -97,6 +97,7 @@ internal sealed class RichTextParser
         else if (codepoint is '\n') advance = 0;
         else if (codepoint == '\t') advance = 4 * s * SystemFonts.For(st).face.Advance(' ');
         else advance = s * SystemFonts.For(st).face.Advance(codepoint);
+        if (sprite < 0) Kern(codepoint, s, st);
         chars[count++] = new TextChar
         {
             codepoint = sprite >= 0 && !icon ? 0 : codepoint, sprite = (short)sprite, icon = icon, size = s, advance = advance,
@@ -106,6 +107,15 @@ internal sealed class RichTextParser
         if (sprite >= 0 && !icon) plain.Append('\uFFFC');
         else if (codepoint > 0xFFFF) plain.Append(char.ConvertFromUtf32(codepoint));
         else plain.Append((char)codepoint);
+    }
+
+    /// <summary>Moves the character before closer to this one (or further) as the font's pairs say, within one style and size.</summary>
+    void Kern(int codepoint, float s, FontStyle st)
+    {
+        if (count == 0) return;
+        ref var before = ref chars[count - 1];
+        if (before.sprite >= 0 || before.codepoint == '\n' || codepoint == '\n' || before.style != st || before.size != s) return;
+        before.advance += s * SystemFonts.For(st).face.Kerning(before.codepoint, codepoint);
     }
 
     bool ApplyTag(ReadOnlySpan<char> tag, List<TextLink> links, Sprite[] sprites)
