@@ -26,6 +26,7 @@ public class AppOptionsTests
         if (o.openUrl != null) set.Add($"open={o.openUrl}");
         if (o.antialiasing != AntialiasingMode.Auto) set.Add($"msaa={o.antialiasing}");
         if (o.windowSize is var (w, h)) set.Add($"window={w}x{h}");
+        if (o.scale != null) set.Add($"scale={o.scale}");
         if (o.minVersion != null) set.Add($"min-version={o.minVersion}");
         if (o.help) set.Add("help");
         return string.Join(" ", set);
@@ -49,6 +50,7 @@ public class AppOptionsTests
         { ["--msaa", "off"], "msaa=Off" },
         { ["--msaa", "auto"], "" },
         { ["--window", "360x640"], "window=360x640" },
+        { ["--scale", "1.5"], "scale=1.5" },
         { ["--min-version", "20001"], "min-version=20001" },
         { ["--help"], "help" },
         { ["-h"], "help" },
@@ -73,6 +75,7 @@ public class AppOptionsTests
         { ["--min-version", "soon"], "--min-version needs a whole number, not \"soon\"" },
         { ["--frames", "1", "--frames", "2"], "--frames is given more than once" },
         { ["--keys-only"], "--keys-only goes with --autoplay" },
+        { ["--scale", "0.5"], "--scale needs a number from 1 to 4, not \"0.5\"" },
     };
 
     [Theory, MemberData(nameof(Refused))]

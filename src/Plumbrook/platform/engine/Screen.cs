@@ -9,6 +9,12 @@ public static class Screen
 
     public static int height { get; internal set; } = 960;
 
+    /// <summary>
+    /// Pixels per point: 2 on a high-density screen, where the window holds twice the pixels each way and
+    /// everything in it (text, pictures, outlines measured in pixels) is drawn at that many pixels, not enlarged.
+    /// </summary>
+    public static float dpiScale { get; internal set; } = 1;
+
     /// <summary>Portrait when the screen is taller than wide, else landscape.</summary>
     public static ScreenOrientation orientation =>
         width > height ? ScreenOrientation.LandscapeLeft : ScreenOrientation.Portrait;
@@ -42,6 +48,7 @@ public static class Screen
     {
         width = 540;
         height = 960;
+        dpiScale = 1;
         ResetSafeArea();
     }
 }

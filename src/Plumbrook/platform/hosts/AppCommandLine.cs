@@ -35,6 +35,17 @@ internal static class AppCommandLine
         Description = "open the window at this size in pixels, for example 360x640 (default 540x960)",
         CustomParser = WindowSize,
     };
+    static readonly Option<float?> scale = new("--scale")
+    {
+        HelpName = "N",
+        Description = "pixels per point, as on a high-density screen (default: the screen's own, 1 on most): the window " +
+                      "and everything in it are drawn N times as many pixels each way, for example 2",
+        CustomParser = result =>
+            float.TryParse(Value(result), System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out float n)
+            && n >= 1 && n <= 4
+                ? n
+                : Refuse<float?>(result, $"--scale needs a number from 1 to 4, not \"{Value(result)}\""),
+    };
     static readonly Option<long?> minVersion = new("--min-version")
     {
         HelpName = "N",
@@ -65,7 +76,7 @@ internal static class AppCommandLine
 
     static readonly Command command = new("Plumbrook", "Plumbrook, a play-and-earn app: partner games earn coins, coins furnish a room and cash out.")
     {
-        dataDir, headless, frames, screenshot, gallery, scene, network, channel, open, window, minVersion, msaa, demo, autoplay, keysOnly, help,
+        dataDir, headless, frames, screenshot, gallery, scene, network, channel, open, window, scale, minVersion, msaa, demo, autoplay, keysOnly, help,
     };
 
     // An argument starting with @ is a value like any other, not a file of more arguments.
@@ -89,6 +100,7 @@ internal static class AppCommandLine
             channel = result.GetValue(channel),
             openUrl = result.GetValue(open),
             windowSize = result.GetValue(window),
+            scale = result.GetValue(scale),
             minVersion = result.GetValue(minVersion),
             antialiasing = result.GetValue(msaa),
             demo = result.GetValue(demo),

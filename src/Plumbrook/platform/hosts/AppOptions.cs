@@ -21,6 +21,8 @@ public sealed class AppOptions
     public long? minVersion;
     /// <summary>The window's size in pixels at start; the host's default portrait size when absent.</summary>
     public (int width, int height)? windowSize;
+    /// <summary>Pixels per point, forced; the screen's own when absent.</summary>
+    public float? scale;
 
     /// <summary>The options of this run; parts of the app that take a command-line setting read it here.</summary>
     public static AppOptions current { get; internal set; } = new();

@@ -68,12 +68,15 @@ public static class WindowHost
         var keyCodes = Task.Run(() => Keys.byNumber);
         var (width, height) = AppOptions.current.windowSize ?? (DefaultWidth, DefaultHeight);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | (hidden ? ConfigFlags.HiddenWindow : 0);
+        var forced = AppOptions.current.scale;
+        var opening = (width: Scaled(width, forced ?? 1), height: Scaled(height, forced ?? 1));
         Antialiasing.OpenWindow(AppOptions.current.antialiasing, multisampling =>
         {
             Raylib.SetConfigFlags(flags | multisampling);
-            Raylib.InitWindow(width, height, Application.productName);
+            Raylib.InitWindow(opening.width, opening.height, Application.productName);
         });
-        FitToScreen(width, height);
+        Screen.dpiScale = forced ?? ScreenScale();
+        FitToScreen(Scaled(width, Screen.dpiScale), Scaled(height, Screen.dpiScale), opening);
         GraphicsDevice.ContextOpened();
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the back button, not a way out
         input.Clear();
@@ -86,17 +89,30 @@ public static class WindowHost
     /// Shrinks a window asked for larger than its screen to fit, aspect kept, and centres it; no window gets smaller
     /// than the layout's minimum, by request or by the player's dragging.
     /// </summary>
-    static void FitToScreen(int width, int height)
+    static void FitToScreen(int width, int height, (int width, int height) opened)
     {
         int monitor = Raylib.GetCurrentMonitor();
         int screenWidth = Raylib.GetMonitorWidth(monitor), screenHeight = Raylib.GetMonitorHeight(monitor);
-        var (fitWidth, fitHeight) = WindowSizing.Fit(width, height, screenWidth, screenHeight);
-        Raylib.SetWindowMinSize(WindowSizing.MinimumWidth, WindowSizing.MinimumHeight);
-        if (fitWidth == width && fitHeight == height) return;
+        float scale = Screen.dpiScale;
+        var (fitWidth, fitHeight) = WindowSizing.Fit(width, height, screenWidth, screenHeight, scale);
+        Raylib.SetWindowMinSize(Scaled(WindowSizing.MinimumWidth, scale), Scaled(WindowSizing.MinimumHeight, scale));
+        if (fitWidth == opened.width && fitHeight == opened.height) return;
         Raylib.SetWindowSize(fitWidth, fitHeight);
         var origin = Raylib.GetMonitorPosition(monitor);
         Raylib.SetWindowPosition((int)origin.X + Math.Max(0, (screenWidth - fitWidth) / 2),
             (int)origin.Y + Math.Max(0, (screenHeight - fitHeight) / 2));
+    }
+
+    static int Scaled(int points, float scale) => (int)MathF.Round(points * scale);
+
+    /// <summary>
+    /// The desktop's own scale for this screen (its content scale, as set for a high-density screen), within the
+    /// range the layout supports; 1 where the desktop says nothing.
+    /// </summary>
+    static float ScreenScale()
+    {
+        float scale = Raylib.GetWindowScaleDPI().X;
+        return float.IsFinite(scale) ? Math.Clamp(scale, 1f, 4f) : 1f;
     }
 
     /// <summary>F11 switches between the window and the whole screen, as desktop programs do.</summary>

@@ -11,7 +11,7 @@ namespace Plumbrook.Platform;
 /// </summary>
 internal sealed class KeyboardNavigation
 {
-    /// <summary>How far the ring stands off the control's edge, and its thickness, in pixels.</summary>
+    /// <summary>How far the ring stands off the control's edge, and its thickness, in points.</summary>
     const float RingGap = 3, RingWidth = 3;
 
     readonly List<Selectable> candidates = new();
@@ -169,8 +169,9 @@ internal sealed class KeyboardNavigation
             if (ring != null && !ring.destroyed) ring.Hide();
             return;
         }
-        if (ring == null || ring.destroyed) ring = FocusRing.Create(RingWidth);
+        float width = MathF.Round(RingWidth * Screen.dpiScale), gap = MathF.Round(RingGap * Screen.dpiScale);
+        if (ring == null || ring.destroyed) ring = FocusRing.Create(width);
         var r = focused.rectTransform.screenRect;
-        ring.Show(new Rect(r.x - RingGap, r.y - RingGap, r.width + 2 * RingGap, r.height + 2 * RingGap));
+        ring.Show(new Rect(r.x - gap, r.y - gap, r.width + 2 * gap, r.height + 2 * gap));
     }
 }
