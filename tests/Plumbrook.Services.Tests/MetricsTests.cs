@@ -1,9 +1,13 @@
 using System.Globalization;
 using System.Net;
 using System.Text.RegularExpressions;
+using Microsoft.Extensions.DependencyInjection;
 using Npgsql;
+using Plumbrook.Services.Claims;
+using Plumbrook.Services.Claims.Storage;
 using Plumbrook.Services.Tests.Support;
 using Plumbrook.Services.Vendor;
+using Plumbrook.Services.Vendor.Storage;
 
 namespace Plumbrook.Services.Tests;
 
@@ -71,6 +75,17 @@ public sealed partial class MetricsTests
         var samples = Samples(await ScrapeAsync(service));
         Assert.Equal((1, 1), (samples.GetValueOrDefault("""plumbrook_claims_total{outcome="waiting"}"""),
             samples.GetValueOrDefault("""plumbrook_claims_total{outcome="rejected"}""")));
+
+        // An operator approves the waiting claim, then approves it again: one more decision, credited.
+        var parts = service.Services;
+        for (int i = 0; i < 2; i++)
+            await WaitingClaims.DecideAsync(user, "c-1", new OperatorDecision("ada", Approve: true, "", SeenSecondsCounted: 0),
+                parts.GetRequiredService<IClaimStore>(), parts.GetRequiredService<IVendorStore>(), parts.GetRequiredService<WalletCreditClient>(),
+                parts.GetRequiredService<ServicesSettings>(), null, CancellationToken.None);
+        samples = Samples(await ScrapeAsync(service));
+        Assert.Equal((1, 1, 1), (samples.GetValueOrDefault("""plumbrook_claims_total{outcome="waiting"}"""),
+            samples.GetValueOrDefault("""plumbrook_claims_total{outcome="rejected"}"""),
+            samples.GetValueOrDefault("""plumbrook_claims_total{outcome="credited"}""")));
     }
 
     [PostgresFact]

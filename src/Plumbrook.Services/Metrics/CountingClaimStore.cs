@@ -18,9 +18,15 @@ internal sealed class CountingClaimStore(IClaimStore inner, ServiceMeters meters
     public Task<IReadOnlyList<CountedSession>> SessionsAsync(string userId, string packageName, int factor, int limit, CancellationToken ct) =>
         inner.SessionsAsync(userId, packageName, factor, limit, ct);
 
-    public Task<OperatorDecisionResult> DecideWaitingAsync(string userId, string claimId, OperatorDecision decision, int factor,
-        Func<DbConnection, DbTransaction, ClaimRecord, Task>? alsoWrite, CancellationToken ct) =>
-        inner.DecideWaitingAsync(userId, claimId, decision, factor, alsoWrite, ct);
+    /// <summary>An operator's decision counts once more, under the outcome it gave the claim that waited.</summary>
+    public async Task<OperatorDecisionResult> DecideWaitingAsync(string userId, string claimId, OperatorDecision decision, int factor,
+        Func<DbConnection, DbTransaction, ClaimRecord, Task>? alsoWrite, CancellationToken ct)
+    {
+        var outcome = await inner.DecideWaitingAsync(userId, claimId, decision, factor, alsoWrite, ct);
+        if (outcome.Result is { DecidedNow: true } decided)
+            meters.ClaimDecided(decided.Claim.Status);
+        return outcome;
+    }
 
     public Task<IReadOnlyList<WaitingClaim>> WaitingAsync(WaitingClaimsStart? start, int limit, CancellationToken ct) =>
         inner.WaitingAsync(start, limit, ct);
