@@ -170,6 +170,23 @@ public sealed class ConsoleSignInTests(ServicesFixture fixture)
         Assert.DoesNotContain(await console.AuditAsync(), line => line.Contains("signed out"));
     }
 
+    [Fact]
+    public async Task TheKeyRingIsSealedWithTheServiceTokenAndANewTokenOnlyEndsTheSessions()
+    {
+        await using var console = await ConsoleService.StartAsync(StoreKind.Sqlite);
+        using var browser = new ConsoleBrowser(console.Service.BaseUrl);
+        Assert.Equal(HttpStatusCode.Redirect, (await browser.SignInAsync()).Status);
+        string ring = string.Join("\n", (await console.WithDatabaseAsync(db => ScratchDatabase.RowsAsync(db, "console_keys", ["xml"]))).Rows);
+        Assert.Contains("<sealedKey nonce=", ring);
+        Assert.DoesNotContain("<masterKey", ring);
+
+        await console.RestartAsync(newServiceToken: "a-new-service-token");
+        using var after = new ConsoleBrowser(console.Service.BaseUrl, browser.Cookies);
+        Assert.Equal(HttpStatusCode.Redirect, (await after.GetAsync("/console")).Status);
+        Assert.Equal(HttpStatusCode.Redirect, (await after.SignInAsync()).Status);
+        Assert.Equal(HttpStatusCode.OK, (await after.GetAsync("/console")).Status);
+    }
+
     [PostgresFact]
     public async Task InstancesStartingTogetherOnAFreshDatabaseSignWithOneKey()
     {

@@ -30,12 +30,14 @@ internal static class ConsoleSetup
         builder.Services.AddSingleton(new OperatorAccounts(database, clock));
         builder.Services.AddSingleton(new AuditLog(database, clock));
         builder.Services.AddSingleton(new ConsoleBooks(database, clock));
-        // The keys sit beside the books they guard; whoever can read the database can read the books already.
-        builder.Logging.AddFilter("Microsoft.AspNetCore.DataProtection", LogLevel.Error);
         builder.Services.AddDataProtection()
             .SetApplicationName("plumbrook-console")
             .SetDefaultKeyLifetime(KeyLifetime);
-        builder.Services.Configure<KeyManagementOptions>(options => options.XmlRepository = new DatabaseKeyRing(database));
+        builder.Services.Configure<KeyManagementOptions>(options =>
+        {
+            options.XmlRepository = new DatabaseKeyRing(database);
+            options.XmlEncryptor = new KeyRingProtection(KeyRingProtection.KeyFrom(settings.ServiceToken));
+        });
 
         builder.Services.AddRazorPages(options =>
             {
@@ -133,7 +135,9 @@ internal static class ConsoleSetup
         headers.XContentTypeOptions = "nosniff";
         headers.XFrameOptions = "DENY";
         headers["Referrer-Policy"] = "no-referrer";
-        headers.CacheControl = "no-store";
+        // As the anti-forgery check sets them on pages with a form, so it need not override (and warn of) ours.
+        headers.CacheControl = "no-cache, no-store";
+        headers.Pragma = "no-cache";
         return next();
     }
 

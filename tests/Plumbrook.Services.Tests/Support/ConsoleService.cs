@@ -14,6 +14,7 @@ public sealed class ConsoleService : IAsyncDisposable
 
     readonly ScratchDatabase database;
     readonly List<ServiceUnderTest> instances = [];
+    string serviceToken = ServiceUnderTest.ServiceToken;
 
     ConsoleService(ScratchDatabase database) => this.database = database;
 
@@ -48,15 +49,17 @@ public sealed class ConsoleService : IAsyncDisposable
         var settings = ServiceUnderTest.Settings(database.DataDir, database.Setting);
         settings.Console = true;
         settings.ConsoleClock = Clock;
+        settings.ServiceToken = serviceToken;
         var instance = await ServiceUnderTest.StartAsync(settings);
         lock (instances)
             instances.Add(instance);
         return instance;
     }
 
-    /// <summary>Stops the instances and starts one anew on the same database, as after a deploy.</summary>
-    public async Task RestartAsync()
+    /// <summary>Stops the instances and starts one anew on the same database, as after a deploy (with a new service token when given).</summary>
+    public async Task RestartAsync(string? newServiceToken = null)
     {
+        serviceToken = newServiceToken ?? serviceToken;
         foreach (var instance in instances)
             await instance.DisposeAsync();
         instances.Clear();
