@@ -57,6 +57,26 @@ internal sealed class FloorFrame : IUiPainter
         draws.Add(() => Rl.DrawTexturePro(t, from, to, default, 0, c));
     }
 
+    public void FillPolygon(ReadOnlySpan<System.Numerics.Vector2> points, Color color)
+    {
+        // raylib draws triangles wound anticlockwise on screen.
+        var fan = points.ToArray();
+        if (RaylibPainter.ScreenArea(fan) > 0) Array.Reverse(fan);
+        var c = ToRaylib(color);
+        draws.Add(() =>
+        {
+            for (int i = 1; i + 1 < fan.Length; i++) Rl.DrawTriangle(fan[0], fan[i], fan[i + 1], c);
+        });
+    }
+
+    public void FillGradient(Rect screen, Color top, Color bottom)
+    {
+        if (clip.Hides(screen)) return;
+        var r = clip.Cut(screen);
+        Raylib_cs.Color a = ToRaylib(top), b = ToRaylib(bottom);
+        draws.Add(() => Rl.DrawRectangleGradientV((int)r.x, (int)r.y, (int)r.width, (int)r.height, a, b));
+    }
+
     public void SetClip(Rect screen, bool enabled)
     {
         clip = enabled ? ScreenClip.To(screen) : default;

@@ -116,6 +116,8 @@ public sealed class UiBench : IBench
         public long calls;
         public void FillRect(Rect screen, Color color, float cornerRadius) => calls++;
         public void DrawTexture(Texture texture, Rect source, Rect screen, Color color, float skew) => calls++;
+        public void FillPolygon(ReadOnlySpan<System.Numerics.Vector2> points, Color color) => calls++;
+        public void FillGradient(Rect screen, Color top, Color bottom) => calls++;
         public void SetClip(Rect clip, bool enabled) => calls++;
     }
 }

@@ -44,7 +44,26 @@ internal static class ServicesCommandLine
         command.TreatUnmatchedTokensAsErrors = false;
         command.Subcommands.Add(OperatorCommand.Create(Console.In, Console.Out, Console.Error, () => !Console.IsInputRedirected));
         command.SetAction((_, ct) => serve(ct));
+        command.Subcommands.Add(Videos());
+        command.Subcommands.Add(Pictures());
         return command;
+    }
+
+    /// <summary>Records the partner games' promotional clips, the ones shipped in Vendor/media.</summary>
+    static Command Videos()
+    {
+        var directory = new Argument<string>("DIR") { Description = "where the clips go (the repository's src/Plumbrook.Services/Vendor/media)" };
+        var videos = new Command("videos", "record each partner game's promotional clip, played by the scripted player (needs ffmpeg)") { directory };
+        videos.SetAction((parse, ct) => Vendor.PartnerVideos.MakeAllAsync(parse.GetValue(directory)!, ct));
+        return videos;
+    }
+
+    static Command Pictures()
+    {
+        var directory = new Argument<string>("DIR") { Description = "where the pictures go" };
+        var pictures = new Command("pictures", "write each partner game's icon, banner and screenshots, with a contact sheet") { directory };
+        pictures.SetAction(parse => Vendor.PartnerPictureSheet.Write(parse.GetValue(directory)!));
+        return pictures;
     }
 
     /// <summary>The help, generated from the options above.</summary>

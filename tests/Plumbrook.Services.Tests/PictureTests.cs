@@ -1,3 +1,4 @@
+using Plumbrook.PartnerGames;
 using Plumbrook.Services.Payout;
 using Plumbrook.Services.Pictures;
 using Plumbrook.Services.Tests.Support;
@@ -9,7 +10,7 @@ namespace Plumbrook.Services.Tests;
 /// <summary>The pictures the services draw: their size, colours, anti-aliased edges and the text written on them.</summary>
 public sealed class PictureTests
 {
-    const uint White = 0xFFFFFF, Ink = 0x22262E, Teal = 0x1F7A6D, Indigo = 0x3B3F8C;
+    const uint White = 0xFFFFFF, Teal = 0x1F7A6D;
 
     /// <summary>
     /// A picture, its size, a point of its fill colour, and a rectangle holding its text with the text's colour and how
@@ -19,16 +20,13 @@ public sealed class PictureTests
     {
         { "voucher card", 480, 300, (24, 150, Teal), (36, 160, 300, 270, White, 2000) },
         { "category badge", 256, 256, (128, 40, Teal), (30, 100, 226, 150, White, 1000) },
-        { "game icon", 256, 256, (32, 128, Indigo), (16, 200, 240, 250, White, 400) },
-        { "game banner", 960, 540, (20, 390, Indigo), (460, 130, 890, 250, Ink, 2000) },
     };
 
     static byte[] Draw(string picture) => picture switch
     {
         "voucher card" => CardPictures.Card(Teal, "Gift card", "$5"),
         "category badge" => CardPictures.Badge(Teal, CategoryPictogram.Gift),
-        "game icon" => GamePictures.Icon(Indigo, Emblem.Ring, "Star Sort"),
-        "game banner" => GamePictures.Banner(Indigo, Emblem.Ring, "Star Sort"),
+        "game icon" => GamePictures.Icon(PartnerGameShelf.Find("com.glimmerly.starsort")!),
         _ => throw new ArgumentException(picture),
     };
 
@@ -63,7 +61,8 @@ public sealed class PictureTests
     public void TheTextComesFromTheDataNotFromATemplate()
     {
         Assert.NotEqual(CardPictures.Card(Teal, "Gift card 5", "$5"), CardPictures.Card(Teal, "Gift card 5", "$50"));
-        Assert.NotEqual(GamePictures.Banner(Indigo, Emblem.Ring, "Star Sort"), GamePictures.Banner(Indigo, Emblem.Ring, "Star Sorts"));
+        var starSort = PartnerGameShelf.Find("com.glimmerly.starsort")!;
+        Assert.NotEqual(GamePictures.Banner(starSort), GamePictures.Banner(starSort with { Title = "Star Sorts" }));
     }
 
     [Theory]

@@ -19,8 +19,6 @@ public sealed class VendorTests(ServicesFixture fixture)
         Assert.InRange(apps.Count, 10, 100);
         Assert.Equal(apps.Count, apps.Select(a => a.GetProperty("packageName").GetString()).Distinct().Count());
         Assert.Contains(apps, a => a.GetProperty("rewardConfig")[0].GetProperty("seconds").GetInt64() == 60);
-        Assert.Contains(apps, a => a.GetProperty("videoUrl").GetString() == "null");
-        Assert.Contains(apps, a => a.GetProperty("videoUrl").GetString() != "null");
         foreach (var app in apps)
         {
             string package = app.GetProperty("packageName").GetString()!;
@@ -42,9 +40,9 @@ public sealed class VendorTests(ServicesFixture fixture)
             Assert.Equal(icon.Width, icon.Height);
             var banner = PngReader.Decode(await DownloadAsync(service, app.GetProperty("landscapeImageUrl").GetString()!, "image/png"));
             Assert.True(banner.Width > banner.Height, package);
+            // Every game has its clip.
             string video = app.GetProperty("videoUrl").GetString()!;
-            if (video != "null")
-                Assert.Equal("ftyp"u8.ToArray(), (await DownloadAsync(service, video, "video/mp4"))[4..8]);
+            Assert.Equal("ftyp"u8.ToArray(), (await DownloadAsync(service, video, "video/mp4"))[4..8]);
 
             Assert.False(string.IsNullOrWhiteSpace(app.GetProperty("maker").GetString()), package);
             Assert.False(string.IsNullOrWhiteSpace(app.GetProperty("whatsNew").GetString()), package);

@@ -1,3 +1,4 @@
+using Plumbrook.PartnerGames;
 using SkiaSharp;
 
 namespace Plumbrook.Services.Pictures;
@@ -27,19 +28,6 @@ internal static class Palette
     public static SKColor TextOn(SKColor background) => Contrast(SKColors.White, background) >= Contrast(Ink, background) ? SKColors.White : Ink;
 
     /// <summary>The contrast ratio of two colours, from 1 (none) to 21.</summary>
-    public static double Contrast(SKColor a, SKColor b)
-    {
-        double la = Luminance(a), lb = Luminance(b);
-        return (Math.Max(la, lb) + 0.05) / (Math.Min(la, lb) + 0.05);
-    }
-
-    static double Luminance(SKColor c)
-    {
-        static double Linear(byte channel)
-        {
-            double v = channel / 255.0;
-            return v <= 0.03928 ? v / 12.92 : Math.Pow((v + 0.055) / 1.055, 2.4);
-        }
-        return 0.2126 * Linear(c.Red) + 0.7152 * Linear(c.Green) + 0.0722 * Linear(c.Blue);
-    }
+    public static double Contrast(SKColor a, SKColor b) =>
+        GameArt.Contrast(new Rgb(a.Red, a.Green, a.Blue), new Rgb(b.Red, b.Green, b.Blue));
 }

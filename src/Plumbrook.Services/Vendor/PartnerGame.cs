@@ -1,14 +1,21 @@
+using Plumbrook.PartnerGames;
+
 namespace Plumbrook.Services.Vendor;
 
 /// <summary>
-/// A partner game the vendor promotes. <see cref="VideoFile"/> names a clip under media/, or is null when the game
-/// has none; <see cref="Levels"/> ask for rising play time, in display order.
+/// A partner game the vendor promotes, with the pictures and the clip its game made; <see cref="Levels"/> ask for
+/// rising play time, in display order.
 /// </summary>
 internal sealed record PartnerGame(
-    string PackageName, string Name, string Description, uint Color, Emblem Emblem, string? VideoFile,
-    IReadOnlyList<RewardStep> Levels, StoreListing Listing)
+    string PackageName, string Name, string Description, IReadOnlyList<RewardStep> Levels, StoreListing Listing)
 {
     public const int ScreenshotCount = 3;
+
+    /// <summary>The game itself, which draws the art and plays the clip.</summary>
+    public GameLook Look { get; } = PartnerGameShelf.Find(PackageName)
+        ?? throw new ArgumentException($"no game on the shelf for {PackageName}", nameof(PackageName));
+
+    public Mechanic Mechanic => Look.Mechanic;
 
     public string IconName => PackageName + ".icon.png";
 
@@ -18,6 +25,9 @@ internal sealed record PartnerGame(
     public string ScreenshotName(int index) => PackageName + ".shot" + index + ".png";
 
     public IEnumerable<string> ScreenshotNames => Enumerable.Range(1, ScreenshotCount).Select(ScreenshotName);
+
+    /// <summary>The promotional clip under media/, named after the package's last part.</summary>
+    public string VideoFile => PackageName[(PackageName.LastIndexOf('.') + 1)..] + ".mp4";
 
     /// <summary>Levels reached with <paramref name="secondsPlayed"/> in all.</summary>
     public IEnumerable<RewardStep> LevelsReached(long secondsPlayed) => Levels.Where(l => l.Seconds <= secondsPlayed);

@@ -19,7 +19,7 @@ internal static partial class VendorEndpoints
     const long MaxSessionSeconds = 24 * 3600;
 
     static readonly PictureCache Pictures = GamePictures.ForCatalog(PartnerCatalog.Games);
-    static readonly HashSet<string> Videos = PartnerCatalog.Games.Where(g => g.VideoFile is not null).Select(g => g.VideoFile!).ToHashSet();
+    static readonly HashSet<string> Videos = PartnerCatalog.Games.Select(g => g.VideoFile).ToHashSet();
 
     public static void Map(IEndpointRouteBuilder app, ServicesSettings settings)
     {
@@ -236,7 +236,7 @@ internal static partial class VendorEndpoints
         long played = state?.SecondsPlayed ?? 0;
         var next = game.NextLevel(played);
         return new AppBody(game.PackageName, game.Name, game.Description, mediaBase + game.IconName, mediaBase + game.LandscapeName,
-            game.VideoFile is null ? "null" : mediaBase + game.VideoFile, state?.InstalledAt,
+            mediaBase + game.VideoFile, state?.InstalledAt,
             game.Levels.Select(RewardLevelBody.From).ToList(), next is null ? null : RewardLevelBody.From(next),
             RealSecondsUntil(next, played, settings), played, game.Listing.Maker, game.Listing.Rating, game.Listing.Reviews,
             game.Listing.SizeBytes, game.Listing.WhatsNew, game.ScreenshotNames.Select(name => mediaBase + name).ToList());

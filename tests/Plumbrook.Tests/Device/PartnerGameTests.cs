@@ -1,3 +1,4 @@
+using Plumbrook.PartnerGames;
 using Plumbrook.Tests.Offerwall;
 using Plumbrook.Tests.Sdk;
 using Velmora.Corvana;
@@ -144,29 +145,29 @@ public class PartnerGameTests : IAsyncLifetime
         Assert.True(Totals(StarSort).GetSecondsPlayed() > 0);
     }
 
+    /// <summary>Star Sort on the page: its own rules, played with an arrow key and with a tap on a bin.</summary>
     [Fact]
-    public async Task The_bubble_stays_in_the_play_area_grows_when_tapped_and_takes_the_icons_colour()
+    public async Task The_page_plays_the_games_own_rules_with_keys_and_taps_in_its_own_colours()
     {
         await StartAsync(consent: true);
         var game = await OpenAsync(StarSort);
-        var area = game.playArea.rectTransform;
-        for (int i = 0; i < 120; i++)
-        {
-            host.Step();
-            var bubble = game.bubble.screenRect;
-            Assert.True(area.screenRect.Contains(new Vector2(bubble.xMin, bubble.yMin)) && area.screenRect.Contains(new Vector2(bubble.xMax, bubble.yMax)),
-                $"bubble {bubble} left the play area {area.screenRect}");
-        }
+        var sort = Assert.IsType<SortGame>(game.game);
+        Assert.Equal("Score 0", game.scoreLabel.text);
 
-        host.Tap(game.bubble.screenRect.center);
-        host.StepFrames(2);
-        Assert.True(game.bubble.localScale.X > 1.05f, "a tap makes the bubble pop");
-        host.StepSeconds(0.5f);
-        Assert.Equal(1f, game.bubble.localScale.X);
+        await SendToItsBin(sort, () => host.PressKey(sort.kind switch { 0 => KeyCode.LeftArrow, 2 => KeyCode.RightArrow, _ => KeyCode.DownArrow }));
+        await WaitUntil(() => sort.score == 1 && game.scoreLabel.text == "Score 1", "the first star sorted by key");
+        await SendToItsBin(sort, () => host.Tap(game.view.ToScreen(new Vector2(SortGame.BinX(sort.kind), SortGame.BinTop + 50))));
+        await WaitUntil(() => sort.score == 2 && game.scoreLabel.text == "Score 2", "the second star sorted by a tap");
+        Assert.Equal(0, sort.misses);
 
-        // Star Sort's icon is a deep indigo tile.
-        await WaitUntil(() => Math.Abs(game.bar.color.r - 0x3B / 255f) < 0.04f && Math.Abs(game.bar.color.b - 0x8C / 255f) < 0.04f,
-            "the icon's colour on the bar");
+        // Star Sort's hero colour, a pale gold, on the bar.
+        Assert.True(Math.Abs(game.bar.color.r - 0xFF / 255f) < 0.02f && Math.Abs(game.bar.color.b - 0x8A / 255f) < 0.02f, $"{game.bar.color}");
+    }
+
+    async Task SendToItsBin(SortGame sort, Action send)
+    {
+        await WaitUntil(() => sort.sentTo < 0 && sort.y > 0, "a star falling");
+        send();
     }
 
     /// <summary>

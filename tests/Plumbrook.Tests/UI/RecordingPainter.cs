@@ -23,6 +23,23 @@ internal sealed class RecordingPainter : IUiPainter
         sources.Add(source);
     }
 
+    public void FillPolygon(ReadOnlySpan<System.Numerics.Vector2> points, Color color)
+    {
+        if (!recording) return;
+        float left = float.MaxValue, top = float.MaxValue, right = float.MinValue, bottom = float.MinValue;
+        foreach (var p in points)
+        {
+            (left, top) = (MathF.Min(left, p.X), MathF.Min(top, p.Y));
+            (right, bottom) = (MathF.Max(right, p.X), MathF.Max(bottom, p.Y));
+        }
+        calls.Add(("polygon", new Rect(left, top, right - left, bottom - top), color));
+    }
+
+    public void FillGradient(Rect screen, Color top, Color bottom)
+    {
+        if (recording) calls.Add(("gradient", screen, top));
+    }
+
     public void SetClip(Rect clip, bool enabled)
     {
         if (recording) calls.Add((enabled ? "clip" : "unclip", clip, default));

@@ -1,15 +1,19 @@
+using Plumbrook.PartnerGames;
+
 namespace Plumbrook.Platform;
 
 /// <summary>
-/// A partner game: tap the bubble before it jumps away. The time played goes to the vendor every few seconds and
+/// A partner game, played by its own rules (<see cref="MiniGame"/>) with the arrow keys, Space or Return and taps on
+/// its field, stepped at the game's fixed rate whatever the frame rate. The time played goes to the vendor every few seconds and
 /// when the player goes home; repeated reports of one session never add up twice. The page shows this session's
 /// time beside the total the vendor counted, the next reward, and the coins of every reward level reached.
 /// The phone's usage records keep the session's time whatever the vendor heard of it.
 /// </summary>
 internal sealed class PartnerGameScreen : DeviceScreen
 {
-    const float ReportEverySeconds = 5, JumpEverySeconds = 1.4f, PopSeconds = 0.18f, CoinsShownSeconds = 2.5f;
-    const float BubbleRadius = 110;
+    const float ReportEverySeconds = 5, CoinsShownSeconds = 2.5f;
+    // A long frame (a stall, a test's big step) plays at most this much of the game; the rest is dropped.
+    const int MaxStepsPerFrame = 15;
 
     string packageName = "", title = "", iconUrl = "";
     readonly string sessionId = Guid.NewGuid().ToString("N");
@@ -18,19 +22,20 @@ internal sealed class PartnerGameScreen : DeviceScreen
     OrvelPlayTotals? totals;
     double playedAtTotals;
     long shownRemaining = -1, shownSecond = -1;
-    float nextJump, popStarted = float.NegativeInfinity, coinsShownUntil;
-    int score;
+    float coinsShownUntil, stepClock;
+    int shownScore = -1;
+    GameInput pending;
     // Cleared while the vendor refuses the reports: no countdown runs for time that does not count.
     bool counting = true;
     // Set when the phone stops the game: it gets no chance to send its last report.
     bool killed;
-    Text scoreLabel = null!, titleLabel = null!;
-    Image sky = null!, bubbleImage = null!;
+    Text titleLabel = null!;
+    Image sky = null!, icon = null!;
     // What the player reads and taps, open to tests.
-    internal Text session = null!, counted = null!, rewardLabel = null!, notice = null!, coinsLabel = null!;
+    internal Text session = null!, counted = null!, rewardLabel = null!, notice = null!, coinsLabel = null!, scoreLabel = null!;
     internal Image bar = null!, playArea = null!, coinsToast = null!;
-    internal RectTransform bubble = null!;
-    Color theme;
+    internal PartnerGameView view = null!;
+    internal MiniGame game = null!;
 
     static readonly Color Warning = new(0.80f, 0.27f, 0.16f);
 
@@ -41,45 +46,43 @@ internal sealed class PartnerGameScreen : DeviceScreen
         iconUrl = pIconUrl;
     }
 
-    static readonly Color[] themes =
-    {
-        new(0.91f, 0.36f, 0.33f), new(0.96f, 0.62f, 0.20f), new(0.30f, 0.69f, 0.42f), new(0.20f, 0.60f, 0.86f),
-        new(0.56f, 0.39f, 0.82f), new(0.89f, 0.35f, 0.62f), new(0.15f, 0.65f, 0.65f), new(0.45f, 0.55f, 0.25f),
-    };
-
-    /// <summary>A colour of the partner's own until its icon tells the real one, the same on every visit.</summary>
-    static Color Theme(string packageName)
-    {
-        uint hash = 2166136261;
-        foreach (var c in packageName) hash = (hash ^ c) * 16777619;
-        return themes[hash % themes.Length];
-    }
-
     protected override void Layout()
     {
+        var look = PartnerGameShelf.ForPackage(packageName);
+        game = MiniGame.Create(look, (uint)Environment.TickCount);
         sky = DeviceUi.Panel(root, "Sky", Color.white, Vector2.Zero, Vector2.One);
         bar = DeviceUi.Panel(root, "Bar", Color.white, new(0, 0), new(1, 0), new(0, 0), new(0, 190));
         DeviceUi.Button(bar.transform, "◀ Home", new Color(1, 1, 1, 0.9f), DeviceUi.Ink, new(0, 0.5f), new(0, 0.5f),
             new(30, -55), new(290, 55), Close);
+        icon = DeviceUi.Panel(bar.transform, "Icon", Color.white, new(0, 0.5f), new(0, 0.5f), new(320, -60), new(440, 60), 24);
+        icon.preserveAspect = true;
+        icon.gameObject.SetActive(false);
         titleLabel = DeviceUi.Label(bar.transform, title, 52, Color.white, TextAnchor.MiddleLeft, new(0, 0), new(1, 1),
             new(320, 0), new(-20, 0));
         BuildFigures();
-        playArea = DeviceUi.Panel(root, "Play area", Color.white, new(0, 0), new(1, 1), new(40, 640), new(-40, -220), 40);
-        playArea.raycastTarget = false;
-        DeviceUi.Label(root, "Tap the bubble before it jumps away!", 40, DeviceUi.Muted, TextAnchor.MiddleCenter,
-            new(0, 1), new(1, 1), new(0, -200), new(0, -100));
-        var target = DeviceUi.Button(playArea.transform, "", Color.white, Color.white, new(0.5f, 0.5f), new(0.5f, 0.5f),
-            new(-BubbleRadius, -BubbleRadius), new(BubbleRadius, BubbleRadius), Pop);
-        bubbleImage = target.GetComponent<Image>()!;
-        bubbleImage.cornerRadius = BubbleRadius;
-        bubble = target.rectTransform;
+        BuildPlayArea(look);
+        DeviceUi.Label(root, look.Hint, 36, DeviceUi.Muted, TextAnchor.MiddleCenter,
+            new(0, 1), new(1, 1), new(40, -210), new(-40, -60));
         BuildCoinsToast();
-        Paint(Theme(packageName));
+        Paint(look);
         DeviceUsage.Began(packageName, sessionId);
         ShowClock();
+        ShowScore();
         if (title.Length == 0 || title == packageName || iconUrl.Length == 0) LookUp();
-        else PartnerLookup.LoadPicture(iconUrl, TakeIconColours);
+        else PartnerLookup.LoadPicture(iconUrl, ShowIcon);
         FetchTotals();
+    }
+
+    /// <summary>The game's field, cut to its rectangle so scenery drawn past the edge stays inside.</summary>
+    void BuildPlayArea(GameLook look)
+    {
+        playArea = DeviceUi.Panel(root, "Play area", Color.white, new(0, 0), new(1, 1), new(40, 640), new(-40, -220));
+        playArea.raycastTarget = false;
+        playArea.gameObject.AddComponent<RectMask2D>();
+        view = DeviceUi.Box(playArea.transform, "Game", Vector2.Zero, Vector2.One).gameObject.AddComponent<PartnerGameView>();
+        view.game = game;
+        view.color = Color.white;
+        playArea.color = ToColor(look.SkyBottom);
     }
 
     void BuildFigures()
@@ -89,7 +92,7 @@ internal sealed class PartnerGameScreen : DeviceScreen
         rewardLabel = DeviceUi.Label(root, "", 38, DeviceUi.Ink, TextAnchor.MiddleCenter, new(0, 0), new(1, 0),
             new(40, 400), new(-40, 460));
         notice = DeviceUi.Label(root, "", 34, Warning, TextAnchor.MiddleCenter, new(0, 0), new(1, 0), new(40, 460), new(-40, 530));
-        scoreLabel = DeviceUi.Label(root, "Score 0", 44, DeviceUi.Ink, TextAnchor.MiddleCenter, new(0, 0), new(1, 0),
+        scoreLabel = DeviceUi.Label(root, "", 44, DeviceUi.Ink, TextAnchor.MiddleCenter, new(0, 0), new(1, 0),
             new(0, 540), new(0, 620));
     }
 
@@ -111,17 +114,17 @@ internal sealed class PartnerGameScreen : DeviceScreen
         coinsToast.gameObject.SetActive(false);
     }
 
-    /// <summary>Colours the page after the game's own colour: a pale sky, a lighter play area, the bar and bubble in full.</summary>
-    void Paint(Color color)
+    /// <summary>Colours the page after the game's own palette: its hero colour on the bar, a pale tint of it behind.</summary>
+    void Paint(GameLook look)
     {
-        theme = color;
+        var color = ToColor(look.Hero);
         sky.color = Color.Lerp(color, Color.white, 0.82f);
-        playArea.color = Color.Lerp(color, Color.white, 0.6f);
         bar.color = color;
-        bubbleImage.color = color;
         // White on a light game colour would not read; the title turns dark there.
         titleLabel.color = Luminance(color) > 0.55f ? DeviceUi.Ink : Color.white;
     }
+
+    static Color ToColor(Rgb c) => new(c.R / 255f, c.G / 255f, c.B / 255f, c.A / 255f);
 
     static float Luminance(Color c) => 0.2126f * c.r + 0.7152f * c.g + 0.0722f * c.b;
 
@@ -133,33 +136,18 @@ internal sealed class PartnerGameScreen : DeviceScreen
         {
             if (app == null || destroying) return;
             titleLabel.text = title = app.GetName();
-            PartnerLookup.LoadPicture(app.GetIconURL(), TakeIconColours);
+            PartnerLookup.LoadPicture(app.GetIconURL(), ShowIcon);
         }, e => Debug.LogWarning($"{packageName}: not looked up: {e.Message}"));
     }
 
-    /// <summary>The icon's tile colour, read beside its emblem, becomes the game's colour.</summary>
-    void TakeIconColours(Texture2D icon)
+    /// <summary>The game's icon beside its title on the bar.</summary>
+    void ShowIcon(Texture2D picture)
     {
         if (destroying) return;
-        Color tile = icon.GetPixel(icon.width / 8, icon.height / 2);
-        if (tile.a > 0.5f) Paint(new Color(tile.r, tile.g, tile.b));
-    }
-
-    void Pop()
-    {
-        score++;
-        scoreLabel.text = "Score " + score;
-        popStarted = Time.time;
-        Jump();
-    }
-
-    /// <summary>Moves the bubble to a random place where all of it stays inside the play area.</summary>
-    void Jump()
-    {
-        nextJump = Time.time + JumpEverySeconds;
-        var area = playArea.rectTransform.rect;
-        float reachX = Math.Max(0, area.width / 2 - BubbleRadius - 20), reachY = Math.Max(0, area.height / 2 - BubbleRadius - 20);
-        bubble.anchoredPosition = new Vector2(Random.Range(-reachX, reachX), Random.Range(-reachY, reachY));
+        icon.sprite = Sprite.Create(picture, new Rect(0, 0, picture.width, picture.height), new Vector2(0.5f, 0.5f));
+        icon.gameObject.SetActive(true);
+        titleLabel.rectTransform.anchoredPosition += new Vector2(140, 0);
+        titleLabel.rectTransform.sizeDelta -= new Vector2(140, 0);
     }
 
     protected internal override void Update()
@@ -168,20 +156,49 @@ internal sealed class PartnerGameScreen : DeviceScreen
         played += Time.deltaTime;
         ShowClock();
         ShowNextReward();
-        ShowTapFeedback();
+        Play();
+        ShowScore();
         if (coinsToast.gameObject.activeSelf && Time.time >= coinsShownUntil) coinsToast.gameObject.SetActive(false);
-        if (Time.time >= nextJump) Jump();
         if (played - lastReport >= ReportEverySeconds) Report();
     }
 
-    /// <summary>A tapped bubble comes up large and light at its new place and settles within a moment.</summary>
-    void ShowTapFeedback()
+    /// <summary>Steps the game to the frame's clock; a press goes to the first step after it.</summary>
+    void Play()
     {
-        float t = (Time.time - popStarted) / PopSeconds;
-        if (t > 1.5f) return;
-        float grow = t < 1 ? 0.35f * (1 - t) : 0;
-        bubble.localScale = new Vector3(1 + grow, 1 + grow, 1);
-        bubbleImage.color = Color.Lerp(theme, Color.white, grow);
+        ReadInput(ref pending);
+        stepClock += Time.deltaTime;
+        int steps = 0;
+        while (stepClock >= MiniGame.StepSeconds && steps < MaxStepsPerFrame)
+        {
+            game.Step(pending);
+            pending = default;
+            stepClock -= MiniGame.StepSeconds;
+            steps++;
+        }
+        if (steps == MaxStepsPerFrame) stepClock = 0;
+    }
+
+    /// <summary>The keys and the press of this frame as the game's actions, added to any not yet stepped.</summary>
+    void ReadInput(ref GameInput input)
+    {
+        // Read past the app's block on keys: this page has the keyboard.
+        var down = Input.frame.down;
+        input.left |= down.Contains(KeyCode.LeftArrow);
+        input.right |= down.Contains(KeyCode.RightArrow);
+        input.up |= down.Contains(KeyCode.UpArrow);
+        input.down |= down.Contains(KeyCode.DownArrow);
+        input.action |= down.Contains(KeyCode.Space) || down.Contains(KeyCode.Return);
+        if (!view.pressed) return;
+        view.pressed = false;
+        input.pointer = true;
+        input.at = view.pressedAt;
+    }
+
+    void ShowScore()
+    {
+        if (game.score == shownScore) return;
+        shownScore = game.score;
+        scoreLabel.text = "Score " + shownScore;
     }
 
     void ShowClock()

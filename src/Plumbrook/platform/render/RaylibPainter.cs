@@ -39,6 +39,65 @@ internal sealed class RaylibPainter : IUiPainter
         }
     }
 
+    public void FillPolygon(ReadOnlySpan<System.Numerics.Vector2> points, Color color)
+    {
+        if (points.Length < 3 || points.Length > ScreenClip.MaxPoints / 2) return;
+        Span<ClipPoint> outline = stackalloc ClipPoint[ScreenClip.MaxPoints];
+        // raylib culls triangles wound clockwise on screen; an outline given that way round is turned.
+        bool turn = ScreenArea(points) > 0;
+        for (int i = 0; i < points.Length; i++)
+        {
+            var p = points[turn ? points.Length - 1 - i : i];
+            outline[i] = new ClipPoint(p.X, p.Y);
+        }
+        uint texture = ShapesTexture(outline[..points.Length]);
+        if (clip.active) DrawClipped(outline, points.Length, ToRaylib(color), texture);
+        else DrawFan(outline[..points.Length], ToRaylib(color), texture);
+    }
+
+    /// <summary>Twice the outline's area, positive when it runs clockwise on screen (y downwards).</summary>
+    internal static float ScreenArea(ReadOnlySpan<System.Numerics.Vector2> points)
+    {
+        float sum = 0;
+        for (int i = 0; i < points.Length; i++)
+        {
+            var a = points[i];
+            var b = points[(i + 1) % points.Length];
+            sum += a.X * b.Y - b.X * a.Y;
+        }
+        return sum;
+    }
+
+    public void FillGradient(Rect screen, Color top, Color bottom)
+    {
+        if (screen.width <= 0 || screen.height <= 0 || clip.Hides(screen)) return;
+        var r = clip.Cut(screen);
+        // The colours at the cut edges, so a clipped gradient matches the whole one.
+        Color From(float y) => Color.Lerp(top, bottom, (y - screen.y) / screen.height);
+        Color32 a = From(r.y), b = From(r.yMax);
+        var texture = Rl.GetShapesTexture();
+        var area = Rl.GetShapesTextureRectangle();
+        float u = (area.X + area.Width / 2) / texture.Width, v = (area.Y + area.Height / 2) / texture.Height;
+        Rlgl.CheckRenderBatchLimit(6);
+        Rlgl.SetTexture(texture.Id);
+        Rlgl.Begin(Raylib_cs.DrawMode.Triangles);
+        GradientVertex(r.x, r.y, a, u, v);
+        GradientVertex(r.x, r.yMax, b, u, v);
+        GradientVertex(r.xMax, r.yMax, b, u, v);
+        GradientVertex(r.x, r.y, a, u, v);
+        GradientVertex(r.xMax, r.yMax, b, u, v);
+        GradientVertex(r.xMax, r.y, a, u, v);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    static void GradientVertex(float x, float y, Color32 c, float u, float v)
+    {
+        Rlgl.Color4ub(c.r, c.g, c.b, c.a);
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex2f(x, y);
+    }
+
     public void DrawTexture(Texture texture, Rect source, Rect screen, Color color, float skew)
     {
         var gpu = texture.GpuTexture();

@@ -1,4 +1,5 @@
 using Plumbrook;
+using Plumbrook.PartnerGames;
 using Velmora.Frontend;
 
 /// <summary>
@@ -48,5 +49,10 @@ internal static class SampleScenes
         ScreenBrowser.Add("store", "A partner game's store page: rating, size, screenshots, what's new and the install", OfferwallSamples.StorePage);
         ScreenBrowser.Add("recommendation", "One partner game pitched full screen, with its video and a countdown", OfferwallSamples.Recommendation);
         ScreenBrowser.Add("usagewallet", "The installed partner games and what each has earned", OfferwallSamples.UsageWallet);
+        foreach (var (scene, packageName) in PartnerGameSamples.ByMechanic)
+        {
+            var look = PartnerGameShelf.ForPackage(packageName);
+            ScreenBrowser.Add(scene, $"A partner game on the phone, {look.Title}: {look.Mechanic} rules", PartnerGameSamples.Open(packageName));
+        }
     }
 }

@@ -1,0 +1,3 @@
+namespace Plumbrook.PartnerGames;
+
+public enum TextAlign { Left, Center, Right }
