@@ -16,7 +16,7 @@ public static class GameArt
         DrawField(p, game, 0, 0, size, size);
         p.SetTransform(1, 0, 0);
         float band = size * 0.25f;
-        p.Rect(0, size - band, size, band, look.Ink.Fade(0.85f));
+        p.Rect(0, size - band, size, band, look.Ink);
         FittedText(p, look.Title, size / 2, size - band * 0.3f, band * 0.5f, size - size / 8, TextOn(look.Ink), bold: true);
     }
 

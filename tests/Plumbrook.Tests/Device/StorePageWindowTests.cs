@@ -25,10 +25,10 @@ public class StorePageWindowTests : IDisposable
         try
         {
             static (int, int, int) Rgb(Raylib_cs.Color c) => (c.R, c.G, c.B);
-            // The install button spans the page in the accent blue, the icon is the vendor's orange picture.
+            // The install button spans the page in the accent blue; the icon is the vendor's picture, its title band in the game's ink.
             AssertNear((26, 115, 232), Rgb(Raylib.GetImageColor(image, 470, 342)), "install button");
             AssertNear((26, 115, 232), Rgb(Raylib.GetImageColor(image, 30, 342)), "install button's left end");
-            AssertNear((232, 131, 58), Rgb(Raylib.GetImageColor(image, 45, 130)), "partner icon");
+            AssertNear((42, 26, 16), Rgb(Raylib.GetImageColor(image, 84, 193)), "partner icon");
             AssertNear((247, 247, 250), Rgb(Raylib.GetImageColor(image, 10, 800)), "page background");
         }
         finally { Raylib.UnloadImage(image); }

@@ -17,15 +17,15 @@ public class OfferwallWindowTests
     {
         var shot = Screenshots.OfScene("offerwall", Frames);
         Assert.InRange(Screenshots.Share(shot, new Rect(0, 0, 540, 70), Theme.Primary), 0.7, 1);
-        // The two installed games' icons (the vendor's orange and blue tiles) where the list begins.
-        Assert.InRange(Screenshots.Share(shot, new Rect(32, 148, 70, 10), Rgb(0xE8833A)), 0.8, 1);
-        Assert.InRange(Screenshots.Share(shot, new Rect(32, 265, 70, 10), Rgb(0x5B7DB1)), 0.8, 1);
+        // The two installed games' icons where the list begins: each title band in its game's own ink.
+        Assert.InRange(Screenshots.Share(shot, new Rect(32, 202, 70, 17), Rgb(0x2A1A10)), 0.5, 1);
+        Assert.InRange(Screenshots.Share(shot, new Rect(32, 319, 70, 17), Rgb(0x23303F)), 0.5, 1);
         // Their credited play time, in the theme's teal, beside the icons.
         Assert.InRange(Screenshots.Share(shot, new Rect(117, 172, 270, 40), Theme.Primary, 0.2f), 0.03, 0.6);
         // The first offer's banner fills its media area instead of the grey placeholder.
         var media = new Rect(40, 420, 440, 100);
         Assert.InRange(Screenshots.Share(shot, media, Theme.Track, 0.05f), 0, 0.05);
-        Assert.InRange(Screenshots.Share(shot, new Rect(32, 611, 70, 10), Rgb(0xC2457A)), 0.8, 1);
+        Assert.InRange(Screenshots.Share(shot, new Rect(32, 665, 70, 17), Rgb(0x3A1724)), 0.5, 1);
     }
 
     [WindowFact]
@@ -46,7 +46,7 @@ public class OfferwallWindowTests
         var shot = Screenshots.OfScene("usagewallet", Frames);
         Assert.InRange(Screenshots.Share(shot, new Rect(0, 0, 540, 70), Theme.Primary), 0.7, 1);
         Assert.InRange(Screenshots.Share(shot, new Rect(40, 140, 80, 30), Theme.Ink, 0.1f), 0.1, 0.9);
-        Assert.InRange(Screenshots.Share(shot, new Rect(104, 276, 84, 12), Rgb(0xE8833A)), 0.8, 1);
+        Assert.InRange(Screenshots.Share(shot, new Rect(104, 342, 84, 20), Rgb(0x2A1A10)), 0.5, 1);
         Assert.InRange(Screenshots.Share(shot, new Rect(60, 480, 170, 40), Theme.Primary), 0.8, 1);
     }
 }
