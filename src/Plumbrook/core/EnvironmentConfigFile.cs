@@ -12,14 +12,6 @@ public sealed class EnvironmentConfigFile
 {
     public const string DefaultPath = "config/environments.json";
 
-    static readonly JsonSerializerOptions Options = new()
-    {
-        Converters = { new JsonStringEnumConverter() },
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
-    };
-
     [JsonPropertyName("sandbox")]
     public EnvironmentConfig? Sandbox { get; set; }
 
@@ -47,7 +39,7 @@ public sealed class EnvironmentConfigFile
     {
         try
         {
-            return JsonSerializer.Deserialize<EnvironmentConfigFile>(File.ReadAllText(path), Options)
+            return JsonSerializer.Deserialize(File.ReadAllText(path), EnvironmentConfigJson.Default.EnvironmentConfigFile)
                    ?? throw new JsonException("the file holds null");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)

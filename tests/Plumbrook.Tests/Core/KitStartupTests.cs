@@ -272,6 +272,7 @@ public class KitStartupTests
         {
             ("{ \"sandbox\": { \"WalletApiKey\": \"k\" } }", ""),
             ("{ \"sandbox\": { \"MarketingSDKApiKey\": \"old\" } }", ""),
+            ("// shipped\n{ \"sandbox\": { \"InitializationMode\": \"ONLY_TRACKING\", }, }", ""),
             ("{ \"sandbox\": { \"WalletKey\": \"k\" } }", "could not be read"),
             ("{ \"sandbox\": { \"InitializationMode\": \"SOMETIMES\" } }", "could not be read"),
             ("not json", "could not be read"),
