@@ -65,10 +65,13 @@ public static class Program
             WindowHost.renderer = new UiFrameRenderer();
             WindowHost.RunFirstFrame();
         }
+        // The main scene is made while the services' address and tokens settle; it wakes, and the kit reads them, after.
+        var built = scene == AppScenes.Main ? SceneManager.BuildUnloaded(scene) : null;
         var localServices = settling!.GetAwaiter().GetResult();
         // The services stop while the window closes and need not finish starting first.
         Application.quitting += localServices.BeginStop;
-        LoadApp(scene!);
+        if (built != null) LoadBuiltApp(built);
+        else LoadApp(scene!);
         SimulatedDevice.Install();
         if (options.openUrl != null) Application.OpenURL(options.openUrl);
         if (options.autoplay != null)
@@ -141,6 +144,13 @@ public static class Program
     internal static void LoadApp(string scene)
     {
         SceneManager.LoadScene(scene);
+        Dispatcher.Initialize();
+    }
+
+    /// <summary>Loads and wakes the first scene, built already; the dispatcher exists from here on.</summary>
+    static void LoadBuiltApp(Scene scene)
+    {
+        SceneManager.LoadBuilt(scene);
         Dispatcher.Initialize();
     }
 

@@ -224,6 +224,42 @@ public class LifecycleTests : IDisposable
     }
 
     [Fact]
+    public void A_scene_built_unloaded_sleeps_through_frames_until_loaded_in_place_of_the_loaded_ones()
+    {
+        SceneManager.RegisterScene("Next", () =>
+        {
+            var root = Make("built root");
+            Make("built child", root.transform);
+            Make("built second");
+        });
+        var current = Make("current");
+        host.Step();
+        Recorder.Take();
+
+        var scene = SceneManager.BuildUnloaded("Next");
+        var after = Make("after");
+        Assert.Equal(["built root", "built second"], scene.rootObjects.Select(r => r.name));
+        Assert.Equal(SceneManager.activeScene, after.gameObject.scene);
+        Assert.DoesNotContain(scene, SceneManager.loadedScenes);
+        Assert.Null(GameObject.Find("built root"));
+        Assert.Equal(["after.Awake", "after.OnEnable"], Recorder.Take());
+        host.Step();
+        Assert.DoesNotContain(Recorder.Take(), line => line.StartsWith("built"));
+
+        SceneManager.LoadBuilt(scene);
+        Assert.Equal(scene, SceneManager.activeScene);
+        Assert.True(current.destroyed);
+        Assert.True(after.destroyed);
+        Assert.Equal(["current.OnDisable", "current.OnDestroy", "after.OnDisable", "after.OnDestroy",
+            "built root.Awake", "built root.OnEnable", "built child.Awake", "built child.OnEnable",
+            "built second.Awake", "built second.OnEnable"], Recorder.Take());
+        host.Step();
+        Assert.Equal(["built root.Start", "built child.Start", "built second.Start",
+            "built root.Update", "built child.Update", "built second.Update"], Recorder.Take());
+        Assert.Throws<InvalidOperationException>(() => SceneManager.LoadBuilt(scene));
+    }
+
+    [Fact]
     public void Sibling_order_and_tags()
     {
         var p = new GameObject("p").transform;

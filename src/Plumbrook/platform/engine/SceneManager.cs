@@ -14,8 +14,10 @@ public static class SceneManager
     /// <summary>Templates built by <see cref="Resources"/> live here: never loaded, never woken.</summary>
     internal static readonly Scene templates = new("Templates");
 
-    /// <summary>Where new objects go: the active scene, or the scene being built.</summary>
-    internal static Scene creationScene { get; private set; } = templates;
+    static Scene? building;
+
+    /// <summary>Where new objects go: the scene being built, or else the active scene.</summary>
+    internal static Scene creationScene => building ?? activeScene;
 
     public static Scene activeScene { get; private set; } = templates;
 
@@ -38,10 +40,37 @@ public static class SceneManager
     public static Scene CreateScene(string name, Action? build = null)
     {
         var scene = new Scene(name);
-        loaded.Insert(persistent != null ? loaded.IndexOf(persistent) : loaded.Count, scene);
-        activeScene = scene;
+        Insert(scene);
         BuildInto(scene, build);
         return scene;
+    }
+
+    static void Insert(Scene scene)
+    {
+        loaded.Insert(persistent != null ? loaded.IndexOf(persistent) : loaded.Count, scene);
+        activeScene = scene;
+    }
+
+    /// <summary>
+    /// Builds a registered scene without loading it: its objects are made and given their fields, nothing wakes and
+    /// the loaded scenes stay as they are, so start-up can build while it still waits for what waking needs.
+    /// <see cref="LoadBuilt"/> then loads it.
+    /// </summary>
+    public static Scene BuildUnloaded(string name)
+    {
+        if (!builders.TryGetValue(name, out var build)) throw new ArgumentException($"no scene named \"{name}\" is registered");
+        var scene = new Scene(name);
+        BuildObjects(scene, build);
+        return scene;
+    }
+
+    /// <summary>Loads a scene made by <see cref="BuildUnloaded"/> in place of the loaded ones, and wakes it.</summary>
+    public static void LoadBuilt(Scene scene)
+    {
+        if (scene.isLoaded || loaded.Contains(scene)) throw new InvalidOperationException($"the scene {scene} is loaded already");
+        UnloadAll();
+        Insert(scene);
+        Wake(scene);
     }
 
     internal static void LoadPending()
@@ -54,6 +83,12 @@ public static class SceneManager
 
     static void Load(string name)
     {
+        UnloadAll();
+        CreateScene(name, builders[name]);
+    }
+
+    static void UnloadAll()
+    {
         foreach (var scene in loaded.ToArray())
         {
             if (scene == persistent) continue;
@@ -61,14 +96,24 @@ public static class SceneManager
             scene.isLoaded = false;
             loaded.Remove(scene);
         }
-        CreateScene(name, builders[name]);
     }
 
     internal static void BuildInto(Scene scene, Action? build)
     {
-        creationScene = scene;
+        BuildObjects(scene, build);
+        Wake(scene);
+    }
+
+    static void BuildObjects(Scene scene, Action? build)
+    {
+        var outer = building;
+        building = scene;
         try { build?.Invoke(); }
-        finally { creationScene = activeScene; }
+        finally { building = outer; }
+    }
+
+    static void Wake(Scene scene)
+    {
         scene.isLoaded = true;
         foreach (var root in scene.rootObjects.ToArray()) Lifecycle.Activate(root);
         sceneLoaded?.Invoke(scene);
@@ -77,10 +122,10 @@ public static class SceneManager
     /// <summary>Builds objects into the template scene, where they stay asleep.</summary>
     internal static T BuildTemplate<T>(Func<T> build)
     {
-        var outer = creationScene;
-        creationScene = templates;
+        var outer = building;
+        building = templates;
         try { return build(); }
-        finally { creationScene = outer; }
+        finally { building = outer; }
     }
 
     internal static void MoveToPersistentScene(GameObject go)
@@ -106,7 +151,7 @@ public static class SceneManager
         pendingLoad = null;
         templates.rootObjects.Clear();
         activeScene = templates;
-        creationScene = templates;
+        building = null;
         sceneLoaded = null;
     }
 }
