@@ -5,30 +5,41 @@ using System.Text.Json.Nodes;
 
 // Start-up and shut-down of the app against its floor, a bare Raylib-cs window (bench/Plumbrook.Startup.Floor), run
 // interleaved on one display so both see the same machine:
-//   dotnet run -c Release --project bench/Plumbrook.Startup.Bench [-- --runs N] [--published]
+//   dotnet run -c Release --project bench/Plumbrook.Startup.Bench [-- --runs N] [--published] [--against REPOSITORY | --history]
 // By default both are development builds, the app as the README's run command starts it (embedded services). With
 // --published both are `dotnet publish -c Release`, and the app's production settings point at services the
 // benchmark publishes and starts beside it. Every counted run of the app is a returning player's: a first start,
 // not counted, is played by the scripted player through the onboarding into the room. Times run from the exec to
-// the line each program prints; once it has settled, SIGTERM, timed to its exit.
+// the line each program prints; once it has settled, SIGTERM, timed to its exit. --against also runs the app of
+// another checkout in turn (as "before"); --history runs two returning players of this build in turn, one with 10
+// wallet entries and one with 1,000,000, and compares their rooms.
 
 int runs = 9;
-bool published = false;
+bool published = false, history = false;
+string? against = null;
 for (int i = 0; i < args.Length; i++)
 {
     if (args[i] == "--runs" && i + 1 < args.Length && int.TryParse(args[++i], out var n) && n > 0) runs = n;
     else if (args[i] == "--published") published = true;
+    else if (args[i] == "--history") history = true;
+    else if (args[i] == "--against" && i + 1 < args.Length && Directory.Exists(args[i + 1])) against = Path.GetFullPath(args[++i]);
     else
     {
-        Console.Error.WriteLine("usage: Plumbrook.Startup.Bench [--runs N] [--published]");
+        Console.Error.WriteLine("usage: Plumbrook.Startup.Bench [--runs N] [--published] [--against REPOSITORY] [--history]");
         return 2;
     }
+}
+if (history && against != null)
+{
+    Console.Error.WriteLine("Plumbrook.Startup.Bench: --history compares two players of one build; leave out --against");
+    return 2;
 }
 
 const string FirstFrame = "startup: first frame", Kit = "startup: kit initialised", Room = "startup: room shown",
     FirstDialog = "startup: first onboarding dialog";
 double roomGoal = published ? 1.3 : 1.5;
-const double FirstFrameGoal = 1.2, ExitGoalMs = 50;
+const double FirstFrameGoal = 1.2, ExitGoalMs = 50, HistoryGoal = 1.05;
+const int FewEntries = 10, ManyEntries = 1_000_000;
 
 string root = FindRoot();
 string work = Directory.CreateTempSubdirectory("plumbrook-startup-").FullName;
@@ -36,58 +47,90 @@ using var display = StartupDisplay.Open();
 Process? services = null;
 try
 {
-    string app = Build(root, "src/Plumbrook", "Plumbrook", published, Path.Combine(work, "app"));
     string floor = Build(root, "bench/Plumbrook.Startup.Floor", "Plumbrook.Startup.Floor", published, Path.Combine(work, "floor"));
+    // Each app measured: this repository's (or, with --against, that one's first, as "before"), each with a player of its own.
+    var apps = new List<(string name, string exe, string data)>();
+    if (against != null) apps.Add(("before", Build(against, "src/Plumbrook", "Plumbrook", published, Path.Combine(work, "app-before")), Path.Combine(work, "data-before")));
+    string here = Build(root, "src/Plumbrook", "Plumbrook", published, Path.Combine(work, "app"));
+    if (history)
+    {
+        apps.Add(($"{FewEntries:N0} entries", here, Path.Combine(work, "data-few")));
+        apps.Add(($"{ManyEntries:N0} entries", here, Path.Combine(work, "data-many")));
+    }
+    else apps.Add((against != null ? "after" : "app", here, Path.Combine(work, "data")));
     var environment = new Dictionary<string, string>();
     if (published)
     {
         string servicesExe = Build(root, "src/Plumbrook.Services", "Plumbrook.Services", true, Path.Combine(work, "services"));
-        (services, environment) = StartServices(servicesExe, Path.Combine(work, "services-data"), Path.Combine(work, "app"));
+        (services, environment) = StartServices(servicesExe, Path.Combine(work, "services-data"));
+        foreach (var app in apps) PointOfferwallAt(environment["PLUMBROOK_PRODUCTION_WALLET_BASE_URL"], Path.GetDirectoryName(app.exe)!);
     }
-    string data = Path.Combine(work, "data");
-    string[] appArgs = ["--data-dir", data];
 
     // Unmeasured: fills the disk cache; the scripted player takes a fresh install into the room, and one more start
     // of that returning player compiles what the next ones read from the start-up profile.
     Launch.Measure(floor, [], display.Name, [FirstFrame]);
-    Launch.Measure(app, ["--autoplay", Path.Combine(work, "autoplay"), "--data-dir", data], display.Name, [Room], environment);
-    Launch.Measure(app, appArgs, display.Name, [FirstFrame, Kit, Room], environment, forbidden: FirstDialog);
+    foreach (var (name, exe, data) in apps)
+    {
+        Launch.Measure(exe, ["--autoplay", Path.Combine(work, "autoplay-" + apps.FindIndex(a => a.data == data)), "--data-dir", data], display.Name, [Room], environment);
+        if (history) WalletHistory.Fill(published ? Path.Combine(work, "services-data") : data, data, name.StartsWith($"{ManyEntries:N0}") ? ManyEntries : FewEntries);
+        Launch.Measure(exe, ["--data-dir", data], display.Name, [FirstFrame, Kit, Room], environment, forbidden: FirstDialog);
+    }
 
     var floorRuns = new List<Launch.Result>();
-    var appRuns = new List<Launch.Result>();
-    Console.WriteLine($"{(published ? "published Release" : "development")} builds, {runs} interleaved runs, display {display.Name}, " +
-                      $"load {File.ReadAllText("/proc/loadavg").Trim()}");
-    Console.WriteLine("run   floor first frame   floor exit   app first frame   kit initialised   room shown   app exit");
+    var appRuns = apps.ConvertAll(_ => new List<Launch.Result>());
+    Console.WriteLine($"{(published ? "published Release" : "development")} builds, {runs} interleaved runs, display {display.Name}");
+    Console.WriteLine("run   load   floor first frame   floor exit   app              first frame   kit initialised   room shown   app exit");
     for (int run = 1; run <= runs; run++)
     {
-        // Alternating who goes first keeps a warming machine from favouring one side.
-        Launch.Result f, a;
-        if (run % 2 == 1)
+        // Turns in a rotating order keep a warming machine from favouring one side.
+        int sides = apps.Count + 1;
+        string load = File.ReadAllText("/proc/loadavg").Split(' ')[0];
+        var results = new Launch.Result?[sides];
+        for (int turn = 0; turn < sides; turn++)
         {
-            f = Launch.Measure(floor, [], display.Name, [FirstFrame]);
-            a = Launch.Measure(app, appArgs, display.Name, [FirstFrame, Kit, Room], environment, forbidden: FirstDialog);
+            int side = (turn + run) % sides;
+            results[side] = side == 0
+                ? Launch.Measure(floor, [], display.Name, [FirstFrame])
+                : Launch.Measure(apps[side - 1].exe, ["--data-dir", apps[side - 1].data], display.Name, [FirstFrame, Kit, Room], environment, forbidden: FirstDialog);
         }
-        else
-        {
-            a = Launch.Measure(app, appArgs, display.Name, [FirstFrame, Kit, Room], environment, forbidden: FirstDialog);
-            f = Launch.Measure(floor, [], display.Name, [FirstFrame]);
-        }
-        if (a.exitCode != 143) throw new InvalidOperationException($"the app exited with {a.exitCode} on SIGTERM, not 143\n{a.output}");
+        var f = results[0]!;
         floorRuns.Add(f);
-        appRuns.Add(a);
-        Console.WriteLine($"{run,3}   {f.milestonesMs[FirstFrame],14:F0} ms   {f.exitMs,7:F0} ms   {a.milestonesMs[FirstFrame],12:F0} ms   " +
-                          $"{a.milestonesMs[Kit],12:F0} ms   {a.milestonesMs[Room],7:F0} ms   {a.exitMs,5:F0} ms");
+        for (int a = 0; a < apps.Count; a++)
+        {
+            var r = results[a + 1]!;
+            if (r.exitCode != 143) throw new InvalidOperationException($"the app exited with {r.exitCode} on SIGTERM, not 143\n{r.output}");
+            appRuns[a].Add(r);
+            string floorColumns = a == 0 ? $"{f.milestonesMs[FirstFrame],14:F0} ms   {f.exitMs,7:F0} ms" : new string(' ', 30);
+            Console.WriteLine($"{(a == 0 ? run.ToString() : ""),3}   {(a == 0 ? load : ""),4}   {floorColumns}   {apps[a].name,-17}{r.milestonesMs[FirstFrame],7:F0} ms   " +
+                              $"{r.milestonesMs[Kit],12:F0} ms   {r.milestonesMs[Room],7:F0} ms   {r.exitMs,5:F0} ms");
+        }
     }
+    Console.WriteLine($"load after the runs {File.ReadAllText("/proc/loadavg").Trim()}");
     double floorFrame = Median(floorRuns.Select(r => r.milestonesMs[FirstFrame])), floorExit = Median(floorRuns.Select(r => r.exitMs));
-    double appFrame = Median(appRuns.Select(r => r.milestonesMs[FirstFrame])), kit = Median(appRuns.Select(r => r.milestonesMs[Kit]));
-    double room = Median(appRuns.Select(r => r.milestonesMs[Room])), appExit = Median(appRuns.Select(r => r.exitMs));
-    double frameRatio = appFrame / floorFrame, roomRatio = room / floorFrame;
-    Console.WriteLine($"median floor first frame      {floorFrame:F0} ms");
-    Console.WriteLine($"median app first frame        {appFrame:F0} ms   ratio {frameRatio:F2} (goal ≤ {FirstFrameGoal:F2})");
-    Console.WriteLine($"median app kit initialised    {kit:F0} ms   ratio {kit / floorFrame:F2}");
-    Console.WriteLine($"median app room shown         {room:F0} ms   ratio {roomRatio:F2} to the floor's first frame (goal ≤ {roomGoal:F2})");
-    Console.WriteLine($"median exit after SIGTERM     app {appExit:F0} ms (goal ≤ {ExitGoalMs:F0} ms), floor {floorExit:F0} ms");
-    bool met = frameRatio <= FirstFrameGoal && roomRatio <= roomGoal && appExit <= ExitGoalMs;
+    Console.WriteLine($"median floor first frame      {floorFrame:F0} ms, exit after SIGTERM {floorExit:F0} ms");
+    bool met = true;
+    var rooms = new List<double>();
+    for (int a = 0; a < apps.Count; a++)
+    {
+        var r = appRuns[a];
+        double appFrame = Median(r.Select(x => x.milestonesMs[FirstFrame])), kit = Median(r.Select(x => x.milestonesMs[Kit]));
+        double room = Median(r.Select(x => x.milestonesMs[Room])), appExit = Median(r.Select(x => x.exitMs));
+        double frameRatio = appFrame / floorFrame, roomRatio = room / floorFrame;
+        rooms.Add(room);
+        Console.WriteLine($"{apps[a].name}:");
+        Console.WriteLine($"  median first frame          {appFrame:F0} ms   ratio {frameRatio:F2} (goal ≤ {FirstFrameGoal:F2})");
+        Console.WriteLine($"  median kit initialised      {kit:F0} ms   ratio {kit / floorFrame:F2}");
+        Console.WriteLine($"  median room shown           {room:F0} ms   ratio {roomRatio:F2} to the floor's first frame (goal ≤ {roomGoal:F2})");
+        Console.WriteLine($"  median exit after SIGTERM   {appExit:F0} ms (goal ≤ {ExitGoalMs:F0} ms)");
+        // Only the app as it stands now counts for the goals; the build it is compared with is only reported.
+        if (against == null || a == apps.Count - 1) met &= frameRatio <= FirstFrameGoal && roomRatio <= roomGoal && appExit <= ExitGoalMs;
+    }
+    if (history)
+    {
+        double historyRatio = rooms[1] / rooms[0];
+        Console.WriteLine($"room shown with {ManyEntries:N0} entries against {FewEntries:N0}: ratio {historyRatio:F3} (goal ≤ {HistoryGoal:F2})");
+        met = historyRatio <= HistoryGoal;
+    }
     Console.WriteLine(met ? "goals met" : "GOALS MISSED");
     return met ? 0 : 1;
 }
@@ -139,10 +182,10 @@ static string Build(string root, string project, string name, bool published, st
 }
 
 /// <summary>
-/// The services on a free loopback port with tokens of their own, answering their health check; the release app's
-/// production settings for them, and its offerwall SDK's server address in the published copy's settings.
+/// The services on a free loopback port with tokens of their own, answering their health check, and the release
+/// app's production settings for them.
 /// </summary>
-static (Process, Dictionary<string, string>) StartServices(string exe, string dataDir, string appDir)
+static (Process, Dictionary<string, string>) StartServices(string exe, string dataDir)
 {
     string url = $"http://127.0.0.1:{FreePort()}";
     string client = Guid.NewGuid().ToString("N"), service = Guid.NewGuid().ToString("N"), vendor = Guid.NewGuid().ToString("N");
@@ -168,10 +211,6 @@ static (Process, Dictionary<string, string>) StartServices(string exe, string da
         catch (TaskCanceledException) { }
         if (waited.Elapsed > TimeSpan.FromSeconds(60)) throw new TimeoutException("the services did not answer their health check");
     }
-    string orvel = Path.Combine(appDir, "config", "orvel.json");
-    var settings = JsonNode.Parse(File.ReadAllText(orvel))!;
-    settings["serverUrl"] = url + "/orvel/v1";
-    File.WriteAllText(orvel, settings.ToJsonString());
     return (process, new Dictionary<string, string>
     {
         ["PLUMBROOK_PRODUCTION_WALLET_BASE_URL"] = url,
@@ -180,6 +219,15 @@ static (Process, Dictionary<string, string>) StartServices(string exe, string da
         ["PLUMBROOK_PRODUCTION_PAYOUT_API_KEY"] = client,
         ["PLUMBROOK_PRODUCTION_ORVEL_SDK_API_KEY"] = vendor,
     });
+}
+
+/// <summary>The offerwall SDK's server address in a published copy's settings: the services at <paramref name="url"/>.</summary>
+static void PointOfferwallAt(string url, string appDir)
+{
+    string orvel = Path.Combine(appDir, "config", "orvel.json");
+    var settings = JsonNode.Parse(File.ReadAllText(orvel))!;
+    settings["serverUrl"] = url + "/orvel/v1";
+    File.WriteAllText(orvel, settings.ToJsonString());
 }
 
 static int FreePort()
