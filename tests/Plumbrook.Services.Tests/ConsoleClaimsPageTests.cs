@@ -19,10 +19,8 @@ public sealed class ConsoleClaimsPageTests
     [Theory, InlineData(StoreKind.Sqlite), PostgresStore]
     public async Task AnApprovalFromThePagePaysTheClaimOnceAndIsAudited(StoreKind kind)
     {
-        await using var console = await ConsoleService.StartAsync(kind);
-        using var browser = new ConsoleBrowser(console.Service.BaseUrl);
-        await browser.SignInAsync();
-        string user = await WaitingClaimAsync(console.Service, "missing", "s");
+        await using var desk = await Desk.OpenAsync(kind);
+        var (console, browser, user) = (desk.Console, desk.Browser, desk.User);
 
         var page = await browser.GetAsync("/console/claims");
         Assert.Equal(HttpStatusCode.OK, page.Status);
@@ -73,10 +71,8 @@ public sealed class ConsoleClaimsPageTests
     [Fact]
     public async Task ARejectionNeedsAReasonThePlayerThenReads()
     {
-        await using var console = await ConsoleService.StartAsync(StoreKind.Sqlite);
-        using var browser = new ConsoleBrowser(console.Service.BaseUrl);
-        await browser.SignInAsync();
-        string user = await WaitingClaimAsync(console.Service, "missing", "s");
+        await using var desk = await Desk.OpenAsync(StoreKind.Sqlite);
+        var (console, browser, user) = (desk.Console, desk.Browser, desk.User);
 
         var blank = await browser.PostAsync("/console/claims?handler=Reject", "/console/claims", [.. Claim(user), ("Reason", "  no ")]);
         var tooLong = await browser.PostAsync("/console/claims?handler=Reject", "/console/claims", [.. Claim(user), ("Reason", new string('x', 301))]);
@@ -107,10 +103,8 @@ public sealed class ConsoleClaimsPageTests
     [Theory, MemberData(nameof(BadForms))]
     public async Task AFormThatNamesNoWaitingClaimDecidesNothing(string fields, string message)
     {
-        await using var console = await ConsoleService.StartAsync(StoreKind.Sqlite);
-        using var browser = new ConsoleBrowser(console.Service.BaseUrl);
-        await browser.SignInAsync();
-        string user = await WaitingClaimAsync(console.Service, "missing", "s");
+        await using var desk = await Desk.OpenAsync(StoreKind.Sqlite);
+        var (console, browser, user) = (desk.Console, desk.Browser, desk.User);
         var posted = fields.Split('&').Select(f => f.Split('=')).Select(f => (f[0], f[1].Replace("PLAYER", user))).ToArray();
 
         var answer = await browser.PostAsync("/console/claims?handler=Approve", "/console/claims", posted);
@@ -123,10 +117,8 @@ public sealed class ConsoleClaimsPageTests
     [Fact]
     public async Task ADecisionWithoutTheFormsTokenIsRefused()
     {
-        await using var console = await ConsoleService.StartAsync(StoreKind.Sqlite);
-        using var browser = new ConsoleBrowser(console.Service.BaseUrl);
-        await browser.SignInAsync();
-        string user = await WaitingClaimAsync(console.Service, "missing", "s");
+        await using var desk = await Desk.OpenAsync(StoreKind.Sqlite);
+        var (console, browser, user) = (desk.Console, desk.Browser, desk.User);
 
         var answer = await browser.PostAsync("/console/claims?handler=Approve", null, Claim(user));
 
@@ -167,6 +159,30 @@ public sealed class ConsoleClaimsPageTests
         Assert.Contains("<td>seen</td>", first.Text);
         var bad = await browser.GetAsync("/console/claims?sent=x&player=p&claim=c");
         Assert.Equal("This is not a place in the list of claims: follow the list's own links.", bad.Message);
+    }
+
+    /// <summary>An operator signed in to the console, and a player whose claim "missing" of 300 seconds waits.</summary>
+    sealed class Desk(ConsoleService console, ConsoleBrowser browser, string user) : IAsyncDisposable
+    {
+        public ConsoleService Console => console;
+
+        public ConsoleBrowser Browser => browser;
+
+        public string User => user;
+
+        public static async Task<Desk> OpenAsync(StoreKind kind)
+        {
+            var console = await ConsoleService.StartAsync(kind);
+            var browser = new ConsoleBrowser(console.Service.BaseUrl);
+            await browser.SignInAsync();
+            return new Desk(console, browser, await WaitingClaimAsync(console.Service, "missing", "s"));
+        }
+
+        public async ValueTask DisposeAsync()
+        {
+            browser.Dispose();
+            await console.DisposeAsync();
+        }
     }
 
     static IEnumerable<string> ClaimIds(string html) =>
