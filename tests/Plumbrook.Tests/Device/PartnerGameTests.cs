@@ -160,6 +160,13 @@ public class PartnerGameTests : IAsyncLifetime
         await WaitUntil(() => sort.score == 2 && game.scoreLabel.text == "Score 2", "the second star sorted by a tap");
         Assert.Equal(0, sort.misses);
 
+        // Space and Return play the game; they press none of the page's buttons.
+        await SendToItsBin(sort, () => host.PressKey(KeyCode.Space));
+        await WaitUntil(() => sort.score + sort.misses == 3, "the third star sent by Space");
+        host.PressKey(KeyCode.Return);
+        host.StepFrames(3);
+        Assert.Same(game, device.current);
+
         // Star Sort's hero colour, a pale gold, on the bar.
         Assert.True(Math.Abs(game.bar.color.r - 0xFF / 255f) < 0.02f && Math.Abs(game.bar.color.b - 0x8A / 255f) < 0.02f, $"{game.bar.color}");
     }

@@ -65,6 +65,7 @@ internal sealed class PartnerGameScreen : DeviceScreen
             new(0, 1), new(1, 1), new(40, -210), new(-40, -60));
         BuildCoinsToast();
         Paint(look);
+        KeyboardNavigation.TakeKeys(this);
         DeviceUsage.Began(packageName, sessionId);
         ShowClock();
         ShowScore();
@@ -310,6 +311,7 @@ internal sealed class PartnerGameScreen : DeviceScreen
 
     protected internal override void OnDestroy()
     {
+        KeyboardNavigation.GiveBackKeys(this);
         if (killed) DeviceUsage.Lasted(sessionId, (long)played);
         else Report();
     }

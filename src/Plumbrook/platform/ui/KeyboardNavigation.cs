@@ -21,6 +21,19 @@ internal sealed class KeyboardNavigation
 
     public Selectable? focus => focused;
 
+    /// <summary>What plays with the arrows, Enter and Space itself (a game), so they move and press nothing else.</summary>
+    static Behaviour? keysTakenBy;
+
+    public static void TakeKeys(Behaviour owner) => keysTakenBy = owner;
+
+    public static void GiveBackKeys(Behaviour owner)
+    {
+        if (keysTakenBy == owner) keysTakenBy = null;
+    }
+
+    // Only while its owner lives in a loaded scene: a torn-down engine leaves nothing holding the keys.
+    static bool KeysTaken => keysTakenBy is { destroyed: false } owner && owner.gameObject.scene.isLoaded && owner.isActiveAndEnabled;
+
     public void Update(EventSystem events)
     {
         if (Input.GetMouseButtonDown(0) || Input.touchCount > 0) ringShown = false;
@@ -29,7 +42,8 @@ internal sealed class KeyboardNavigation
             focused = null;
             if (ringShown) Land(events);
         }
-        if (!TypingInField(events)) HandleKeys(events);
+        if (KeysTaken) ringShown = false;
+        else if (!TypingInField(events)) HandleKeys(events);
         ShowRing();
     }
 
