@@ -26,7 +26,16 @@ public sealed class Browser : IDisposable
         options.AddArguments("--headless=new", "--no-sandbox", "--disable-dev-shm-usage", "--disable-gpu", "--no-first-run",
             "--disable-extensions", "--disable-background-networking", "--disable-sync", "--hide-scrollbars", "--lang=en-US",
             $"--window-size={width},{height}", $"--user-data-dir={profile}");
-        Driver = new ChromeDriver(service, options, Patience);
+        try
+        {
+            Driver = new ChromeDriver(service, options, Patience);
+        }
+        catch
+        {
+            // The driver's process is already running when the browser fails to start: end it with the test.
+            service.Dispose();
+            throw;
+        }
         Driver.Manage().Timeouts().PageLoad = Patience;
     }
 
