@@ -88,6 +88,25 @@ public sealed partial class MetricsTests
             samples.GetValueOrDefault("""plumbrook_claims_total{outcome="credited"}""")));
     }
 
+    [Fact]
+    public async Task AnOperatorsRefundCountsAsACreditOfItsOwnType()
+    {
+        await using var console = await ConsoleService.StartAsync(StoreKind.Sqlite, change: settings => settings.Metrics = true);
+        var service = console.Service;
+        string user = ServiceUnderTest.NewUser();
+        await service.CreditAsync(user, 10m, "refund-metrics");
+        long payout = (await service.PayoutAsync(user, "giftcard", 1)).Json.GetProperty("payoutId").GetInt64();
+        using var browser = new ConsoleBrowser(service.BaseUrl);
+        await browser.SignInAsync();
+
+        foreach (string reason in new[] { "never arrived", "clicked twice" })
+            await browser.PostAsync("/console/payouts?handler=refund", "/console/payouts", ("payout", payout.ToString(CultureInfo.InvariantCulture)), ("reason", reason));
+
+        var samples = Samples(await ScrapeAsync(service));
+        Assert.Equal((1, 5_000_000), (samples.GetValueOrDefault("""plumbrook_credits_total{outcome="booked",type="refund"}"""),
+            samples.GetValueOrDefault("""plumbrook_credits_booked_micros_total{type="refund"}""")));
+    }
+
     [PostgresFact]
     public async Task RequestsThatMeetAnUnreachableDatabaseAreCounted()
     {

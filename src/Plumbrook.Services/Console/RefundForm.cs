@@ -1,3 +1,4 @@
+using Plumbrook.Services.Metrics;
 using Plumbrook.Services.OperatorConsole.Storage;
 
 namespace Plumbrook.Services.OperatorConsole;
@@ -19,6 +20,10 @@ internal static class RefundForm
         if (reason.Length is < MinReason or > MaxReason)
             return new RefundOutcome(false,
                 $"Give the reason for refunding payout {payout} in {MinReason} to {MaxReason} characters: it is kept in the audit log.");
-        return await books.RefundAsync(payout, ConsoleOperator.Name(context), reason, currency, context.RequestAborted);
+        var outcome = await books.RefundAsync(payout, ConsoleOperator.Name(context), reason, currency, context.RequestAborted);
+        // Counted with the ledger's other credits, where metrics are on.
+        if (outcome.Refunded)
+            context.RequestServices.GetService<ServiceMeters>()?.CreditBooked(ConsoleBooks.RefundType, outcome.AmountMicros);
+        return outcome;
     }
 }

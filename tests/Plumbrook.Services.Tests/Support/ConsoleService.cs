@@ -15,6 +15,7 @@ public sealed class ConsoleService : IAsyncDisposable
     readonly ScratchDatabase database;
     readonly List<ServiceUnderTest> instances = [];
     string serviceToken = ServiceUnderTest.ServiceToken;
+    Action<ServicesSettings>? change;
 
     ConsoleService(ScratchDatabase database) => this.database = database;
 
@@ -25,9 +26,11 @@ public sealed class ConsoleService : IAsyncDisposable
     public StoreKind Kind => database.Kind;
 
     /// <param name="instances">How many instances start at once on the fresh database.</param>
-    public static async Task<ConsoleService> StartAsync(StoreKind kind, bool withOperator = true, int instances = 1)
+    /// <param name="change">Any other settings of every instance.</param>
+    public static async Task<ConsoleService> StartAsync(StoreKind kind, bool withOperator = true, int instances = 1,
+        Action<ServicesSettings>? change = null)
     {
-        var console = new ConsoleService(await ScratchDatabase.CreateAsync(kind));
+        var console = new ConsoleService(await ScratchDatabase.CreateAsync(kind)) { change = change };
         try
         {
             await Task.WhenAll(Enumerable.Range(0, instances).Select(_ => console.AnotherInstanceAsync()));
@@ -50,6 +53,7 @@ public sealed class ConsoleService : IAsyncDisposable
         settings.Console = true;
         settings.ConsoleClock = Clock;
         settings.ServiceToken = serviceToken;
+        change?.Invoke(settings);
         var instance = await ServiceUnderTest.StartAsync(settings);
         lock (instances)
             instances.Add(instance);

@@ -187,7 +187,7 @@ internal sealed class ConsoleBooks(SqlDatabase database, TimeProvider clock)
             "INSERT INTO payout_refunds (payout_id, entry_id, operator, reason, refunded_at_ms) VALUES (@payout, @entry, @operator, @reason, @now)", ct,
             ("@payout", payoutId), ("@entry", booked.Entry.Id), ("@operator", operatorName), ("@reason", reason),
             ("@now", clock.GetUtcNow().ToUnixTimeMilliseconds()));
-        return new RefundOutcome(true, $"Payout {payoutId} refunded: {ConsoleFormat.Amount(amount, currency)} is back on the player's balance.");
+        return new RefundOutcome(true, $"Payout {payoutId} refunded: {ConsoleFormat.Amount(amount, currency)} is back on the player's balance.", amount);
     }
 
     /// <summary>The once-key of a payout's refund: one refund per payout, whichever instance or operator books it.</summary>
