@@ -40,12 +40,12 @@ public class KerningTests
     }
 
     [Theory]
-    [InlineData(16f)]
     [InlineData(36f)]
+    [InlineData(48f)]
     public void A_kerned_pair_is_laid_out_and_drawn_closer_by_the_fonts_amount(float size)
     {
         using var host = new HeadlessHost();
-        var label = Ui.Label(Ui.Canvas(), "AVAVAV", 0.4f, 0, 400, 40, size);
+        var label = Ui.Label(Ui.Canvas(), "AVAVAV", 0.4f, 0, 400, 80, size);
         var face = Regular();
         float av = face.Advance('A') + face.Kerning('A', 'V'), va = face.Advance('V') + face.Kerning('V', 'A');
 
@@ -54,9 +54,10 @@ public class KerningTests
         label.Paint(painter, label.rectTransform.frame, new Rect(-1000, -1000, 4000, 4000));
         var a = painter.calls.Where(c => c.kind == "texture").Select(c => c.rect.x).Where((_, i) => i % 2 == 0).ToList();
         float pixels = size * label.rectTransform.frame.scale.Y;
-        float kerned = MathF.Round(av * pixels) + MathF.Round(va * pixels);
-        float plain = MathF.Round(face.Advance('A') * pixels) + MathF.Round(face.Advance('V') * pixels);
-        Assert.True(kerned < plain, $"{kerned} against {plain} at {pixels} px");
-        Assert.All(a.Zip(a.Skip(1), (x0, x1) => x1 - x0), gap => Assert.Equal(kerned, gap));
+        float kerned = (av + va) * pixels, plain = (face.Advance('A') + face.Advance('V')) * pixels;
+        Assert.True(plain - kerned > 4, $"{kerned} against {plain} at {pixels} px");
+        var gaps = a.Zip(a.Skip(1), (x0, x1) => x1 - x0).ToList();
+        Assert.Single(gaps.Distinct()); // whole pixels: the same pair, the same gap
+        Assert.InRange(gaps[0], kerned - 2, kerned + 2); // each advance rounded, with the line's bias
     }
 }

@@ -360,9 +360,9 @@ public class Text : Graphic
         EnsureLayout(frame.size);
         float scale = frame.scale.Y;
         // Each line starts on a whole pixel and moves on by each character's advance rounded to whole pixels, so
-        // the same pair of letters keeps the same gap everywhere; what the rounding gains or loses over the line
-        // is shared among its spaces, so the line still ends where it was laid out.
-        float pen = 0, perSpace = 0;
+        // the same pair of letters keeps the same gap along the line; what the rounding gains or loses over the
+        // line is shared among its spaces, so the line still ends where it was laid out.
+        float pen = 0, perSpace = 0, bias = 0;
         int penLine = -1;
         for (int i = 0; i < charCount; i++)
         {
@@ -371,7 +371,9 @@ public class Text : Graphic
             {
                 penLine = ch.line;
                 pen = MathF.Round(frame.ToScreen(new Vector2(ch.x, 0)).X);
-                perSpace = RoundingPerSpace(lines![penLine], scale);
+                ref var line = ref lines![penLine];
+                if (line.pixelScale != scale) PutOnPixels(ref line, scale);
+                (bias, perSpace) = (line.roundingBias, line.perSpace);
             }
             if (ch.sprite >= 0) PaintSprite(painter, frame, clip, ref ch, CharColor(ch, baseColor), MathF.Round(pen));
             else if (!ch.isSpace)
@@ -380,7 +382,7 @@ public class Text : Graphic
                 float k = EnsureAtlas(ref ch, choice, ch.size * scale);
                 PaintGlyph(painter, frame, clip, ref ch, CharColor(ch, baseColor), choice, k, MathF.Round(pen));
             }
-            pen += MathF.Round(ch.advance * scale) + (ch.isSpace ? perSpace : 0);
+            pen += ch.isSpace ? MathF.Round(ch.advance * scale) + perSpace : MathF.Round(ch.advance * scale + bias);
         }
         PaintUnderlines(painter, frame, baseColor);
     }
@@ -392,23 +394,38 @@ public class Text : Graphic
     Color CharColor(in TextChar ch, Color baseColor) =>
         ch.hasColor ? ch.color * new Color(tint.r, tint.g, tint.b, baseColor.a) : baseColor;
 
-    /// <summary>The laid-out width of a line less its whole-pixel width, for each of its spaces to take a share of.</summary>
-    float RoundingPerSpace(in TextLine line, float scale)
+    /// <summary>
+    /// Picks the rounding of the line's glyph advances that lands its whole-pixel width nearest the laid-out one
+    /// (small text rounds many advances the same way, which would leave the spaces to make up several pixels),
+    /// rather short than long, then shares what is left among its spaces.
+    /// </summary>
+    void PutOnPixels(ref TextLine line, float scale)
     {
-        float rounded = 0, exact = 0, narrowest = float.MaxValue;
+        float exact = 0, bestError = float.MaxValue, bestBias = 0, bestRounded = 0, narrowest = float.MaxValue;
         int spaces = 0;
         for (int i = line.start; i < line.end; i++)
         {
-            float advance = chars[i].advance * scale;
-            rounded += MathF.Round(advance);
-            exact += advance;
+            exact += chars[i].advance * scale;
             if (!chars[i].isSpace) continue;
             spaces++;
-            narrowest = MathF.Min(narrowest, MathF.Round(advance));
+            narrowest = MathF.Min(narrowest, MathF.Round(chars[i].advance * scale));
         }
+        for (int step = -BiasSteps; step <= BiasSteps; step++)
+        {
+            float bias = step * 0.45f / BiasSteps, rounded = 0;
+            for (int i = line.start; i < line.end; i++)
+                rounded += chars[i].isSpace ? MathF.Round(chars[i].advance * scale) : MathF.Round(chars[i].advance * scale + bias);
+            // Words pushed together read worse than words a little apart: a line that comes out long costs more.
+            float error = (rounded > exact ? 3 * (rounded - exact) : exact - rounded) + MathF.Abs(bias) * 0.01f;
+            if (error < bestError) (bestError, bestBias, bestRounded) = (error, bias, rounded);
+        }
+        line.pixelScale = scale;
+        line.roundingBias = bestBias;
         // A space keeps at least half its width, or the words would run together.
-        return spaces > 0 ? MathF.Max((exact - rounded) / spaces, -narrowest / 2) : 0;
+        line.perSpace = spaces > 0 ? MathF.Max((exact - bestRounded) / spaces, -narrowest / 2) : 0;
     }
+
+    const int BiasSteps = 9;
 
     /// <summary>
     /// The glyph pictures rendered at the size drawn; the factor from the atlas to the screen, one (whole pixels)

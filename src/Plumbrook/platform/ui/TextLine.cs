@@ -5,4 +5,10 @@ internal struct TextLine
 {
     public int start, end;
     public float width, top, height, baseline;
+
+    /// <summary>
+    /// How the line is put on whole pixels at <see cref="pixelScale"/> (0: not yet worked out): the bias added to
+    /// each glyph's advance before rounding it, and what each space takes of the rounding left over.
+    /// </summary>
+    public float pixelScale, roundingBias, perSpace;
 }
