@@ -36,4 +36,5 @@ public static partial class Events
     public static readonly OnboardingEvents Onboarding = new();
     public static readonly InitializationEvents Initialization = new();
     public static readonly WalletEvents Wallet = new();
+    public static readonly ClaimEvents Claims = new();
 }

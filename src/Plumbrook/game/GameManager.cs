@@ -135,6 +135,9 @@ public class GameManager : Behaviour
         Events.Payout.OnSuccessfulPayout += OnPayoutSuccess;
         Events.Dialogs.OnClosed += OnDialogClosed;
         PB_Events.OnUnlockableUnlocked += OnUnlockableUnlocked;
+        Events.Claims.OnWaitingClaimDecided += OnClaimDecided;
+        Events.Claims.OnCoinsCredited += OnClaimCredited;
+        Events.Wallet.onBalanceUpdated += OnBalanceUpdated;
     }
 
     protected internal override void OnDisable()
@@ -143,6 +146,9 @@ public class GameManager : Behaviour
         Events.Payout.OnSuccessfulPayout -= OnPayoutSuccess;
         Events.Dialogs.OnClosed -= OnDialogClosed;
         PB_Events.OnUnlockableUnlocked -= OnUnlockableUnlocked;
+        Events.Claims.OnWaitingClaimDecided -= OnClaimDecided;
+        Events.Claims.OnCoinsCredited -= OnClaimCredited;
+        Events.Wallet.onBalanceUpdated -= OnBalanceUpdated;
     }
 
     protected internal override void FixedUpdate() => CheckForNewUnlock();
@@ -416,6 +422,29 @@ public class GameManager : Behaviour
     {
         speechSuccessfulPayout = true;
         ShowInAppReview();
+    }
+
+    /// <summary>A claim that waited for our team was decided: the character tells what came of it.</summary>
+    void OnClaimDecided(OrvelClaim pClaim, string pGame)
+    {
+        if (SpeechBalloon.active is not { } balloon) return;
+        bool credited = pClaim.status is OrvelClaim.Credited or OrvelClaim.PartlyCredited;
+        balloon.Print(credited
+            ? string.Format(balloon.claimCreditedMessage, pGame, pClaim.coins > 0 ? ClaimTexts.Coins(pClaim.coins) : "the missing minutes")
+            : string.Format(balloon.claimRejectedMessage, pGame, pClaim.reason));
+    }
+
+    bool recountAtNextBalance;
+
+    void OnClaimCredited(OrvelClaim pClaim) => recountAtNextBalance = true;
+
+    // A claim's coins arrive without a return to the app: they count into the total once the balance shows them,
+    // so the diamonds and the next piece follow at once.
+    void OnBalanceUpdated(decimal pBalance)
+    {
+        if (!recountAtNextBalance) return;
+        recountAtNextBalance = false;
+        Init();
     }
 
     void OnUnlockableUnlocked(Unlockable pUnlockable)

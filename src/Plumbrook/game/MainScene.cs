@@ -40,6 +40,7 @@ public static class MainScene
         // The earning screens go before the payout screen, whose own dialogs follow it and must draw over them.
         gameScreen.offerwall = OfferwallScreenBuilder.Build(canvas.transform);
         gameScreen.usageWallet = UsageWalletBuilder.Build(canvas.transform);
+        gameScreen.usageWallet.GetComponent<UsageWallet>()!.claims = ClaimsScreenBuilder.Build(canvas.transform);
         gameScreen.appRecommendation = AppRecommendationBuilder.Build(canvas.transform);
         // Cash-out: the payout screen with its dialogs, the face check and the history. RateUs stays unset: a
         // successful payout starts the store review already, and the player would be asked twice.
@@ -55,11 +56,14 @@ public static class MainScene
         gameScreen.soundSettings = SoundSettingsBuilder.Build(canvas.transform);
         game.levelUp = LevelUpDialogBuilder.Build(canvas.transform);
         game.review = ReviewDialogBuilder.Build(canvas.transform);
+        MissingCoinsSheetBuilder.Build(canvas.transform);
 
         Sounds(gameScreen.gameObject, room.arranger);
 
         // The balance is polled by the wallet manager, which the kit's wallet step starts.
         new GameObject("WalletManager").AddComponent<WalletManager>();
+        // The player's claims are asked after every start-up; a decided one that waited is announced.
+        new GameObject("Claims").AddComponent<ClaimWatch>();
 
         // Dialogs come after every screen, so they draw on top of them.
         gameScreen.rating = KitDialogs.Build(kit, canvas.transform);

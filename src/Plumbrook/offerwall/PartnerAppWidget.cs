@@ -21,6 +21,9 @@ public class PartnerAppWidget : Behaviour
     /// <summary>The credited play time of an installed app, when the entry shows it.</summary>
     public CreditedPlayTime? playTime;
 
+    /// <summary>"Missing coins?" on an installed app's entry, bound here; hidden for offers.</summary>
+    public Button? missingCoinsButton;
+
     public Action? onAfterUiUpdate;
 
     public int position;
@@ -91,6 +94,11 @@ public class PartnerAppWidget : Behaviour
             () => { });
     }
 
+    public void OnMissingCoins()
+    {
+        if (shownApp is { installed: true }) MissingCoinsSheet.Find()?.Open(shownApp);
+    }
+
     void Refresh()
     {
         if (shownApp == null || destroyed || !gameObject.activeInHierarchy) return;
@@ -111,6 +119,7 @@ public class PartnerAppWidget : Behaviour
         if (playStoreBadge != null) playStoreBadge.SetActive(!shown.installed);
         if (RewardText != null) RewardText.text = RewardPerMinute(shown);
         if (playTime != null) playTime.app = shown;
+        missingCoinsButton?.gameObject.SetActive(shown.installed);
 
         if (iconImage != null)
         {

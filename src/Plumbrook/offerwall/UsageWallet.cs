@@ -18,6 +18,8 @@ public sealed class UsageWallet : Behaviour
     public GameObject? InstalledAppPrototype;
     public Text? CoinAmount;
     public ScrollRect? ScrollRect;
+    /// <summary>The player's claims of missing play time.</summary>
+    public DialogBase? claims;
 
     public OrvelPartnerApp[] Apps = Array.Empty<OrvelPartnerApp>();
     public decimal accumulatedUsageWallet;
@@ -202,6 +204,9 @@ public sealed class UsageWallet : Behaviour
         if (ScrollRect?.horizontalScrollbar != null) ScrollRect.horizontalScrollbar.value = 0;
         else if (ScrollRect != null) ScrollRect.horizontalNormalizedPosition = 0;
     }
+
+    /// <summary>The claims list opens over the wallet, which stays beneath it for the way back.</summary>
+    public void OpenClaims() => claims?.Show();
 
     /// <summary>"More games": the wallet makes way for the offerwall, which lists the games still to try.</summary>
     public void GoToOfferwall()

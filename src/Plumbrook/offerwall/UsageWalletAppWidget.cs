@@ -32,6 +32,12 @@ public sealed class UsageWalletAppWidget : Behaviour
         if (shownApp != null) Tools.OpenApp(shownApp.packageName);
     }
 
+    /// <summary>"Missing coins?": the game's recent sessions, to claim time the vendor did not count.</summary>
+    public void OnMissingCoins()
+    {
+        if (shownApp != null) MissingCoinsSheet.Find()?.Open(shownApp);
+    }
+
     void Refresh()
     {
         if (shownApp == null || !gameObject.activeInHierarchy) return;

@@ -38,6 +38,10 @@ public class SpeechBalloon : Behaviour
         "Time to relax and play some games!",
     };
     public string levelUpMessage = "Great job! Each time we level up, we will get new furniture and earn more!";
+    /// <summary>A claim our team credited: the game's name, then what it brought.</summary>
+    public string claimCreditedMessage = "Good news! Our team checked your claim for {0}: {1} are ours!";
+    /// <summary>A claim our team turned down: the game's name, then the reason.</summary>
+    public string claimRejectedMessage = "Our team checked your claim for {0}. It was not credited: {1}";
     public List<string> idleMessages = new()
     {
         "Our room is so empty, let's play some games and level up for more furniture to earn faster!",

@@ -57,13 +57,19 @@ internal static class OfferwallSamples
 
     public static void UsageWallet() => _ = Open("Usage Wallet Sample", UsageWalletBuilder.Build);
 
-    static RectTransform Open(string stageName, Func<Transform, DialogBase> build)
+    static RectTransform Open(string stageName, Func<Transform, DialogBase> build) => Open(stageName, build, screen => screen.Show());
+
+    /// <summary>
+    /// A screen built on a stage over the sample kit, handed to <paramref name="show"/> once the sample player has
+    /// played the games.
+    /// </summary>
+    internal static RectTransform Open(string stageName, Func<Transform, DialogBase> build, Action<DialogBase> show)
     {
         var stage = ScreenBrowser.Stage(stageName);
         var screen = build(stage);
         var kit = SampleKit(stage.gameObject);
         // The SDKs answer through the running scene, so the player starts once the scene is awake.
-        stage.gameObject.AddComponent<AtStart>().run = () => WithSamplePlayer(kit, screen.Show);
+        stage.gameObject.AddComponent<AtStart>().run = () => WithSamplePlayer(kit, () => show(screen));
         return stage;
     }
 

@@ -53,17 +53,32 @@ public static class PartnerAppEntries
     {
         var (card, widget) = EntryCard("Installed", InstalledHeight);
         widget.iconImage = Icon(card, (InstalledHeight - IconSize) / 2, out widget.loadingSpinner);
-        float textLeft = Pad + IconSize + Pad, playWidth = 170;
+        float textLeft = Pad + IconSize + Pad, playWidth = 210;
         widget.Title = LabelOn(Stretch(card, "Title", textLeft, 30, playWidth + 2 * Pad, 0).Top(52), "",
             36, Theme.Ink, TextAnchor.MiddleLeft, FontStyle.Bold);
         widget.Title.enableWordWrapping = false;
         var line = Stretch(card, "Play Time", textLeft, 88, playWidth + 2 * Pad, 0).Top(96);
         widget.playTime = PlayTimeLine(line, inDiamonds: true);
 
-        var play = Pinned(card, "Play", new Vector2(1, 0.5f), new Vector2(playWidth, 84), new Vector2(-Pad, 0));
+        var play = Pinned(card, "Play", new Vector2(1, 0), new Vector2(playWidth, 84), new Vector2(-Pad, 30));
         Fill(play, Theme.Primary, 42);
         LabelOn(play, "Play", Theme.ButtonSize, Color.white, TextAnchor.MiddleCenter, FontStyle.Bold);
+        widget.missingCoinsButton = MissingCoins(card, playWidth);
+        widget.missingCoinsButton.onClick.AddListener(widget.OnMissingCoins);
         return card.gameObject;
+    }
+
+    /// <summary>Under the Play pill, a small button of its own that opens the claim sheet instead of the game.</summary>
+    static Button MissingCoins(RectTransform card, float width)
+    {
+        var place = Pinned(card, "Missing Coins", new Vector2(1, 0), new Vector2(width, 64), new Vector2(-Pad, 122));
+        var button = Button(place, ClaimTexts.Action, Theme.Card, Theme.Primary);
+        button.rectTransform.Stretch();
+        var caption = button.Caption();
+        caption.fontSize = 24;
+        caption.rectTransform.anchoredPosition = Vector2.Zero;
+        caption.rectTransform.sizeDelta = Vector2.Zero;
+        return button;
     }
 
     /// <summary>The credited play time in a caption of two lines, what was played and what comes next.</summary>

@@ -3,12 +3,13 @@ using static UiBuild;
 
 /// <summary>
 /// The usage wallet: what the rewards other than partner play brought, then the installed games side by side, each with
-/// what it has earned and the play time the vendor credited. Asleep until a button shows it.
+/// what it has earned, the play time the vendor credited and a way to claim time it missed; then the way to the
+/// player's claims. Asleep until a button shows it.
 /// </summary>
 public static class UsageWalletBuilder
 {
     public const string Name = "Usage Wallet", EntryTemplate = "Usage Wallet Entry";
-    const float EntryWidth = 440, ListHeight = 560;
+    const float EntryWidth = 440, ListHeight = 640;
 
     public static DialogBase Build(Transform canvas)
     {
@@ -33,6 +34,9 @@ public static class UsageWalletBuilder
         MoreAppsPanel(list.content!, wallet);
         BrindlewhirlWidget(list.content!);
         wallet.InstalledAppPrototype = Resources.Load(EntryTemplate);
+        var claims = SecondaryButton(Box(page, "Claims").Sized(Theme.ButtonHeight), "Your claims");
+        claims.rectTransform.Stretch();
+        claims.onClick.AddListener(wallet.OpenClaims);
 
         screen.back.onClick.AddListener(() => dialog.Close());
         dialog.OnNavigateBack += () => dialog.Close();
@@ -46,9 +50,13 @@ public static class UsageWalletBuilder
         var tile = Pinned(card, "Icon", new Vector2(0.5f, 0), new Vector2(180, 180), new Vector2(0, 30));
         widget.Image = Fill(tile, Theme.Track, 36);
         widget.Prize = Figure(Stretch(card, "Prize", 20, 226, 20, 0).Top(80), "");
-        var line = Stretch(card, "Play Time", 28, 318, 28, 0).Top(110);
+        var line = Stretch(card, "Play Time", 28, 318, 28, 0).Top(100);
         widget.playTime = PartnerAppEntries.PlayTimeLine(line, inDiamonds: true);
         widget.playTime.label!.alignment = TextAnchor.UpperCenter;
+        var missing = Button(Stretch(card, "Missing Coins", 28, 424, 28, 0).Top(68), ClaimTexts.Action, Theme.Card, Theme.Primary);
+        missing.rectTransform.Stretch();
+        missing.Caption().fontSize = Theme.CaptionSize;
+        missing.onClick.AddListener(widget.OnMissingCoins);
         var open = PrimaryButton(Stretch(card, "Open", 28, 0, 28, 28).Bottom(Theme.ButtonHeight), "Open");
         open.rectTransform.Stretch();
         open.onClick.AddListener(widget.OnOpenApp);

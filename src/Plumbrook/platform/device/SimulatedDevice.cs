@@ -116,6 +116,18 @@ public sealed class SimulatedDevice : Behaviour, IOrvelDevice
         OnMainThread(() => Show<UsageAccessScreen>(_ => { }));
     }
 
+    /// <summary>
+    /// Like a phone going through a tunnel: the partner games' reports stop leaving the phone, or leave it again.
+    /// Our app's own requests stay on the phone's loopback and are not cut.
+    /// </summary>
+    static void ToggleConnection()
+    {
+        DeviceNetwork.offline = !DeviceNetwork.offline;
+        var text = DeviceNetwork.offline ? "Partner games are offline" : "Partner games are online again";
+        Debug.Log("phone: " + text.ToLowerInvariant());
+        DeviceToast.Show(text);
+    }
+
     internal void ShowGame(string packageName, string title, string iconUrl = "") =>
         Show<PartnerGameScreen>(s => s.Describe(packageName, title, iconUrl));
 
@@ -151,8 +163,13 @@ public sealed class SimulatedDevice : Behaviour, IOrvelDevice
         });
     }
 
+    /// <summary>The phone's key that takes the partner games' connection away and gives it back.</summary>
+    internal const KeyCode ConnectionKey = KeyCode.F9;
+
     protected internal override void Update()
     {
+        // Read past the app's block on keys: the phone's own key works whatever shows.
+        if (Input.frame.down.Contains(ConnectionKey)) ToggleConnection();
         if (keysBackAt <= 0 || Time.realtimeSinceStartup < keysBackAt) return;
         keysBackAt = 0;
         Input.blockedForApp = false;

@@ -5,4 +5,4 @@ namespace Plumbrook.Platform;
 /// and left it on the phone's clock, and the seconds it was in front. The game's own session id goes with it, so
 /// the vendor can tell which of its sessions a record speaks of.
 /// </summary>
-internal sealed record UsageSession(string packageName, string sessionId, DateTimeOffset startedAt, DateTimeOffset endedAt, long seconds);
+public sealed record UsageSession(string packageName, string sessionId, DateTimeOffset startedAt, DateTimeOffset endedAt, long seconds);

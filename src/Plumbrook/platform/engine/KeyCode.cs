@@ -28,4 +28,5 @@ public enum KeyCode
     F11,
     LeftShift,
     RightShift,
+    F9,
 }

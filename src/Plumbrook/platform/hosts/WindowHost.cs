@@ -25,7 +25,7 @@ public static class WindowHost
             (KeyCode.LeftArrow, KeyboardKey.Left), (KeyCode.RightArrow, KeyboardKey.Right),
             (KeyCode.UpArrow, KeyboardKey.Up), (KeyCode.DownArrow, KeyboardKey.Down),
             (KeyCode.Home, KeyboardKey.Home), (KeyCode.End, KeyboardKey.End),
-            (KeyCode.F1, KeyboardKey.F1), (KeyCode.F2, KeyboardKey.F2), (KeyCode.F11, KeyboardKey.F11),
+            (KeyCode.F1, KeyboardKey.F1), (KeyCode.F2, KeyboardKey.F2), (KeyCode.F9, KeyboardKey.F9), (KeyCode.F11, KeyboardKey.F11),
             (KeyCode.F12, KeyboardKey.F12),
             (KeyCode.LeftShift, KeyboardKey.LeftShift), (KeyCode.RightShift, KeyboardKey.RightShift),
             (KeyCode.LeftControl, KeyboardKey.LeftControl), (KeyCode.RightControl, KeyboardKey.RightControl),

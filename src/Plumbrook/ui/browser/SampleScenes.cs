@@ -49,6 +49,9 @@ internal static class SampleScenes
         ScreenBrowser.Add("store", "A partner game's store page: rating, size, screenshots, what's new and the install", OfferwallSamples.StorePage);
         ScreenBrowser.Add("recommendation", "One partner game pitched full screen, with its video and a countdown", OfferwallSamples.Recommendation);
         ScreenBrowser.Add("usagewallet", "The installed partner games and what each has earned", OfferwallSamples.UsageWallet);
+        ScreenBrowser.Add("claim-sheet", "Missing coins? A game's sessions, the phone's time beside the time counted", ClaimSamples.Sheet);
+        ScreenBrowser.Add("claim-sheet-sent", "Missing coins? The sessions that fell short, sent, with how each claim ended", ClaimSamples.SheetSent);
+        ScreenBrowser.Add("claims", "The player's claims of missing play time and how each ended", ClaimSamples.List);
         foreach (var (scene, packageName) in PartnerGameSamples.ByMechanic)
         {
             var look = PartnerGameShelf.ForPackage(packageName);

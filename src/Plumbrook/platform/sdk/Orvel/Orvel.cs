@@ -267,12 +267,20 @@ public static class Orvel
     /// Claims a session's play time that the vendor did not count, as the phone's usage records saw the session; the
     /// vendor answers with its decision at once, and the same <paramref name="claimId"/> sent again gets the same answer.
     /// </summary>
-    internal static Task<OrvelClaim> SendClaim(string claimId, string packageName, string sessionId, DateTimeOffset startedAt,
+    public static Task<OrvelClaim> SendClaim(string claimId, string packageName, string sessionId, DateTimeOffset startedAt,
         DateTimeOffset endedAt, long seconds) =>
         Send<OrvelClaim>(Live(), HttpMethod.Post, "/claims", new
         {
             claimId, packageName, sessionId, startedAt = startedAt.ToUnixTimeMilliseconds(), endedAt = endedAt.ToUnixTimeMilliseconds(), seconds,
         });
+
+    /// <summary>The player's claims, newest first, as the vendor decided them so far.</summary>
+    public static async Task<IReadOnlyList<OrvelClaim>> RequestClaims() =>
+        (await Send<ClaimList>(Live(), HttpMethod.Get, "/claims", null)).claims;
+
+    /// <summary>The game's sessions of the last 30 days as the vendor counted them, newest first.</summary>
+    public static async Task<IReadOnlyList<OrvelCountedSession>> RequestCountedSessions(string packageName) =>
+        (await Send<CountedSessionList>(Live(), HttpMethod.Get, $"/apps/{Uri.EscapeDataString(packageName)}/sessions", null)).sessions;
 
     static async Task<OrvelPartnerApp> SendApp(string packageName, string action, object? body)
     {
@@ -379,6 +387,10 @@ public static class Orvel
     sealed record AppList(List<OrvelAppRecord> apps);
 
     sealed record Empty;
+
+    sealed record ClaimList(List<OrvelClaim> claims);
+
+    sealed record CountedSessionList(List<OrvelCountedSession> sessions);
 
     sealed record VendorError(int errorCode, string? error);
 }

@@ -4,5 +4,8 @@ namespace Plumbrook.Platform;
 /// A claim of missing play time as the vendor decided it: <see cref="status"/> is "credited", "partly_credited",
 /// "rejected" or "waiting"; the real seconds it counted, the coins of the levels they reached, and why in words.
 /// </summary>
-internal sealed record OrvelClaim(string claimId, string packageName, string sessionId, long startedAt, long endedAt, long seconds,
-    string status, long secondsCounted, long coins, string reason, long decidedAt);
+public sealed record OrvelClaim(string claimId, string packageName, string sessionId, long startedAt, long endedAt, long seconds,
+    string status, long secondsCounted, long coins, string reason, long decidedAt)
+{
+    public const string Credited = "credited", PartlyCredited = "partly_credited", Rejected = "rejected", Waiting = "waiting";
+}
