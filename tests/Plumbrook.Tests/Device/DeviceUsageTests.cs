@@ -1,3 +1,5 @@
+using Plumbrook.Tests.Support;
+
 namespace Plumbrook.Tests.Device;
 
 /// <summary>The phone's usage records: kept per game in the data directory, read back after a restart, for 30 days.</summary>
@@ -65,11 +67,4 @@ public sealed class DeviceUsageTests : IDisposable
 
     /// <summary>The phone starts again on the same data directory: its records are read from the file.</summary>
     static void Restart() => Application.persistentDataPath = new string(Application.persistentDataPath.AsSpan());
-
-    sealed class HandClock(DateTimeOffset start) : TimeProvider
-    {
-        public DateTimeOffset now = start;
-
-        public override DateTimeOffset GetUtcNow() => now;
-    }
 }

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Plumbrook.Tests.Support;
 
 namespace Plumbrook.Tests.Game;
@@ -102,26 +101,13 @@ public class ArrangeWindowTests
     static void Drag(Vector2 from, Vector2 to)
     {
         var args = new List<string> { "search", "--sync", "--onlyvisible", "--name", "^Plumbrook$",
-            "mousemove", "--window", "%1", X(from), Y(from), "sleep", "0.3", "mousedown", "1", "sleep", "0.3" };
+            "mousemove", "--window", "%1", XdoTool.X(from), XdoTool.Y(from), "sleep", "0.3", "mousedown", "1", "sleep", "0.3" };
         for (int i = 1; i <= 10; i++)
         {
             var p = Vector2.Lerp(from, to, i / 10f);
-            args.AddRange(["mousemove", "--window", "%1", X(p), Y(p), "sleep", "0.1"]);
+            args.AddRange(["mousemove", "--window", "%1", XdoTool.X(p), XdoTool.Y(p), "sleep", "0.1"]);
         }
         args.AddRange(["sleep", "0.3", "mouseup", "1"]);
-        XdoTool(args);
-    }
-
-    static string X(Vector2 p) => ((int)MathF.Round(p.X)).ToString();
-    static string Y(Vector2 p) => ((int)MathF.Round(p.Y)).ToString();
-
-    static void XdoTool(IEnumerable<string> args)
-    {
-        var start = new ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardError = true };
-        foreach (var arg in args) start.ArgumentList.Add(arg);
-        start.Environment["DISPLAY"] = Display.Name;
-        using var xdotool = Process.Start(start)!;
-        string errors = xdotool.StandardError.ReadToEnd();
-        Assert.True(xdotool.WaitForExit(30_000) && xdotool.ExitCode == 0, "xdotool: " + errors);
+        XdoTool.Run(args);
     }
 }

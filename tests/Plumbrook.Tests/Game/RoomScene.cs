@@ -14,9 +14,10 @@ public sealed class RoomScene : IDisposable
     public readonly KitHost kit;
     readonly LocalServices services;
 
-    public RoomScene()
+    /// <param name="dataDir">The install's data directory, kept afterwards; a fresh temporary one when absent.</param>
+    public RoomScene(string? dataDir = null)
     {
-        kit = new KitHost(focused: false);
+        kit = new KitHost(focused: false, dataDir);
         ForceUpdateModule.ForgetProcessState();
         WalletManager.ForgetProcessState();
         AppUpdateStore.Reset();

@@ -21,15 +21,19 @@ public sealed class LocalVendor : IAsyncDisposable
 
     public string orvelUrl => baseUrl + "/orvel/v1";
 
+    /// <summary>The running services, for a test that acts as an operator on their stores.</summary>
+    public IServiceProvider services => app.Services;
+
     /// <param name="playTimeFactor">How much faster than real seconds play time counts.</param>
-    public static async Task<LocalVendor> StartAsync(int playTimeFactor = 1)
+    /// <param name="playClock">The clock sessions are timed by; by default one that jumps a day at every reading.</param>
+    public static async Task<LocalVendor> StartAsync(int playTimeFactor = 1, TimeProvider? playClock = null)
     {
         var dataDir = Path.Combine(Path.GetTempPath(), "plumbrook-vendor-" + Guid.NewGuid().ToString("N"));
         var tokens = ServiceTokens.LoadOrCreate(dataDir, Console.WriteLine);
         var settings = new ServicesSettings
         {
             ClientToken = tokens.ClientToken, ServiceToken = tokens.ServiceToken, VendorApiKey = tokens.VendorApiKey,
-            DataDir = dataDir, VendorPlayTimeFactor = playTimeFactor, PlayClock = new Plumbrook.Backend.SampleSessionClock(),
+            DataDir = dataDir, VendorPlayTimeFactor = playTimeFactor, PlayClock = playClock ?? new Plumbrook.Backend.SampleSessionClock(),
         };
         var app = await ServicesHost.StartAsync(settings, "http://127.0.0.1:0", CancellationToken.None);
         return new LocalVendor(app, dataDir, tokens);
@@ -71,6 +75,9 @@ public sealed class LocalVendor : IAsyncDisposable
         response.EnsureSuccessStatusCode();
         return System.Text.Json.JsonDocument.Parse(await response.Content.ReadAsStringAsync());
     }
+
+    /// <summary>The services stop answering, as when the vendor goes down; disposing stays the test's to do.</summary>
+    public Task StopAsync() => app.StopAsync();
 
     public async ValueTask DisposeAsync()
     {

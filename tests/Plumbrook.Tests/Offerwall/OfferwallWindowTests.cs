@@ -47,6 +47,6 @@ public class OfferwallWindowTests
         Assert.InRange(Screenshots.Share(shot, new Rect(0, 0, 540, 70), Theme.Primary), 0.7, 1);
         Assert.InRange(Screenshots.Share(shot, new Rect(40, 140, 80, 30), Theme.Ink, 0.1f), 0.1, 0.9);
         Assert.InRange(Screenshots.Share(shot, new Rect(104, 342, 84, 20), Rgb(0x2A1A10)), 0.5, 1);
-        Assert.InRange(Screenshots.Share(shot, new Rect(60, 480, 170, 40), Theme.Primary), 0.8, 1);
+        Assert.InRange(Screenshots.Share(shot, new Rect(60, 522, 170, 40), Theme.Primary), 0.8, 1);
     }
 }

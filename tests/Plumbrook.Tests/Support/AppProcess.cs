@@ -75,18 +75,31 @@ public static class AppProcess
         }
 
         /// <summary>Waits for a line containing <paramref name="text"/> and returns it; fails with the output so far.</summary>
-        public string WaitForLine(string text, int timeoutSeconds = 60)
+        public string WaitForLine(string text, int timeoutSeconds = 60) =>
+            WaitForLine(l => l.Contains(text, StringComparison.Ordinal), $"with \"{text}\"", timeoutSeconds).line;
+
+        /// <summary>The number of lines the app has written so far.</summary>
+        public int LineCount
+        {
+            get { lock (lines) return lines.Count; }
+        }
+
+        /// <summary>
+        /// Waits for a line that matches, among those from the <paramref name="from"/>th on, and returns it with its
+        /// index; fails with the output so far.
+        /// </summary>
+        public (string line, int index) WaitForLine(Func<string, bool> matches, string what, int timeoutSeconds = 60, int from = 0)
         {
             var end = DateTime.UtcNow.AddSeconds(timeoutSeconds);
             lock (lines)
             {
-                for (int seen = 0; ;)
+                for (int seen = from; ;)
                 {
                     for (; seen < lines.Count; seen++)
-                        if (lines[seen].Contains(text, StringComparison.Ordinal)) return lines[seen];
+                        if (matches(lines[seen])) return (lines[seen], seen);
                     var left = end - DateTime.UtcNow;
                     if (left <= TimeSpan.Zero || process.HasExited && seen == lines.Count)
-                        throw new Xunit.Sdk.XunitException($"no line with \"{text}\" from the app; its output:\n{string.Join("\n", lines)}");
+                        throw new Xunit.Sdk.XunitException($"no line {what} from the app; its output:\n{string.Join("\n", lines)}");
                     Monitor.Wait(lines, left < TimeSpan.FromMilliseconds(200) ? left : TimeSpan.FromMilliseconds(200));
                 }
             }
