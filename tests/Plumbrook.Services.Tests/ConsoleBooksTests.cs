@@ -39,6 +39,9 @@ public sealed partial class ConsoleBooksTests
         var audit = await console.AuditAsync();
         Assert.Contains($"alice | payout refunded | payout {payout} | voucher code never arrived", audit);
         Assert.Contains(audit, line => line.StartsWith($"alice | payout refund refused | payout {payout} | Payout {payout} was refunded already", StringComparison.Ordinal));
+        string auditPage = (await browser.GetAsync("/console/audit")).Text;
+        Assert.Contains($"<a href=\"/console/payouts?before={payout + 1}\">payout {payout}</a>", auditPage);
+        Assert.Contains($"<a href=\"/console/player?q={user}\">player {user}</a>", auditPage);
     }
 
     [Theory, InlineData(StoreKind.Sqlite), PostgresStore]
