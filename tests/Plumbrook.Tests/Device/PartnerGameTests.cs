@@ -169,6 +169,12 @@ public class PartnerGameTests : IAsyncLifetime
 
         // Star Sort's hero colour, a pale gold, on the bar.
         Assert.True(Math.Abs(game.bar.color.r - 0xFF / 255f) < 0.02f && Math.Abs(game.bar.color.b - 0x8A / 255f) < 0.02f, $"{game.bar.color}");
+
+        // Tab still brings the focus to the page's Home button, and Return then presses it.
+        host.PressKey(KeyCode.Tab);
+        host.StepFrames(2);
+        host.PressKey(KeyCode.Return);
+        await WaitUntil(() => device.current != game, "the page left by Tab and Return");
     }
 
     async Task SendToItsBin(SortGame sort, Action send)

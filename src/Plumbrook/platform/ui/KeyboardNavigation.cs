@@ -21,7 +21,7 @@ internal sealed class KeyboardNavigation
 
     public Selectable? focus => focused;
 
-    /// <summary>What plays with the arrows, Enter and Space itself (a game), so they move and press nothing else.</summary>
+    /// <summary>What plays with the arrows, Enter and Space itself (a game), so they move and press nothing else unless Tab asked.</summary>
     static Behaviour? keysTakenBy;
 
     public static void TakeKeys(Behaviour owner) => keysTakenBy = owner;
@@ -42,7 +42,7 @@ internal sealed class KeyboardNavigation
             focused = null;
             if (ringShown) Land(events);
         }
-        if (KeysTaken) ringShown = false;
+        if (KeysTaken) HandleTakenKeys(events);
         else if (!TypingInField(events)) HandleKeys(events);
         ShowRing();
     }
@@ -62,6 +62,22 @@ internal sealed class KeyboardNavigation
         else if (direction != Vector2.Zero) MoveToward(events, direction);
         ringShown = true;
         if (press && !tab) Press(focused!);
+    }
+
+    /// <summary>
+    /// A game keeps the arrows, Space and Enter, yet its page stays reachable by keys: Tab brings the ring over the
+    /// page's controls and Enter presses the one it is on, until the arrows or Space play the game again.
+    /// </summary>
+    void HandleTakenKeys(EventSystem events)
+    {
+        if (KeyDown(KeyCode.Tab))
+        {
+            if (focused == null) Land(events);
+            else MoveInOrder(events, KeyHeld(KeyCode.LeftShift) || KeyHeld(KeyCode.RightShift) ? -1 : 1);
+            ringShown = focused != null;
+        }
+        else if (ArrowDirection() != Vector2.Zero || KeyDown(KeyCode.Space)) ringShown = false;
+        else if (ringShown && focused != null && KeyDown(KeyCode.Return)) Press(focused);
     }
 
     /// <summary>An input field being typed in keeps Enter, Space and the arrows; Tab still leaves it.</summary>
