@@ -36,6 +36,18 @@ for _ in $(seq 1 30); do
   sleep 1
 done
 
+# The tests run several service instances at once, each with its own pool; Debian's 100 connections run out.
+connections=400
+if [ "$(as_postgres -c "SHOW max_connections")" -lt "$connections" ]; then
+  log "raising max_connections to $connections"
+  as_postgres -c "ALTER SYSTEM SET max_connections = $connections" >&2
+  pg_ctlcluster "$version" main restart >&2
+  for _ in $(seq 1 30); do
+    as_postgres -c "SELECT 1" >/dev/null 2>&1 && break
+    sleep 1
+  done
+fi
+
 as_postgres -v role="$role" -v password="$password" >&2 <<'SQL'
 SELECT format('CREATE ROLE %I LOGIN PASSWORD %L', :'role', :'password')
 WHERE NOT EXISTS (SELECT FROM pg_roles WHERE rolname = :'role') \gexec
