@@ -12,7 +12,7 @@ internal static class ClaimSamples
     /// <summary>Each session: hours ago, seconds on the phone, seconds reported to the vendor (null: never reported).</summary>
     static readonly (double hoursAgo, long phone, long? reported)[] Sessions =
     {
-        (1.5, 300, 300), (20, 420, 120), (26, 250, 0), (50, 180, null),
+        (1.5, 300, 300), (20, 420, 120), (26, 400, 0), (50, 180, null),
     };
 
     public static void Sheet() => OfferwallSamples.Open("Claim Sheet Sample", MissingCoinsSheetBuilder.Build,
