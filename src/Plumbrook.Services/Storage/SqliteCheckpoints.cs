@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Microsoft.Data.Sqlite;
 
 namespace Plumbrook.Services.Storage;
@@ -14,15 +15,23 @@ internal sealed class SqliteCheckpoints(string path, Func<CancellationToken, Tas
     // which lets the next transaction start the log afresh.
     const long FramesTheWriterCatchesUp = 16_384;
     const long PageBytes = 4096;
+    // The file grows by this much at a time, so a sync of copied pages seldom has to record a new length as well.
+    const int GrowthBytes = 4 << 20;
 
     /// <summary>
-    /// Turns off SQLite's own checkpoints on the writer's connection. A log that grew to twice the catch-up (a reader
-    /// kept the writer from starting it afresh) is cut back to that once it does start afresh. Cutting back a log
-    /// of about the catch-up's length would make it grow its file again in every round, and then every commit's
-    /// sync would also have to record the file's new size.
+    /// The writer's connection neither checkpoints nor syncs by itself: its commits are made durable by its own sync
+    /// of the log, and its catch-up by <see cref="CatchUpAsync"/>, both without the file's times, whose recording
+    /// makes every sync wait for the file system's journal. A log that grew to twice the catch-up (a reader kept the
+    /// writer from starting it afresh) is cut back to that once it does start afresh. Cutting back a log of about
+    /// the catch-up's length would make it grow its file again in every round, and then every commit's sync would
+    /// also have to record the file's new size.
     /// </summary>
     public static readonly string WriterPragmas =
-        $"PRAGMA wal_autocheckpoint = 0; PRAGMA journal_size_limit = {2 * FramesTheWriterCatchesUp * PageBytes}";
+        $"PRAGMA synchronous = OFF; PRAGMA wal_autocheckpoint = 0; PRAGMA journal_size_limit = {2 * FramesTheWriterCatchesUp * PageBytes}";
+
+    /// <summary>What every other connection of the pool syncs with; the writer's connection goes back with it.</summary>
+    public const string PoolPragmas = "PRAGMA synchronous = FULL";
+
     const string Passive = "PRAGMA wal_checkpoint(PASSIVE)";
 
     readonly object fileLock = new();
@@ -31,25 +40,57 @@ internal sealed class SqliteCheckpoints(string path, Func<CancellationToken, Tas
     int commits, running;
     volatile bool writerCatchesUp;
 
-    /// <summary>Called by the writer after each commit, on its connection.</summary>
-    public async Task CommittedAsync(SqliteConnection writer)
+    /// <summary>
+    /// Called by the writer after each commit; true when the writer should now catch up (<see cref="CatchUpAsync"/>),
+    /// once its commits so far are synced.
+    /// </summary>
+    public bool Committed()
     {
-        if (writerCatchesUp)
+        if (++commits >= CommitsPerCheckpoint && Interlocked.CompareExchange(ref running, 1, 0) == 0)
         {
-            writerCatchesUp = false;
-            try
-            {
-                await Sql.ExecuteAsync(writer, null, Passive, CancellationToken.None);
-            }
-            catch (SqliteException)
-            {
-                // As below: the log stays as it was and a later checkpoint copies it.
-            }
+            commits = 0;
+            _ = Task.Run(CheckpointAsync, CancellationToken.None);
         }
-        if (++commits < CommitsPerCheckpoint || Interlocked.CompareExchange(ref running, 1, 0) != 0)
-            return;
-        commits = 0;
-        _ = Task.Run(CheckpointAsync, CancellationToken.None);
+        if (!writerCatchesUp)
+            return false;
+        writerCatchesUp = false;
+        return true;
+    }
+
+    /// <summary>
+    /// Copies the rest of the log on the writer's connection, between two of its transactions, so the next one
+    /// starts the log afresh. Only after every commit in the log is synced: nothing is copied into the database
+    /// that the log on disk does not hold. The pages copied are synced before the next transaction, whose first
+    /// commit writes the log over from its start.
+    /// </summary>
+    public async Task CatchUpAsync(SqliteConnection writer)
+    {
+        bool busy;
+        try
+        {
+            (busy, _, _) = await CopyAsync(writer);
+        }
+        catch (SqliteException)
+        {
+            return; // as below: the log stays as it was and a later checkpoint copies it
+        }
+        // Busy means another checkpoint holds the log, and that one syncs what it copies itself.
+        if (!busy)
+            SyncCopiedPages(inSteps: false);
+    }
+
+    /// <summary>Lets the database file grow in steps on this connection's handle, where SQLite can.</summary>
+    public static void GrowInSteps(SqliteConnection connection)
+    {
+        int bytes = GrowthBytes;
+        try
+        {
+            sqlite3_file_control(connection.Handle!.DangerousGetHandle(), "main", ChunkSize, ref bytes);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // Grown page by page, every sync of copied pages also records the file's length: slower, as sound.
+        }
     }
 
     async Task CheckpointAsync()
@@ -57,16 +98,17 @@ internal sealed class SqliteCheckpoints(string path, Func<CancellationToken, Tas
         try
         {
             await using var connection = await open(CancellationToken.None);
-            if (await CopyAsync(connection) <= FramesTheWriterCatchesUp)
+            GrowInSteps(connection);
+            if ((await CopyAsync(connection)).Frames <= FramesTheWriterCatchesUp)
                 return;
             try
             {
                 // The writer's catch-up syncs every page copied since the last sync while the whole queue waits for
                 // it; syncing here first, then copying what came meanwhile and syncing again, leaves it the pages of
                 // its last few commits.
-                SyncCopiedPages();
+                SyncCopiedPages(inSteps: true);
                 await CopyAsync(connection);
-                SyncCopiedPages();
+                SyncCopiedPages(inSteps: true);
             }
             finally
             {
@@ -83,20 +125,20 @@ internal sealed class SqliteCheckpoints(string path, Func<CancellationToken, Tas
         }
     }
 
-    /// <summary>Copies what it can of the log without waiting for the writer; answers the frames in the log.</summary>
-    static async Task<long> CopyAsync(SqliteConnection connection)
+    /// <summary>Copies what it can of the log without waiting for the writer.</summary>
+    static async Task<(bool Busy, long Frames, long Copied)> CopyAsync(SqliteConnection connection)
     {
         await using var command = Sql.Command(connection, null, Passive);
         await using var reader = await command.ExecuteReaderAsync();
         // The columns: whether it was blocked, the frames in the log, the frames copied so far.
-        return await reader.ReadAsync() ? reader.GetInt64(1) : 0;
+        return await reader.ReadAsync() ? (reader.GetInt64(0) != 0, reader.GetInt64(1), reader.GetInt64(2)) : (true, 0, 0);
     }
 
     /// <summary>
     /// Syncs the pages checkpoints copied into the database file. SQLite does so itself only in a checkpoint that
-    /// reaches the end of the log, which beside a busy writer is the writer's own catch-up.
+    /// reaches the end of the log on a connection that syncs, which beside a busy writer is the writer's own catch-up.
     /// </summary>
-    void SyncCopiedPages()
+    void SyncCopiedPages(bool inSteps)
     {
         lock (fileLock)
         {
@@ -105,8 +147,9 @@ internal sealed class SqliteCheckpoints(string path, Func<CancellationToken, Tas
             // Kept open while the database is: on Unix, closing any descriptor of the file drops every lock this
             // process holds on it, SQLite's too.
             file ??= new FileStream(path, FileMode.Open, FileAccess.ReadWrite, FileShare.ReadWrite | FileShare.Delete);
-            FileWriteOut.InSteps(file);
-            file.Flush(flushToDisk: true);
+            if (inSteps)
+                FileWriteOut.InSteps(file);
+            SqliteLog.DataSync(file);
         }
     }
 
@@ -119,4 +162,9 @@ internal sealed class SqliteCheckpoints(string path, Func<CancellationToken, Tas
             file?.Dispose();
         }
     }
+
+    const int ChunkSize = 6; // SQLITE_FCNTL_CHUNK_SIZE
+
+    [DllImport("e_sqlite3", CallingConvention = CallingConvention.Cdecl)]
+    static extern int sqlite3_file_control(IntPtr db, [MarshalAs(UnmanagedType.LPUTF8Str)] string name, int op, ref int arg);
 }

@@ -11,16 +11,19 @@ internal sealed class SqliteLog(string databasePath, Action<FileStream> sync) : 
     readonly string path = databasePath + "-wal";
     FileStream? file;
 
-    /// <summary>Syncs the log's data; its length and times need not be, as SQLite writes the log over in place.</summary>
-    public static void DataSync(FileStream log)
+    /// <summary>
+    /// Syncs a file's data and its length, not its times: SQLite reads neither file's times, and recording them
+    /// would make each sync wait for the file system's journal.
+    /// </summary>
+    public static void DataSync(FileStream file)
     {
         if (!OperatingSystem.IsLinux())
         {
-            log.Flush(flushToDisk: true);
+            file.Flush(flushToDisk: true);
             return;
         }
-        if (fdatasync((int)log.SafeFileHandle.DangerousGetHandle()) != 0)
-            throw new IOException($"the write-ahead log could not be synced to disk (error {Marshal.GetLastPInvokeError()})");
+        if (fdatasync((int)file.SafeFileHandle.DangerousGetHandle()) != 0)
+            throw new IOException($"{file.Name} could not be synced to disk (error {Marshal.GetLastPInvokeError()})");
     }
 
     /// <summary>

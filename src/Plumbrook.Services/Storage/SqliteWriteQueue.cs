@@ -85,7 +85,11 @@ internal sealed class SqliteWriteQueue(string path, Func<CancellationToken, Task
                 }
                 await synced;
                 synced = SyncThenAnswerAsync(writer.Log, committed);
-                await checkpoints.CommittedAsync(writer.Connection);
+                if (checkpoints.Committed())
+                {
+                    await synced;
+                    await CatchUpAsync(writer.Connection);
+                }
             }
             await Writer.CloseAsync(writer);
             Volatile.Write(ref draining, 0);
@@ -138,7 +142,26 @@ internal sealed class SqliteWriteQueue(string path, Func<CancellationToken, Task
     });
 
     static IOException LogLost(Exception cause) =>
-        new("The write-ahead log could not be synced to disk; writes stop until the services start again.", cause);
+        new("The database's files could not be synced to disk; writes stop until the services start again.", cause);
+
+    /// <summary>
+    /// Run once the log holds no commit that is not synced. A failed sync of the pages it copied stops every later
+    /// write, as a failed sync of the log does: the next transaction would write the log over while they may not
+    /// be on disk.
+    /// </summary>
+    async Task CatchUpAsync(SqliteConnection connection)
+    {
+        if (lostLog is not null)
+            return;
+        try
+        {
+            await checkpoints.CatchUpAsync(connection);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            lostLog ??= e;
+        }
+    }
 
     /// <summary>Commits the batch; gives back the writes that did not fail, to answer once the log is synced.</summary>
     static async Task<List<QueuedWrite>> CommitAsync(SqliteConnection connection, List<QueuedWrite> batch)
@@ -238,8 +261,10 @@ internal sealed class SqliteWriteQueue(string path, Func<CancellationToken, Task
             try
             {
                 // A commit only writes the log; the writer's own sync makes it durable before any answer. The
-                // checkpoints still sync the log before they copy it and the database file after.
-                await Sql.ExecuteAsync(connection, null, "PRAGMA synchronous = NORMAL; " + SqliteCheckpoints.WriterPragmas, CancellationToken.None);
+                // checkpoints on their own connection still sync the log before they copy it and the database
+                // file after.
+                await Sql.ExecuteAsync(connection, null, SqliteCheckpoints.WriterPragmas, CancellationToken.None);
+                SqliteCheckpoints.GrowInSteps(connection);
                 return new Writer(connection, new SqliteLog(path, syncLog));
             }
             catch
@@ -254,11 +279,22 @@ internal sealed class SqliteWriteQueue(string path, Func<CancellationToken, Task
         {
             if (writer is null)
                 return;
+            var connection = writer.Connection;
             try
             {
                 writer.Log.Dispose();
+                // The last connection to close copies the log back and removes it, which is safe only on one
+                // that syncs; one that cannot be set back is not given to anyone else.
+                try
+                {
+                    await Sql.ExecuteAsync(connection, null, SqliteCheckpoints.PoolPragmas, CancellationToken.None);
+                }
+                catch (Exception)
+                {
+                    SqliteConnection.ClearPool(connection);
+                }
                 writer.statements.Dispose();
-                await writer.Connection.DisposeAsync();
+                await connection.DisposeAsync();
             }
             catch (Exception)
             {
