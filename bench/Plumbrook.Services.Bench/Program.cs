@@ -192,7 +192,7 @@ internal static class Program
 
     static async Task<WebApplication> StartBareAsync()
     {
-        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = [] });
+        var builder = WebApplication.CreateSlimBuilder(Hosted);
         builder.Logging.ClearProviders();
         var app = builder.Build();
         app.MapGet("/hello", () => "hello");
@@ -201,9 +201,13 @@ internal static class Program
         return app;
     }
 
+    // Rooted where the program is, as the services are: rooted in the directory it was started from, the settings'
+    // watch on their files would follow every write beneath it, the books' own when that is the temporary directory.
+    static WebApplicationOptions Hosted => new() { Args = [], ContentRootPath = AppContext.BaseDirectory };
+
     internal static async Task<WebApplication> StartServicesAsync(string dataDir, string database, bool console = false)
     {
-        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = [] });
+        var builder = WebApplication.CreateSlimBuilder(Hosted);
         builder.Logging.ClearProviders().AddSimpleConsole().SetMinimumLevel(LogLevel.Warning);
         var settings = new ServicesSettings
         {
