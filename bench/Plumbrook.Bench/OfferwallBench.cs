@@ -6,14 +6,20 @@ using Velmora.Corvana;
 namespace Plumbrook.Bench;
 
 /// <summary>
-/// The offerwall with 200 partner apps whose pictures come from the real vendor on loopback: the main-thread
-/// time of the frame that rebuilds the list (and of the frame after, where the entries start), and, once every
-/// picture is in, the time and allocations of frames that scroll the list.
+/// The offerwall with 200, 1,000 and 10,000 partner apps whose pictures come from the real vendor on loopback:
+/// the main-thread time of the frame that rebuilds the list (and of the frame after, where the entries start),
+/// and, once every picture is in, the time and allocations of frames that scroll through the middle of the list
+/// and back at a brisk swipe's pace, so entries keep leaving the view and coming back for other games.
 /// </summary>
 public sealed class OfferwallBench : IBench
 {
     // The screen copies the next rebuild's entries ahead, a few per frame: a second of frames is time enough.
-    const int Apps = 200, Rebuilds = 9, ScrollFrames = 600, PreparingFrames = 60;
+    const int Rebuilds = 9, ScrollFrames = 600, PreparingFrames = 60;
+    static readonly int[] Sizes = { 200, 1000, 10000 };
+
+    // Canvas units the list moves per frame (about 3,000 a second at 60 frames), over this many entries and back.
+    const float ScrollStep = 50;
+    const int ScrollStretch = 40;
 
     public string Name => "offerwall";
 
@@ -27,7 +33,17 @@ public sealed class OfferwallBench : IBench
             DataDir = dataDir,
         };
         var services = ServicesHost.StartAsync(settings, "http://127.0.0.1:0", CancellationToken.None).GetAwaiter().GetResult();
-        try { return Measure(ServicesHost.BaseUrl(services) + "/orvel/v1/media/"); }
+        try
+        {
+            bool met = true;
+            foreach (int apps in Sizes)
+            {
+                Console.WriteLine($"-- {apps} partner apps (load average {LoadAverage()})");
+                met &= Measure(ServicesHost.BaseUrl(services) + "/orvel/v1/media/", apps);
+            }
+            Console.WriteLine(met ? "targets met" : "TARGETS MISSED");
+            return met;
+        }
         finally
         {
             services.DisposeAsync().AsTask().GetAwaiter().GetResult();
@@ -35,7 +51,9 @@ public sealed class OfferwallBench : IBench
         }
     }
 
-    static bool Measure(string media)
+    static string LoadAverage() => File.Exists("/proc/loadavg") ? string.Join(" ", File.ReadAllText("/proc/loadavg").Split(' ').Take(3)) : "unknown";
+
+    static bool Measure(string media, int count)
     {
         using var host = new HeadlessHost(focused: false);
         host.SetScreenSize(1080, 1920);
@@ -44,7 +62,7 @@ public sealed class OfferwallBench : IBench
         canvas.AddComponent<Canvas>().referenceResolution = Theme.ReferenceResolution;
         var dialog = OfferwallScreenBuilder.Build(canvas.transform);
         var screen = dialog.GetComponent<OfferwallScreen>()!;
-        var apps = Catalogue(media);
+        var apps = Catalogue(media, count);
         screen.onBeforeDisplayApps = (_, offers) =>
         {
             offers.Clear();
@@ -89,26 +107,48 @@ public sealed class OfferwallBench : IBench
         var entries = screen.Content!.GetComponentsInChildren<PartnerAppWidget>();
         collections = Collections().Zip(collections, (after, before) => after - before).ToArray();
 
-        int frame = 0;
-        var scroll = screen.ScrollRect!;
-        var figures = SteadyState.Measure(() =>
-        {
-            scroll.verticalNormalizedPosition = 1 - frame++ % 200 / 200f;
-            host.Step();
-        }, ScrollFrames, warmUpSeconds: 2);
+        var scrolling = Scrolling(host, screen);
+        var figures = SteadyState.Measure(scrolling, ScrollFrames, warmUpSeconds: 2);
+        int made = screen.List!.GetComponentsInChildren<PartnerAppWidget>(includeInactive: true).Length;
 
-        Console.WriteLine($"entries: {entries.Length}, every picture in within {slowestPictures:F1} s of each rebuild: {picturesIn}");
-        Console.WriteLine($"rebuild frame (200 entries made and laid out): median {Median(rebuilds):F2} ms, worst {rebuilds.Max():F2} ms " +
+        Console.WriteLine($"entries made at the top of the list: {entries.Length} of {count}, {made} after scrolling; " +
+                          $"every picture in within {slowestPictures:F1} s of each rebuild: {picturesIn}");
+        Console.WriteLine($"rebuild frame: median {Median(rebuilds):F2} ms, worst {rebuilds.Max():F2} ms " +
                           $"over {Rebuilds} rebuilds; the frame after (entries start): median {Median(starts):F2} ms, worst {starts.Max():F2} ms");
-        Console.WriteLine($"rebuild frame right after another (about 16 of the 200 entries copied ahead; a run's first opening has none): " +
+        Console.WriteLine($"rebuild frame right after another (few entries copied ahead; a run's first opening has none): " +
                           $"median {Median(unprepared):F2} ms, worst {unprepared.Max():F2} ms");
         Console.WriteLine($"collections over those frames: {collections[0]} of generation 0, {collections[1]} of 1, {collections[2]} of 2; " +
                           $"they paused {pausedFrames} frames, the longest {longestPauseMs:F1} ms");
         Console.WriteLine($"worst frame between rebuilds (pictures arriving, entries copied ahead): {worstBetween:F2} ms");
-        Console.WriteLine($"scrolling frame: {figures.WallMs:F3} ms, {figures.Bytes:F0} bytes per frame over {figures.Frames} frames");
-        bool met = picturesIn && rebuilds.Max() <= 16 && starts.Max() <= 16 && worstBetween <= 16 && figures.Bytes == 0;
-        Console.WriteLine(met ? "targets met: ≤ 16 ms per frame to rebuild, 0 bytes per scrolling frame" : "TARGETS MISSED");
+        Console.WriteLine($"scrolling frame ({ScrollStep} units a frame over {ScrollStretch} entries and back): " +
+                          $"{figures.WallMs:F3} ms, {figures.Bytes:F0} bytes per frame over {figures.Frames} frames");
+        double rebuildTarget = count <= 1000 ? 4 : 16;
+        bool met = picturesIn && Median(rebuilds) <= rebuildTarget && rebuilds.Max() <= 16 && starts.Max() <= 16 &&
+                   worstBetween <= 16 && figures.WallMs <= 1 && figures.Bytes == 0;
+        Console.WriteLine((met ? "targets met" : "TARGETS MISSED") +
+                          $": rebuild median ≤ {rebuildTarget} ms, every frame ≤ 16 ms, scrolling ≤ 1 ms and 0 bytes a frame");
         return met;
+    }
+
+    /// <summary>
+    /// One frame of scrolling: from the middle of the list down over <see cref="ScrollStretch"/> entries, then up
+    /// again, and so on (a short list is scrolled over what it has).
+    /// </summary>
+    static Action Scrolling(HeadlessHost host, OfferwallScreen screen)
+    {
+        var content = screen.ScrollRect!.content!;
+        var view = screen.ScrollRect.viewport!;
+        float scale = content.parentFrame.scale.Y;
+        float range = (content.screenRect.height - view.screenRect.height) / scale;
+        float stretch = MathF.Min(range / 2, ScrollStretch * (PartnerAppEntries.OfferHeight + Theme.Gap));
+        float start = -range / 2 + stretch / 2, y = start, step = ScrollStep;
+        return () =>
+        {
+            y -= step;
+            if (y < start - stretch || y > start) step = -step;
+            content.anchoredPosition = new System.Numerics.Vector2(content.anchoredPosition.X, y);
+            host.Step();
+        };
     }
 
     /// <summary>The main thread's time of the frame that rebuilds the list, and of the frame after it.</summary>
@@ -166,8 +206,8 @@ public sealed class OfferwallBench : IBench
         return ms;
     }
 
-    /// <summary>Two hundred offers over the vendor's eleven games, so each entry downloads a real icon.</summary>
-    static List<IRewardedApp> Catalogue(string media)
+    /// <summary>Offers over the vendor's eleven games, so each entry downloads a real icon.</summary>
+    static List<IRewardedApp> Catalogue(string media, int count)
     {
         string[] games =
         {
@@ -176,7 +216,7 @@ public sealed class OfferwallBench : IBench
             "com.fernquay.harborhaul", "com.mistvane.beetlederby", "com.glimmerly.starsort",
         };
         var levels = new List<RewardLevelRecord> { new(1, 60, 25), new(2, 300, 60) };
-        return Enumerable.Range(0, Apps).Select(i =>
+        return Enumerable.Range(0, count).Select(i =>
         {
             var game = games[i % games.Length];
             var record = new OrvelAppRecord(game + i, "Game " + i, "A partner game to play for a while and earn diamonds.",

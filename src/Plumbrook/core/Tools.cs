@@ -114,6 +114,16 @@ public static class Tools
         }
     }
 
+    /// <summary>The picture at the address when it is loaded and still shown somewhere, without waiting or a task.</summary>
+    public static bool TryGetLoadedTexture(string pUrl, out Texture2D pTexture)
+    {
+        lock (pictures)
+        {
+            pTexture = null!;
+            return pictures.TryGetValue(pUrl, out var known) && known.shown != null && known.shown.TryGetTarget(out pTexture!);
+        }
+    }
+
     readonly record struct KnownPicture(Task<Texture2D>? download, WeakReference<Texture2D>? shown);
 
     static readonly Dictionary<string, KnownPicture> pictures = new(StringComparer.Ordinal);
@@ -156,6 +166,11 @@ public static class Tools
     /// <summary>A sprite over the whole texture, pivot in the middle.</summary>
     public static Sprite CreateSpriteFromTexture(Texture2D pTexture) =>
         Sprite.Create(pTexture, new Rect(0, 0, pTexture.width, pTexture.height), new Vector2(0.5f, 0.5f));
+
+    /// <summary>One such sprite per texture, shared by everything that shows it: a list entry shown again for a game makes none.</summary>
+    public static Sprite SharedSpriteOf(Texture2D pTexture) => sharedSprites.GetValue(pTexture, static t => CreateSpriteFromTexture(t));
+
+    static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Texture2D, Sprite> sharedSprites = new();
 
     public static void QuitApplication() => Application.Quit();
 }

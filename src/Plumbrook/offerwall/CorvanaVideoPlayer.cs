@@ -34,9 +34,11 @@ public class CorvanaVideoPlayer : Behaviour
     VideoPlayer videoPlayer = null!;
     RenderTexture? canvasTexture;
     Coroutine? previewDownload;
+    bool autoPlayAtWake;
 
     protected internal override void Awake()
     {
+        autoPlayAtWake = autoPlay;
         Show(videoCanvas, false);
         Show(previewImage, true);
         Show(loading, false);
@@ -79,6 +81,13 @@ public class CorvanaVideoPlayer : Behaviour
     public void SetPreviewImage(string pAddress)
     {
         StopCoroutine(previewDownload);
+        previewDownload = null;
+        // A picture already loaded shows at once, without a routine to wait for it.
+        if (Tools.TryGetLoadedTexture(pAddress, out var loaded))
+        {
+            if (previewImage != null) previewImage.texture = loaded;
+            return;
+        }
         previewDownload = StartCoroutine(DownloadPreview(pAddress));
     }
 
@@ -87,6 +96,24 @@ public class CorvanaVideoPlayer : Behaviour
         StopCoroutine(previewDownload);
         previewDownload = null;
         if (previewImage != null) previewImage.texture = pPicture;
+    }
+
+    /// <summary>
+    /// Ends the video and forgets it and the preview, back to how the player woke: for a list entry about to show
+    /// another game, which must not play the last one's video or start its own because of a tap on the last one.
+    /// </summary>
+    public void Unload()
+    {
+        StopCoroutine(previewDownload);
+        previewDownload = null;
+        videoPlayer.Stop();
+        videoPlayer.url = "";
+        autoPlay = autoPlayAtWake;
+        if (previewImage != null) previewImage.texture = null;
+        Show(videoCanvas, false);
+        Show(previewImage, true);
+        Show(loading, false);
+        Show(playButton, false);
     }
 
     public void Play()

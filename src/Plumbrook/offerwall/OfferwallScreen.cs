@@ -11,6 +11,9 @@ public class OfferwallScreen : Behaviour
     public bool showInstalledApps = true;
 
     public RectTransform? Content;
+
+    /// <summary>The list of partner app entries, inside <see cref="Content"/> after any special offers.</summary>
+    public VirtualList? List;
     public GameObject? PartnerAppPrototype;
     public GameObject? InstalledAppPrototype;
     public ScrollRect? ScrollRect;
@@ -31,10 +34,14 @@ public class OfferwallScreen : Behaviour
     // The error dialog was shown for the current run of failed offer requests.
     bool showedError;
 
-    // Entries for the next rebuild are copied a few per frame beforehand, as many as the lists now hold, so the
-    // rebuild only puts them in place.
+    // Entries for the next rebuild are copied a few per frame beforehand, as many as the list shows at once, so
+    // the rebuild only puts them in place.
     const int EntriesPreparedPerFrame = 8;
     readonly CopyStock preparedOffers = new(), preparedInstalled = new();
+
+    int installedShown;
+    // Which games of the current rebuild have reported their view.
+    bool[] viewed = Array.Empty<bool>();
 
     public IReadOnlyList<IRewardedApp> InstalledApps => installedApps;
     public IReadOnlyList<IRewardedApp> OfferApps => offerApps;
@@ -158,7 +165,11 @@ public class OfferwallScreen : Behaviour
         if (isActiveAndEnabled) this.ExecuteNextFrame(RecreateUi);
     }
 
-    /// <summary>Rebuilds the list from the current lists: special offers, installed apps, then offers.</summary>
+    /// <summary>
+    /// Rebuilds the list from the current lists: special offers, installed apps, then offers. Only the entries in
+    /// view and a margin around it are made; the list moves them to other games as it scrolls, and the widget
+    /// hooks are called each time an entry starts showing a game.
+    /// </summary>
     public void RecreateUi()
     {
         if (PartnerAppPrototype == null)
@@ -168,38 +179,28 @@ public class OfferwallScreen : Behaviour
         }
         onBeforeDisplayApps?.Invoke(installedApps, offerApps);
         if (loadingSpinner != null) loadingSpinner.SetActive(false);
-        if (Content == null) return;
-        Content.DestroyAllChildren();
+        if (Content == null || List == null) return;
+        List.Clear();
+        DestroyAllButList();
         onPopulateSpecialOffers?.Invoke(Content);
+        List.transform.SetAsLastSibling();
 
-        int installedShown = 0;
-        if (showInstalledApps && InstalledAppPrototype != null)
+        installedShown = showInstalledApps && InstalledAppPrototype != null ? installedApps.Count : 0;
+        int offersShown = offerApps.Count;
+        if (installedShown > 0 && !HasWidget(InstalledAppPrototype!))
         {
-            for (int i = 0; i < installedApps.Count; i++)
-            {
-                var widget = preparedInstalled.Take(InstalledAppPrototype, Content).GetComponent<PartnerAppWidget>();
-                if (widget == null)
-                {
-                    Debug.LogError(this + ".InstalledAppPrototype does not contain a PartnerAppWidget component at root level!");
-                    return;
-                }
-                widget.app = installedApps[i];
-                installedShown++;
-                onInstalledWidgetCreated?.Invoke(i, i, widget);
-            }
+            Debug.LogError(this + ".InstalledAppPrototype does not contain a PartnerAppWidget component at root level!");
+            offersShown = installedShown = 0;
         }
-        for (int j = 0; j < offerApps.Count; j++)
+        else if (offersShown > 0 && !HasWidget(PartnerAppPrototype))
         {
-            var widget = preparedOffers.Take(PartnerAppPrototype, Content).GetComponent<PartnerAppWidget>();
-            if (widget == null)
-            {
-                Debug.LogError(this + ".PartnerAppPrototype does not contain a PartnerAppWidget component at root level!");
-                return;
-            }
-            widget.app = offerApps[j];
-            widget.position = j;
-            onOfferWidgetCreated?.Invoke(installedShown + j, j, widget);
+            Debug.LogError(this + ".PartnerAppPrototype does not contain a PartnerAppWidget component at root level!");
+            offersShown = 0;
         }
+        if (viewed.Length < installedShown + offersShown) viewed = new bool[installedShown + offersShown];
+        Array.Clear(viewed);
+        List.copyTemplate ??= CopyEntry;
+        List.Show(installedShown + offersShown, TemplateOf, ShowEntry, HideEntry);
         if (ScrollRect != null)
         {
             ScrollRect.StopMovement();
@@ -208,11 +209,54 @@ public class OfferwallScreen : Behaviour
         }
     }
 
+    static bool HasWidget(GameObject template) => template.GetComponent<PartnerAppWidget>() != null;
+
+    void DestroyAllButList()
+    {
+        for (int i = Content!.childCount - 1; i >= 0; i--)
+        {
+            var child = Content.GetChild(i);
+            if (child != List!.transform) Destroy(child.gameObject);
+        }
+    }
+
+    GameObject CopyEntry(GameObject template, Transform list) =>
+        (template == PartnerAppPrototype ? preparedOffers : preparedInstalled).Take(template, list);
+
+    GameObject TemplateOf(int index) => index < installedShown ? InstalledAppPrototype! : PartnerAppPrototype!;
+
+    /// <summary>An entry starts showing the game of that index: installed apps first, then the offers.</summary>
+    void ShowEntry(int index, GameObject entry)
+    {
+        var widget = entry.GetComponent<PartnerAppWidget>()!;
+        // A game reports its view once per rebuild, whichever entry shows it.
+        widget.IsViewEventTriggered = viewed[index];
+        if (index < installedShown)
+        {
+            widget.position = 0;
+            widget.app = installedApps[index];
+            onInstalledWidgetCreated?.Invoke(index, index, widget);
+            return;
+        }
+        int offer = index - installedShown;
+        widget.position = offer;
+        widget.app = offerApps[offer];
+        onOfferWidgetCreated?.Invoke(index, offer, widget);
+    }
+
+    void HideEntry(int index, GameObject entry)
+    {
+        var widget = entry.GetComponent<PartnerAppWidget>()!;
+        viewed[index] |= widget.IsViewEventTriggered;
+        widget.Recycle();
+    }
+
     void PrepareEntries()
     {
-        int made = preparedInstalled.Fill(InstalledAppPrototype, showInstalledApps ? installedApps.Count : 0,
+        int window = List != null ? List.mostShown : 0;
+        int made = preparedInstalled.Fill(InstalledAppPrototype, showInstalledApps ? Math.Min(installedApps.Count, window) : 0,
             EntriesPreparedPerFrame);
-        preparedOffers.Fill(PartnerAppPrototype, offerApps.Count, EntriesPreparedPerFrame - made);
+        preparedOffers.Fill(PartnerAppPrototype, Math.Min(offerApps.Count, window), EntriesPreparedPerFrame - made);
     }
 
     void ShowLoading()

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Velmora.Corvana;
 
 /// <summary>The house game counts in diamonds: the entry's reward per minute shows as diamonds, not money.</summary>
@@ -14,7 +15,10 @@ public sealed class PBOfferApp : Behaviour
     void ShowRewardInDiamonds()
     {
         if (widget?.RewardText == null || widget.app == null) return;
-        var perMinute = OrvelSdkHelper.ConvertOrvelRewardToCurrencyPerMinute(widget.app.rewardConfig);
-        widget.RewardText.text = string.Format("{0}", GameManager.MoneyToDiamonds(perMinute));
+        widget.RewardText.text = diamondTexts.GetValue(widget.app, static app => string.Format("{0}",
+            GameManager.MoneyToDiamonds(OrvelSdkHelper.ConvertOrvelRewardToCurrencyPerMinute(app.rewardConfig))));
     }
+
+    // Worked out once per app: entries show the same apps again and again as the list scrolls.
+    static readonly ConditionalWeakTable<IRewardedApp, string> diamondTexts = new();
 }

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Globalization;
 
 namespace Velmora.Corvana;
 
@@ -32,6 +33,14 @@ public class PartnerAppWidget : Behaviour
     IRewardedApp? shownApp, refreshedApp;
     Coroutine? refresh;
     RectTransform? visibleArea;
+    // The pictures' look before any has arrived, for an entry that is handed another app.
+    Color iconWaiting, landscapeWaiting;
+
+    protected internal override void Awake()
+    {
+        if (iconImage != null) iconWaiting = iconImage.color;
+        if (landscapeImage != null) landscapeWaiting = landscapeImage.color;
+    }
 
     public IRewardedApp? app
     {
@@ -99,15 +108,44 @@ public class PartnerAppWidget : Behaviour
         if (shownApp is { installed: true }) MissingCoinsSheet.Find()?.Open(shownApp);
     }
 
+    /// <summary>
+    /// Back to a fresh entry's state before it is handed another app: nothing of the last app stays on show or
+    /// on its way (pictures, video, spinner), and the new app's view is reported anew.
+    /// </summary>
+    public void Recycle()
+    {
+        StopCoroutine(refresh);
+        refresh = null;
+        shownApp = refreshedApp = null;
+        IsViewEventTriggered = false;
+        if (iconImage != null)
+        {
+            iconImage.sprite = null;
+            iconImage.color = iconWaiting;
+        }
+        if (landscapeImage != null)
+        {
+            landscapeImage.sprite = null;
+            landscapeImage.color = landscapeWaiting;
+        }
+        videoPlayer?.Unload();
+        if (loadingSpinner != null) loadingSpinner.SetActive(true);
+    }
+
     void Refresh()
     {
         if (shownApp == null || destroyed || !gameObject.activeInHierarchy) return;
         StopCoroutine(refresh);
+        refresh = null;
         refreshedApp = shownApp;
-        refresh = StartCoroutine(RefreshRoutine(shownApp));
+        ShowTexts(shownApp);
+        // Pictures already loaded show at once, so an entry scrolled back into view needs no routine.
+        if (TryShowLoaded(iconImage, shownApp.iconUrl) && TryShowLoaded(landscapeImage, shownApp.landscapeImageUrl))
+            FinishRefresh();
+        else refresh = StartCoroutine(AwaitPictures(shownApp));
     }
 
-    IEnumerator RefreshRoutine(IRewardedApp shown)
+    void ShowTexts(IRewardedApp shown)
     {
         if (Title != null) Title.text = shown.name;
         if (videoPlayer != null)
@@ -120,31 +158,60 @@ public class PartnerAppWidget : Behaviour
         if (RewardText != null) RewardText.text = RewardPerMinute(shown);
         if (playTime != null) playTime.app = shown;
         missingCoinsButton?.gameObject.SetActive(shown.installed);
+    }
 
+    /// <summary>True when there is no such picture to show or it was already loaded and is shown now.</summary>
+    static bool TryShowLoaded(Image? image, string url)
+    {
+        if (image == null) return true;
+        if (!Tools.TryGetLoadedTexture(url, out var texture)) return false;
+        ShowPicture(image, texture);
+        return true;
+    }
+
+    IEnumerator AwaitPictures(IRewardedApp shown)
+    {
         if (iconImage != null)
         {
             var icon = Tools.DownloadTextureAsync(shown.iconUrl);
             yield return icon;
             if (!icon.IsCompletedSuccessfully) yield break;
-            iconImage.sprite = Tools.CreateSpriteFromTexture(icon.Result);
-            iconImage.color = Color.white;
+            ShowPicture(iconImage, icon.Result);
         }
         if (landscapeImage != null)
         {
             var banner = Tools.DownloadTextureAsync(shown.landscapeImageUrl);
             yield return banner;
             if (!banner.IsCompletedSuccessfully) yield break;
-            landscapeImage.sprite = Tools.CreateSpriteFromTexture(banner.Result);
-            landscapeImage.color = Color.white;
+            ShowPicture(landscapeImage, banner.Result);
         }
         refresh = null;
+        FinishRefresh();
+    }
+
+    static void ShowPicture(Image image, Texture2D texture)
+    {
+        image.sprite = Tools.SharedSpriteOf(texture);
+        image.color = Color.white;
+    }
+
+    void FinishRefresh()
+    {
         SetSpinner(false);
         onAfterUiUpdate?.Invoke();
     }
 
-    static string RewardPerMinute(IRewardedApp pApp) =>
-        Tools.FormatCurrency(OrvelSdkHelper.ConvertOrvelRewardToCurrencyPerMinute(pApp.rewardConfig),
-            Tools.CurrencySymbolToCulture(Corvana.Player?.CurrencySymbol));
+    // The figure is formatted once per app and culture: entries show the same apps again and again as the list scrolls.
+    static readonly System.Runtime.CompilerServices.ConditionalWeakTable<IRewardedApp, Tuple<CultureInfo, string>> rewardTexts = new();
+
+    static string RewardPerMinute(IRewardedApp pApp)
+    {
+        var culture = Tools.CurrencySymbolToCulture(Corvana.Player?.CurrencySymbol);
+        if (rewardTexts.TryGetValue(pApp, out var known) && known.Item1 == culture) return known.Item2;
+        var text = Tools.FormatCurrency(OrvelSdkHelper.ConvertOrvelRewardToCurrencyPerMinute(pApp.rewardConfig), culture);
+        rewardTexts.AddOrUpdate(pApp, Tuple.Create(culture, text));
+        return text;
+    }
 
     void SetSpinner(bool visible)
     {

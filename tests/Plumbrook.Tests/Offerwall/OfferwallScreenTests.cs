@@ -52,9 +52,9 @@ public sealed class OfferwallScreenTests : IDisposable
         stage!.kit.StepFrames(3);
     }
 
+    /// <summary>The entries made now, in list order.</summary>
     List<PartnerAppWidget> Entries() =>
-        Enumerable.Range(0, screen.Content!.childCount)
-            .Select(i => screen.Content.GetChild(i).gameObject.GetComponent<PartnerAppWidget>()!).ToList();
+        screen.List!.Shown().Select(e => e.entry.GetComponent<PartnerAppWidget>()!).ToList();
 
     static string[] Offers(ScriptedVendor v, int count, int from = 0) =>
         Enumerable.Range(from, count).Select(i => v.App("com.offer" + i, levels: (60, 10))).ToArray();
@@ -154,7 +154,7 @@ public sealed class OfferwallScreenTests : IDisposable
     }
 
     [Fact]
-    public void Missing_templates_are_named_in_the_error_log_and_leave_the_list_as_far_as_it_got()
+    public void Missing_templates_are_named_in_the_error_log_and_leave_the_list_without_what_they_would_show()
     {
         Start(v =>
         {
@@ -172,7 +172,8 @@ public sealed class OfferwallScreenTests : IDisposable
         screen.RecreateUi();
         Assert.Contains(stage!.kit.Lines(),
             l => l.EndsWith(".PartnerAppPrototype does not contain a PartnerAppWidget component at root level!"));
-        Assert.Equal(2, screen.Content!.childCount); // the installed entry and the one bare copy
+        // The installed entries come before the offers and still show.
+        Assert.Equal(new[] { "com.installed0" }, Entries().Select(e => e.app!.packageName));
         Assert.NotNull(offerTemplate);
     }
 

@@ -28,6 +28,10 @@ public static class OfferwallScreenBuilder
 
         offerwall.Content = list.content;
         offerwall.ScrollRect = list;
+        var entries = Box(list.content, "Entries").gameObject.AddComponent<VirtualList>();
+        entries.scrollRect = list;
+        entries.spacing = Theme.Gap;
+        offerwall.List = entries;
         offerwall.PartnerAppPrototype = Resources.Load(PartnerAppEntries.OfferTemplate);
         offerwall.InstalledAppPrototype = Resources.Load(PartnerAppEntries.InstalledTemplate);
         offerwall.loadingSpinner = Spinner(screen.body, "Loading").gameObject;

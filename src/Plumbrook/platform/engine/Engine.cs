@@ -129,7 +129,7 @@ internal static class Engine
         Lifecycle.MarkDestroying(target);
         destroyQueue.Add(target);
         // A rectangle on its way out takes no room in this frame's layout, so that layout runs.
-        if (target is GameObject { transform: RectTransform }) RectTransform.NoteLayoutChanged();
+        if (target is GameObject { transform: RectTransform rt }) rt.MarkLayoutDirty();
     }
 
     public static void DestroyNow(EngineObject? target)

@@ -57,6 +57,8 @@ public sealed class GameObject : EngineObject
         if (activeSelfFlag == value) return;
         bool wasLive = isLive;
         activeSelfFlag = value;
+        // Its parent's group gains or loses it, and a tree that was asleep has not been laid out.
+        if (transform is RectTransform rt) rt.MarkLayoutDirty();
         bool nowLive = isLive;
         if (wasLive == nowLive) return;
         if (nowLive) Lifecycle.Activate(this);

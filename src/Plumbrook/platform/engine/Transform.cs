@@ -78,6 +78,7 @@ public class Transform : Component
         bool wasLive = gameObject.isLive;
         var scene = gameObject.scene;
 
+        OnLeavingParent();
         if (parentTransform != null) parentTransform.children.Remove(this);
         else scene.RemoveRoot(gameObject);
 
@@ -96,6 +97,9 @@ public class Transform : Component
 
     /// <summary>Called after this transform's parent or sibling order changed.</summary>
     protected virtual void OnHierarchyChanged() { }
+
+    /// <summary>Called just before this transform leaves its parent.</summary>
+    protected virtual void OnLeavingParent() { }
 
     public Transform? Find(string childName)
     {
@@ -167,6 +171,7 @@ public class Transform : Component
         localScale = old.localScale;
         old.children = new List<Transform>();
         hierarchyVersion++;
+        OnHierarchyChanged();
     }
 
     /// <summary>For the cloner: a fresh copy drops the original's links, then joins its own parent.</summary>
@@ -181,11 +186,13 @@ public class Transform : Component
         parentTransform = copyParent;
         copyParent.children.Add(this);
         hierarchyVersion++;
+        OnHierarchyChanged();
     }
 
     internal void DetachFromParent()
     {
         if (parentTransform == null) return;
+        OnLeavingParent();
         parentTransform.children.Remove(this);
         parentTransform = null;
         hierarchyVersion++;

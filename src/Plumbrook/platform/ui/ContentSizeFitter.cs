@@ -10,20 +10,20 @@ public sealed class ContentSizeFitter : Behaviour
     public FitMode horizontalFit
     {
         get => horizontal;
-        set => RectTransform.SetLayoutValue(ref horizontal, value);
+        set => RectTransform.SetLayoutValue(ref horizontal, value, this);
     }
 
     public FitMode verticalFit
     {
         get => vertical;
-        set => RectTransform.SetLayoutValue(ref vertical, value);
+        set => RectTransform.SetLayoutValue(ref vertical, value, this);
     }
 
     protected internal override void Awake() => UiObjects.EnsureRectTransform(this);
 
-    protected internal override void OnEnable() => RectTransform.NoteLayoutChanged();
+    protected internal override void OnEnable() => RectTransform.NoteLayoutChanged(this);
 
-    protected internal override void OnDisable() => RectTransform.NoteLayoutChanged();
+    protected internal override void OnDisable() => RectTransform.NoteLayoutChanged(this);
 
     internal void SetLayout(int axis)
     {

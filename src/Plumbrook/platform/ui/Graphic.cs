@@ -26,9 +26,9 @@ public abstract class Graphic : Behaviour
 
     protected internal override void Awake() => UiObjects.EnsureRectTransform(this);
 
-    protected internal override void OnEnable() => RectTransform.NoteLayoutChanged();
+    protected internal override void OnEnable() => RectTransform.NoteLayoutChanged(this);
 
-    protected internal override void OnDisable() => RectTransform.NoteLayoutChanged();
+    protected internal override void OnDisable() => RectTransform.NoteLayoutChanged(this);
 
     internal abstract void Paint(IUiPainter painter, in UIFrame frame, Rect clip);
 

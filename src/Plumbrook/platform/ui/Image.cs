@@ -30,7 +30,7 @@ public class Image : Graphic
         {
             if (spriteValue == value) return;
             spriteValue = value;
-            RectTransform.NoteLayoutChanged();
+            RectTransform.NoteLayoutChanged(this);
         }
     }
 

@@ -7,17 +7,17 @@ public sealed class LayoutElement : Behaviour
     bool ignore;
 
     /// <summary>Leaves the object out of its parent's layout entirely.</summary>
-    public bool ignoreLayout { get => ignore; set => RectTransform.SetLayoutValue(ref ignore, value); }
-    public float minWidth { get => minW; set => RectTransform.SetLayoutValue(ref minW, value); }
-    public float minHeight { get => minH; set => RectTransform.SetLayoutValue(ref minH, value); }
-    public float preferredWidth { get => prefW; set => RectTransform.SetLayoutValue(ref prefW, value); }
-    public float preferredHeight { get => prefH; set => RectTransform.SetLayoutValue(ref prefH, value); }
-    public float flexibleWidth { get => flexW; set => RectTransform.SetLayoutValue(ref flexW, value); }
-    public float flexibleHeight { get => flexH; set => RectTransform.SetLayoutValue(ref flexH, value); }
+    public bool ignoreLayout { get => ignore; set => RectTransform.SetLayoutValue(ref ignore, value, this); }
+    public float minWidth { get => minW; set => RectTransform.SetLayoutValue(ref minW, value, this); }
+    public float minHeight { get => minH; set => RectTransform.SetLayoutValue(ref minH, value, this); }
+    public float preferredWidth { get => prefW; set => RectTransform.SetLayoutValue(ref prefW, value, this); }
+    public float preferredHeight { get => prefH; set => RectTransform.SetLayoutValue(ref prefH, value, this); }
+    public float flexibleWidth { get => flexW; set => RectTransform.SetLayoutValue(ref flexW, value, this); }
+    public float flexibleHeight { get => flexH; set => RectTransform.SetLayoutValue(ref flexH, value, this); }
 
     protected internal override void Awake() => UiObjects.EnsureRectTransform(this);
 
-    protected internal override void OnEnable() => RectTransform.NoteLayoutChanged();
+    protected internal override void OnEnable() => RectTransform.NoteLayoutChanged(this);
 
-    protected internal override void OnDisable() => RectTransform.NoteLayoutChanged();
+    protected internal override void OnDisable() => RectTransform.NoteLayoutChanged(this);
 }

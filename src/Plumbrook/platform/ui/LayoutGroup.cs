@@ -18,7 +18,7 @@ public abstract class LayoutGroup : Behaviour
     public RectOffset padding
     {
         get => paddingValue;
-        set { paddingValue = value ?? new RectOffset(); RectTransform.NoteLayoutChanged(); }
+        set { paddingValue = value ?? new RectOffset(); RectTransform.NoteLayoutChanged(this); }
     }
 
     public TextAnchor childAlignment
@@ -29,13 +29,13 @@ public abstract class LayoutGroup : Behaviour
 
     public RectTransform rectTransform => UiObjects.EnsureRectTransform(this);
 
-    protected static void Set<T>(ref T field, T value) => RectTransform.SetLayoutValue(ref field, value);
+    protected void Set<T>(ref T field, T value) => RectTransform.SetLayoutValue(ref field, value, this);
 
     protected internal override void Awake() => UiObjects.EnsureRectTransform(this);
 
-    protected internal override void OnEnable() => RectTransform.NoteLayoutChanged();
+    protected internal override void OnEnable() => RectTransform.NoteLayoutChanged(this);
 
-    protected internal override void OnDisable() => RectTransform.NoteLayoutChanged();
+    protected internal override void OnDisable() => RectTransform.NoteLayoutChanged(this);
 
     internal void CollectChildren()
     {

@@ -11,10 +11,19 @@ internal static class LayoutPass
 {
     public static void Rebuild(RectTransform root)
     {
-        for (int axis = 0; axis < 2; axis++)
+        bool outer = !RectTransform.layingOut;
+        RectTransform.layingOut = true;
+        try
         {
-            GatherSizes(root, axis, sizeRead: true);
-            Apply(root, axis);
+            for (int axis = 0; axis < 2; axis++)
+            {
+                GatherSizes(root, axis, sizeRead: true);
+                Apply(root, axis);
+            }
+        }
+        finally
+        {
+            if (outer) RectTransform.layingOut = false;
         }
     }
 

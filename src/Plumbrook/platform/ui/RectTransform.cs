@@ -14,10 +14,46 @@ public class RectTransform : Transform
     Vector2 anchorMinValue = new(0.5f, 0.5f), anchorMaxValue = new(0.5f, 0.5f), pivotValue = new(0.5f, 0.5f);
     Vector2 anchoredPositionValue, sizeDeltaValue = new(100, 100);
 
-    /// <summary>Counts changes that can move or resize laid-out content, so layout runs only after one.</summary>
+    /// <summary>Counts changes that can move or resize laid-out content.</summary>
     internal static int layoutVersion { get; private set; }
 
-    internal static void NoteLayoutChanged() => layoutVersion++;
+    /// <summary>Rectangles whose layout inputs changed since the last pass; see <see cref="UiUpdate"/>.</summary>
+    internal static readonly List<RectTransform> dirtyLayout = new();
+
+    /// <summary>A change with no one rectangle to blame (a canvas, a padding object): everything is laid out again.</summary>
+    internal static bool wholeLayoutDirty { get; set; } = true;
+
+    // The pass itself sizes and places rectangles; that is its result, not a new change.
+    internal static bool layingOut;
+
+    internal bool layoutDirty;
+
+    // Which pass last laid this rectangle out as the top of a partial pass, and how deep it sits.
+    internal int layoutPassStamp, layoutDepth;
+
+    internal static void NoteLayoutChanged()
+    {
+        if (layingOut) return;
+        layoutVersion++;
+        wholeLayoutDirty = true;
+    }
+
+    /// <summary>A layout input of the component's rectangle changed; without a rectangle, everything is laid out.</summary>
+    internal static void NoteLayoutChanged(Component owner)
+    {
+        if (owner.gameObject?.transform is RectTransform rt) rt.MarkLayoutDirty();
+        else NoteLayoutChanged();
+    }
+
+    /// <summary>This rectangle's size inputs, children or active state changed: the next pass lays it out.</summary>
+    internal void MarkLayoutDirty()
+    {
+        if (layingOut) return;
+        layoutVersion++;
+        if (layoutDirty) return;
+        layoutDirty = true;
+        dirtyLayout.Add(this);
+    }
 
     // Layout inputs of this rectangle per axis (0 = width, 1 = height), filled by the layout pass.
     internal Vector2 layoutMin, layoutPreferred, layoutFlexible;
@@ -25,25 +61,25 @@ public class RectTransform : Transform
     public Vector2 anchorMin
     {
         get => anchorMinValue;
-        set => SetLayoutValue(ref anchorMinValue, value);
+        set => SetLayoutValue(ref anchorMinValue, value, this);
     }
 
     public Vector2 anchorMax
     {
         get => anchorMaxValue;
-        set => SetLayoutValue(ref anchorMaxValue, value);
+        set => SetLayoutValue(ref anchorMaxValue, value, this);
     }
 
     public Vector2 pivot
     {
         get => pivotValue;
-        set => SetLayoutValue(ref pivotValue, value);
+        set => SetLayoutValue(ref pivotValue, value, this);
     }
 
     public Vector2 sizeDelta
     {
         get => sizeDeltaValue;
-        set => SetLayoutValue(ref sizeDeltaValue, value);
+        set => SetLayoutValue(ref sizeDeltaValue, value, this);
     }
 
     /// <summary>The pivot's offset from the anchors' reference point, in the parent's units (y down).</summary>
@@ -53,12 +89,20 @@ public class RectTransform : Transform
         set => anchoredPositionValue = value;
     }
 
-    /// <summary>Sets a value layout depends on; only a real change asks for a layout pass.</summary>
+    /// <summary>Sets a value layout depends on; only a real change asks for a layout pass (of everything).</summary>
     internal static void SetLayoutValue<T>(ref T field, T value)
     {
         if (EqualityComparer<T>.Default.Equals(field, value)) return;
         field = value;
-        layoutVersion++;
+        NoteLayoutChanged();
+    }
+
+    /// <summary>Sets a value of the owner's layout; only a real change asks for a pass, of the owner's part of the tree.</summary>
+    internal static void SetLayoutValue<T>(ref T field, T value, Component owner)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value)) return;
+        field = value;
+        NoteLayoutChanged(owner);
     }
 
     /// <summary>Anchors, pivot, position and size in one go: a rectangle that fills its parent.</summary>
@@ -150,5 +194,17 @@ public class RectTransform : Transform
     /// </summary>
     internal bool takesPartInLayout => gameObject.activeSelf && !gameObject.destroying;
 
-    protected override void OnHierarchyChanged() => layoutVersion++;
+    protected override void OnHierarchyChanged() => MarkLayoutDirty();
+
+    internal override void ResetForCopy()
+    {
+        base.ResetForCopy();
+        layoutDirty = false;
+        layoutPassStamp = 0;
+    }
+
+    protected override void OnLeavingParent()
+    {
+        if (parent is RectTransform old) old.MarkLayoutDirty();
+    }
 }

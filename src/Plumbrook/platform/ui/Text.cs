@@ -209,7 +209,7 @@ public class Text : Graphic
     {
         parsed = false;
         laidOut = false;
-        RectTransform.NoteLayoutChanged();
+        RectTransform.NoteLayoutChanged(this);
     }
 
     void EnsureParsed()
