@@ -143,7 +143,7 @@ public class VirtualList : Behaviour
         for (int i = shown.Count - 1; i >= 0; i--)
         {
             var e = shown[i];
-            if ((e.index >= first && e.index <= last) || Math.Abs(e.index - kept) <= 1) continue;
+            if ((e.index >= first && e.index <= last) || (kept >= 0 && Math.Abs(e.index - kept) <= 1)) continue;
             leaving.Add(e);
             shown.RemoveAt(i);
         }
