@@ -1,3 +1,4 @@
+using Plumbrook.Tests.Video;
 using Velmora.Corvana;
 
 namespace Plumbrook.Tests.Offerwall;
@@ -65,5 +66,51 @@ public sealed class PartnerAppWidgetTests : IDisposable
         Assert.Equal("$0.01", widget.RewardText!.text);
         stage.StepUntil(() => widget.RewardText.text == "10", "the reward in diamonds");
         Assert.False(widget.loadingSpinner!.activeSelf);
+    }
+
+    [Theory]
+    [InlineData(true)] // the last app's video was playing
+    [InlineData(false)] // a tap on play while the last app's video was still being prepared
+    public void An_entry_handed_another_app_keeps_nothing_of_the_last_one(bool lastPlaying)
+    {
+        PartnerAppEntries.Register();
+        var entry = EngineObject.Instantiate(Resources.Load(PartnerAppEntries.OfferTemplate)!, stage.canvas);
+        var widget = entry.GetComponent<PartnerAppWidget>()!;
+        var video = new FakeVideo();
+        var engine = widget.videoPlayer!.GetComponent<VideoPlayer>()!;
+        engine.createDecoder = video.Create;
+        var first = App(iconFound: true, bannerFound: true);
+        first.videoUrl = stage.vendor.PictureUrl("clip");
+        widget.app = first;
+        stage.StepUntil(() => !widget.loadingSpinner!.activeSelf, "the first app's pictures");
+        if (lastPlaying)
+        {
+            stage.StepUntil(() => engine.isPrepared, "the first app's video");
+            widget.videoPlayer.Play();
+            stage.kit.StepFrames(2);
+            Assert.True(engine.isPlaying);
+        }
+        else widget.videoPlayer.Play();
+        widget.IsViewEventTriggered = true;
+
+        // The next app has a video too, but nobody asked for it to play; its pictures never arrive.
+        var next = App(iconFound: false, bannerFound: false);
+        next.name = "Next Game";
+        next.videoUrl = stage.vendor.PictureUrl("clip2");
+        widget.Recycle();
+        Assert.False(widget.IsViewEventTriggered);
+        widget.app = next;
+        stage.StepUntil(() => engine.isPrepared, "the next app's video");
+        stage.kit.StepFrames(3);
+
+        Assert.Equal("Next Game", widget.Title!.text);
+        Assert.False(engine.isPlaying);
+        Assert.Equal(next.videoUrl, engine.url);
+        Assert.Null(widget.iconImage!.sprite);
+        Assert.True(widget.loadingSpinner!.activeSelf);
+        var media = widget.videoPlayer;
+        Assert.False(media.videoCanvas!.gameObject.activeSelf);
+        Assert.NotEqual(first.landscapeImageUrl, next.landscapeImageUrl);
+        Assert.Null(media.previewImage!.texture);
     }
 }
