@@ -7,13 +7,19 @@ namespace Plumbrook.PartnerGames;
 public static class GameArt
 {
     public const float IconMoment = 4, BannerMoment = 6;
+    // Icons show the middle of the field closer, so its pieces read at launcher size.
+    const float IconZoom = 1.3f;
     public static readonly float[] ScreenshotMoments = [3, 7.5f, 12];
 
     /// <summary>The field filling a square icon, the title on a band along its foot.</summary>
     public static void Icon(IGamePainter p, GameLook look, float size)
     {
         var game = MiniGame.PlayedFor(look, IconMoment);
-        DrawField(p, game, 0, 0, size, size);
+        float scale = size / MiniGame.FieldSize * IconZoom, shown = MiniGame.FieldSize / IconZoom;
+        // The action a little above the middle, clear of the title band; the scenery fills what lies past the field.
+        var view = new GameArea(game.focus.X - shown / 2, game.focus.Y - shown * 0.4f, shown, shown);
+        p.SetTransform(scale, -view.X * scale, -view.Y * scale);
+        game.Draw(p, view);
         p.SetTransform(1, 0, 0);
         float band = size * 0.25f;
         p.Rect(0, size - band, size, band, look.Ink);
@@ -30,7 +36,7 @@ public static class GameArt
         game.Draw(p, view);
         p.SetTransform(1, 0, 0);
         float side = width - height;
-        TitlePlate(p, look, height + side / 2, height / 2, side - 48, height * 0.13f);
+        TitlePlate(p, look, height + side / 2, height / 2, side - 32, height * 0.15f);
     }
 
     /// <summary>A phone-shaped picture: the title above, the field across the width, the score below.</summary>

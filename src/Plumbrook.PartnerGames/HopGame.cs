@@ -108,6 +108,8 @@ public sealed class HopGame : MiniGame
         standing = 0;
     }
 
+    public override System.Numerics.Vector2 focus => new(heroX, BaseY - RowGap / 2);
+
     public override GameInput Autoplay()
     {
         if (hopping || falling || standing < 0.3f) return default;

@@ -73,6 +73,8 @@ public sealed class LaneGame : MiniGame
         else if (t.y > FieldSize + 80) t.alive = false;
     }
 
+    public override System.Numerics.Vector2 focus => new(laneX, HeroY - 100);
+
     public override GameInput Autoplay()
     {
         thinkTimer += StepSeconds;

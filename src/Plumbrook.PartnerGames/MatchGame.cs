@@ -182,6 +182,8 @@ public sealed class MatchGame : MiniGame
         }
     }
 
+    public override System.Numerics.Vector2 focus => new(FieldSize / 2, Top + RowsHigh * Cell * 0.55f);
+
     public override GameInput Autoplay()
     {
         if (target < 0) target = BestColumn();

@@ -40,6 +40,9 @@ public abstract class MiniGame
     /// <summary>Draws the game's current moment over <paramref name="view"/>.</summary>
     public abstract void Draw(IGamePainter painter, GameArea view);
 
+    /// <summary>Where the action is, for pictures that show only part of the field.</summary>
+    public virtual System.Numerics.Vector2 focus => new(FieldSize / 2, FieldSize / 2);
+
     /// <summary>What a scripted player would press in the next step: it plays well, for the videos and the art.</summary>
     public abstract GameInput Autoplay();
 

@@ -89,6 +89,8 @@ public sealed class SortGame : MiniGame
         return input.at.X < BinX(0) + BinWidth / 2 + 10 ? 0 : input.at.X > BinX(2) - BinWidth / 2 - 10 ? 2 : 1;
     }
 
+    public override System.Numerics.Vector2 focus => new(FieldSize / 2, BinTop - 85);
+
     public override GameInput Autoplay()
     {
         if (pause > 0 || bin >= 0 || itemY < 150) return default;
