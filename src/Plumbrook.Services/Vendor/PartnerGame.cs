@@ -15,8 +15,6 @@ internal sealed record PartnerGame(
     public GameLook Look { get; } = PartnerGameShelf.Find(PackageName)
         ?? throw new ArgumentException($"no game on the shelf for {PackageName}", nameof(PackageName));
 
-    public Mechanic Mechanic => Look.Mechanic;
-
     public string IconName => PackageName + ".icon.png";
 
     public string LandscapeName => PackageName + ".landscape.png";

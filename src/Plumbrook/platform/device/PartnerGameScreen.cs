@@ -147,7 +147,7 @@ internal sealed class PartnerGameScreen : DeviceScreen
         if (destroying) return;
         icon.sprite = Sprite.Create(picture, new Rect(0, 0, picture.width, picture.height), new Vector2(0.5f, 0.5f));
         icon.gameObject.SetActive(true);
-        titleLabel.rectTransform.anchoredPosition += new Vector2(140, 0);
+        titleLabel.rectTransform.anchoredPosition += new Vector2(70, 0);
         titleLabel.rectTransform.sizeDelta -= new Vector2(140, 0);
     }
 
