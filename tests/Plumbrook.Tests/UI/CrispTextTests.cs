@@ -24,6 +24,34 @@ public class CrispTextTests
     }
 }
 
+public class SmallTextSpacingTests
+{
+    // Captions of the offerwall entries and the featured banners at the sizes a small phone draws them: rounding every
+    // digit's 4.4 px advance the same way once left a single blank pixel between words.
+    [Theory]
+    [InlineData("next: 1,200 in 2:20", 8.7f)]
+    [InlineData("Played 12:40 · 850 earned", 9f)]
+    [InlineData("Free on the store", 9f)]
+    public void A_space_leaves_at_least_two_blank_pixels_between_words_and_the_line_no_longer_than_laid_out(string text, float size)
+    {
+        using var host = new HeadlessHost();
+        var label = Ui.Label(Ui.Canvas(), text, 0.4f, 0, 800, 40, size);
+        var painter = new RecordingPainter();
+        label.Paint(painter, label.rectTransform.frame, new Rect(-1000, -1000, 4000, 4000));
+        var glyphs = painter.calls.Where(c => c.kind == "texture").Select(c => c.rect).ToList();
+        var blanks = new List<float>();
+        for (int i = 0, glyph = 0; i < text.Length; i++)
+        {
+            if (text[i] == ' ') blanks.Add(glyphs[glyph].x - glyphs[glyph - 1].xMax);
+            else glyph++;
+        }
+        Assert.All(blanks, blank => Assert.True(blank >= 2, $"blanks between the words of \"{text}\": {string.Join(", ", blanks)}"));
+        var box = label.rectTransform.frame.screenRect;
+        Assert.True(glyphs[^1].xMax <= box.x + label.preferredWidth * label.rectTransform.frame.scale.X + 2,
+            $"the line ends at {glyphs[^1].xMax}, laid out to end at {box.x + label.preferredWidth}");
+    }
+}
+
 public class KerningTests
 {
     static FontFace Regular() => SystemFonts.For(FontStyle.Normal).face;

@@ -396,8 +396,8 @@ public class Text : Graphic
 
     /// <summary>
     /// Picks the rounding of the line's glyph advances that lands its whole-pixel width nearest the laid-out one
-    /// (small text rounds many advances the same way, which would leave the spaces to make up several pixels),
-    /// rather short than long, then shares what is left among its spaces.
+    /// without coming out longer (small text rounds many advances the same way, which would leave the spaces to
+    /// give up several pixels), then shares what is left among its spaces.
     /// </summary>
     void PutOnPixels(ref TextLine line, float scale)
     {
@@ -415,8 +415,9 @@ public class Text : Graphic
             float bias = step * 0.45f / BiasSteps, rounded = 0;
             for (int i = line.start; i < line.end; i++)
                 rounded += chars[i].isSpace ? MathF.Round(chars[i].advance * scale) : MathF.Round(chars[i].advance * scale + bias);
-            // Words pushed together read worse than words a little apart: a line that comes out long costs more.
-            float error = (rounded > exact ? 3 * (rounded - exact) : exact - rounded) + MathF.Abs(bias) * 0.01f;
+            // Words pushed together read worse than words a little apart: the line may come out short, and its
+            // spaces then take up the rest, but not long.
+            float error = (rounded > exact + FitSlack ? 100 * (rounded - exact) : exact - rounded) + MathF.Abs(bias) * 0.01f;
             if (error < bestError) (bestError, bestBias, bestRounded) = (error, bias, rounded);
         }
         line.pixelScale = scale;
