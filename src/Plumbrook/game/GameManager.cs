@@ -137,7 +137,6 @@ public class GameManager : Behaviour
         PB_Events.OnUnlockableUnlocked += OnUnlockableUnlocked;
         Events.Claims.OnWaitingClaimDecided += OnClaimDecided;
         Events.Claims.OnCoinsCredited += OnClaimCredited;
-        Events.Wallet.onBalanceUpdated += OnBalanceUpdated;
     }
 
     protected internal override void OnDisable()
@@ -148,7 +147,6 @@ public class GameManager : Behaviour
         PB_Events.OnUnlockableUnlocked -= OnUnlockableUnlocked;
         Events.Claims.OnWaitingClaimDecided -= OnClaimDecided;
         Events.Claims.OnCoinsCredited -= OnClaimCredited;
-        Events.Wallet.onBalanceUpdated -= OnBalanceUpdated;
     }
 
     protected internal override void FixedUpdate() => CheckForNewUnlock();
@@ -434,18 +432,9 @@ public class GameManager : Behaviour
             : string.Format(balloon.claimRejectedMessage, pGame, pClaim.reason));
     }
 
-    bool recountAtNextBalance;
-
-    void OnClaimCredited(OrvelClaim pClaim) => recountAtNextBalance = true;
-
-    // A claim's coins arrive without a return to the app: they count into the total once the balance shows them,
-    // so the diamonds and the next piece follow at once.
-    void OnBalanceUpdated(decimal pBalance)
-    {
-        if (!recountAtNextBalance) return;
-        recountAtNextBalance = false;
-        Init();
-    }
+    // A claim's coins arrive without a return to the app, booked before the vendor answered: the wallet's entries are
+    // counted at once, so the diamonds and the next piece follow without waiting for the balance's polling.
+    void OnClaimCredited(OrvelClaim pClaim) => Init();
 
     void OnUnlockableUnlocked(Unlockable pUnlockable)
     {

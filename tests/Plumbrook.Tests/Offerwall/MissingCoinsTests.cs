@@ -144,6 +144,39 @@ public sealed class MissingCoinsTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task The_claims_list_shows_each_claim_with_its_state_and_on_opening_again_the_one_our_team_decided()
+    {
+        _ = new GameObject("Claims").AddComponent<ClaimWatch>();
+        var list = ClaimsScreenBuilder.Build(sheet.transform.parent!);
+        var screen = list.GetComponent<ClaimsScreen>()!;
+        list.Show();
+        await WaitUntil(() => screen.StatusText!.text == ClaimsScreen.EmptyMessage, "the empty list");
+
+        stage.Played("uncounted", 250);
+        stage.Played("unknown", 180);
+        await stage.Reported("uncounted", 0);
+        stage.vendorClock.Advance(TimeSpan.FromHours(1));
+        foreach (var session in DeviceUsage.Sessions(ClaimStage.LanternHop))
+            await Orvel.SendClaim(ClaimSessionRow.ClaimIdFor(session.sessionId), ClaimStage.LanternHop, session.sessionId,
+                session.startedAt, session.endedAt, session.seconds);
+        list.Close();
+        list.Show();
+        await WaitUntil(() => Rows(screen).Count == 2, "two claims listed");
+        // Newest first: the phone's newest session was claimed first.
+        Assert.Equal([("Lantern Hop", "Credited"), ("Lantern Hop", "Waiting for our team")], Rows(screen).Select(r => (r.game!.text, r.state!.text)));
+        Assert.StartsWith("+4:10 of play", Rows(screen)[0].outcome!.text);
+
+        await stage.DecideAsync(ClaimSessionRow.ClaimIdFor("unknown"), approve: false, "The game has no trace of this session.");
+        list.Close();
+        list.Show();
+        await WaitUntil(() => Rows(screen).Count == 2 && Rows(screen)[1].state!.text == "Not credited", "the decision listed");
+        Assert.Equal("The game has no trace of this session.", Rows(screen)[1].outcome!.text);
+    }
+
+    static List<ClaimRowWidget> Rows(ClaimsScreen screen) =>
+        screen.Content!.GetComponentsInChildren<ClaimRowWidget>().Where(r => !r.gameObject.destroying).ToList();
+
+    [Fact]
     public async Task The_keyboard_picks_a_session_sends_it_with_enter_lands_on_done_and_escape_closes()
     {
         stage.Played("uncounted", 250);

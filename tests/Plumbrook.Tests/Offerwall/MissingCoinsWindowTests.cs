@@ -73,6 +73,15 @@ public sealed class MissingCoinsWindowTests(ITestOutputHelper output) : IDisposa
 
         app.Signal("TERM");
         Assert.Equal(143, app.WaitForExit());
+        // The room counted the claim's coins without a return to the app: its total is the balance.
+        Assert.Equal(Balance(fetched), StoredTotal(Path.Combine(data, "prefs.json")));
+    }
+
+    static decimal StoredTotal(string prefs)
+    {
+        using var document = System.Text.Json.JsonDocument.Parse(File.ReadAllText(prefs));
+        var text = document.RootElement.GetProperty(GameManager.PrefsTotal).GetProperty("string").GetString();
+        return decimal.Parse(text!, CultureInfo.InvariantCulture);
     }
 
     /// <summary>The next line with the text after the first <paramref name="from"/> lines; the count of lines up to it.</summary>
