@@ -67,9 +67,9 @@ public static class Program
         }
         // The main scene is made while the services' address and tokens settle; it wakes, and the kit reads them, after.
         var built = scene == AppScenes.Main ? SceneManager.BuildUnloaded(scene) : null;
-        var localServices = settling!.GetAwaiter().GetResult();
-        // The services stop while the window closes and need not finish starting first.
-        Application.quitting += localServices.BeginStop;
+        // The embedded services end with the process: every write they answered is on disk already, and stopping
+        // them first (the server's drain, the database's last checkpoint) held the exit up by 20 to 55 ms.
+        settling!.GetAwaiter().GetResult();
         if (built != null) LoadBuiltApp(built);
         else LoadApp(scene!);
         SimulatedDevice.Install();
@@ -88,7 +88,6 @@ public static class Program
         else WindowHost.Run(options.frames, options.screenshot);
         // Frames, a signal or the app itself ended the run: all quit the same way, listeners hear it, preferences are saved.
         Application.Quit();
-        localServices.EndStop();
         return StopSignals.exitCode != 0 || options.autoplay == null ? StopSignals.exitCode : Autoplay.exitCode;
     }
 

@@ -1,3 +1,4 @@
+using Microsoft.Data.Sqlite;
 using Plumbrook.Tests.Support;
 
 namespace Plumbrook.Tests.Engine;
@@ -31,6 +32,19 @@ public sealed class StopSignalTests : IDisposable
         using var app = AppProcess.Start(["--headless", "--data-dir", dataDir]);
         Assert.Equal(exitCode, SignalOnceStarted(app, signal));
         Assert.True(File.Exists(Prefs), "the preferences were not saved on the way out\n" + app.Output);
+    }
+
+    [Fact]
+    public void What_the_embedded_services_booked_before_a_SIGTERM_is_in_their_books_after_it()
+    {
+        using var app = AppProcess.Start(["--headless", "--data-dir", dataDir]);
+        Assert.Equal(143, SignalOnceStarted(app, "TERM"));
+        // The kit's start had the wallet grant the start bonus; the process ended without stopping the services.
+        using var books = new SqliteConnection($"Data Source={Path.Combine(dataDir, "services.db")};Pooling=False");
+        books.Open();
+        using var bonuses = books.CreateCommand();
+        bonuses.CommandText = "SELECT COUNT(*) FROM entries WHERE type = 'startbonus'";
+        Assert.Equal(1L, Convert.ToInt64(bonuses.ExecuteScalar()));
     }
 
     [WindowFact]
