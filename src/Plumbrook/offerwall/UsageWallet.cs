@@ -90,7 +90,7 @@ public sealed class UsageWallet : Behaviour
 
     /// <summary>
     /// The credits that did not come from partner play: payouts are not subtracted, so the figure only grows and is
-    /// never negative.
+    /// never negative. A refund gives back a payout's money rather than rewarding anything, so it is left out too.
     /// </summary>
     public static decimal OtherRewards(WalletEntry[] pEntries)
     {
@@ -101,9 +101,9 @@ public sealed class UsageWallet : Behaviour
     }
 
     static decimal OtherReward(WalletEntry entry) =>
-        entry.Amount > 0 && entry.Type is not (PartnerPlayCredit or PayoutDebit) ? BackendHttp.ToDecimal(entry.Amount) : 0;
+        entry.Amount > 0 && entry.Type is not (PartnerPlayCredit or PayoutDebit or PayoutRefund) ? BackendHttp.ToDecimal(entry.Amount) : 0;
 
-    const string PartnerPlayCredit = "orvel", PayoutDebit = "payout";
+    const string PartnerPlayCredit = "orvel", PayoutDebit = "payout", PayoutRefund = "refund";
 
     IEnumerator RequestOnceInitialised()
     {

@@ -94,6 +94,7 @@ public sealed class UsageWalletTests : IDisposable
     [InlineData("orvel:2|payout:-5", "0")]
     [InlineData("startbonus:1|orvel:2|level:0.25|payout:-5", "1.25")]
     [InlineData("claim:0.4|startbonus:-1", "0.4")] // credits of other kinds count; a negative correction is not a reward
+    [InlineData("level:0.25|payout:-5|refund:5", "0.25")] // an operator's refund gives a payout back, it rewards nothing
     public void Other_rewards_never_go_below_zero(string movements, string expected)
     {
         var list = movements.Length == 0 ? [] : movements.Split('|').Select(m => m.Split(':')).Select(p => new WalletEntry
