@@ -82,6 +82,22 @@ public sealed class ProgressTotalTests : IDisposable
     }
 
     [Fact]
+    public void A_claims_coins_count_into_the_total_at_once_even_when_the_balance_already_showed_them()
+    {
+        stage.entries = GameStage.List(GameStage.Entry(T1, 0.10m, "startbonus"));
+        stage.Init();
+
+        // Decided by our team meanwhile: the wallet booked the coins, and a poll may have fetched that balance
+        // already, so no change of balance follows the news of the claim.
+        stage.entries = GameStage.List(GameStage.Entry(T1, 0.10m, "startbonus"), GameStage.Entry(T2, 0.25m, "claim"));
+        Events.Claims.OnCoinsCredited?.Invoke(new OrvelClaim("claim:s1", "com.tinmoth.lanternhop", "s1", 0, 60, 60,
+            OrvelClaim.Credited, 60, 25, "", 60));
+
+        stage.backend.StepUntil(() => GameManager.Total == 0.35m, "the claim's coins in the total");
+        Assert.Equal(Utc(T2), GameManager.LastUpdate);
+    }
+
+    [Fact]
     public void A_failed_wallet_call_reports_failure_and_writes_nothing()
     {
         stage.entries = null;
