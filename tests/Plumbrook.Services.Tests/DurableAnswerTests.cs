@@ -16,10 +16,12 @@ public sealed class DurableAnswerTests : IDisposable
     readonly SemaphoreSlim syncing = new(0), released = new(0);
     volatile bool holdSyncs;
     volatile bool failSyncs;
+    int syncs;
 
     /// <summary>The writer's sync of its log, held or failed as the test says.</summary>
     void Sync(FileStream log)
     {
+        Interlocked.Increment(ref syncs);
         if (holdSyncs)
         {
             syncing.Release();
@@ -59,6 +61,38 @@ public sealed class DurableAnswerTests : IDisposable
     }
 
     [Fact]
+    public async Task WritesQueuedOneByOneWhileASyncIsHeldAllCommitAndTheNextSyncAnswersThemTogether()
+    {
+        await using var database = await SqliteDatabase.OpenAsync(file, Sync, default);
+        var store = await AliceWithTenCoinsAsync(database);
+
+        int syncsBefore = Volatile.Read(ref syncs);
+        holdSyncs = true;
+        var first = store.PayOutAsync(Debit("alice"), default);
+        Assert.True(await syncing.WaitAsync(Patience), "the first payout's commit was never synced");
+        // Each one queued only once the last is committed, so each is a batch of its own.
+        var next = new List<Task<PayoutOutcome>>();
+        for (int i = 1; i <= 3; i++)
+        {
+            next.Add(store.PayOutAsync(Debit("alice"), default));
+            long expected = (9 - i) * Coin;
+            await WaitUntilAsync(async () => await store.GetBalanceAsync("alice", default) == expected);
+        }
+
+        released.Release();
+        await first.WaitAsync(Patience);
+        Assert.True(await syncing.WaitAsync(Patience), "the later batches were never synced");
+        await Task.Delay(200);
+        Assert.DoesNotContain(next, t => t.IsCompleted);
+        holdSyncs = false;
+        released.Release();
+        var paid = await Task.WhenAll(next).WaitAsync(Patience);
+        Assert.Equal([6 * Coin, 7 * Coin, 8 * Coin], paid.Select(p => p.BalanceMicros).Order());
+        // The first payout's sync, then one for all three batches.
+        Assert.Equal(syncsBefore + 2, Volatile.Read(ref syncs));
+    }
+
+    [Fact]
     public async Task AFailedSyncFailsItsWritesAndEveryLaterOne()
     {
         await using var database = await SqliteDatabase.OpenAsync(file, Sync, default);
@@ -70,6 +104,28 @@ public sealed class DurableAnswerTests : IDisposable
         // The disk may have dropped what the log held, so nothing after it can be answered as durable.
         failSyncs = false;
         await Assert.ThrowsAsync<IOException>(() => store.PayOutAsync(Debit("alice"), default));
+    }
+
+    [Fact]
+    public async Task AWriteCommittedWhileAnEarlierSyncFailedFailsEvenThoughItsOwnSyncWouldSucceed()
+    {
+        await using var database = await SqliteDatabase.OpenAsync(file, Sync, default);
+        var store = await AliceWithTenCoinsAsync(database);
+
+        holdSyncs = true;
+        var first = store.PayOutAsync(Debit("alice"), default);
+        Assert.True(await syncing.WaitAsync(Patience), "the first payout's commit was never synced");
+        var second = store.PayOutAsync(Debit("alice"), default);
+        await WaitUntilAsync(async () => await store.GetBalanceAsync("alice", default) == 8 * Coin);
+
+        failSyncs = true;
+        released.Release();
+        await Assert.ThrowsAsync<IOException>(() => first.WaitAsync(Patience));
+        // The second payout's balance rests on the first, which the disk may have dropped.
+        failSyncs = false;
+        holdSyncs = false;
+        released.Release();
+        await Assert.ThrowsAsync<IOException>(() => second.WaitAsync(Patience));
     }
 
     static async Task<SqlWalletStore> AliceWithTenCoinsAsync(SqliteDatabase database)

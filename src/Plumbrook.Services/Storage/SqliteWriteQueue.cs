@@ -5,10 +5,10 @@ using Microsoft.Data.Sqlite;
 namespace Plumbrook.Services.Storage;
 
 /// <summary>
-/// The one writer of a SQLite file. Writes queued while the last batch is made durable run together in the next
-/// transaction, which commits without a sync of its own; the writer then syncs the log once for every batch committed
-/// before the sync began and answers their writes only after it. So the next batch is built and committed while the
-/// last one's log goes to disk, and no answer leaves before its write is durable. A write that throws fails alone:
+/// The one writer of a SQLite file. Writes queued together run in one transaction, which commits without a sync of
+/// its own; the writer syncs the log once for every batch committed before the sync began and answers their writes
+/// only after it. So the batches queued while one sync runs are committed meanwhile, the next sync covers them all,
+/// and no answer leaves before its write is durable. A write that throws fails alone:
 /// its batch is undone and run again with each write in a savepoint of its own, so the others keep their answers.
 /// </summary>
 internal sealed class SqliteWriteQueue(string path, Func<CancellationToken, Task<SqliteConnection>> open, Action<FileStream> syncLog)
@@ -41,20 +41,24 @@ internal sealed class SqliteWriteQueue(string path, Func<CancellationToken, Task
 
     /// <summary>
     /// Commits batches until the queue is empty and the last sync is done, all on one connection that keeps its
-    /// statements prepared from one batch to the next; a write queued just as it stops starts the next drain.
+    /// statements prepared from one batch to the next; a write queued just as it stops starts the next drain. While
+    /// a sync runs, every batch queued meanwhile is committed, and the next sync covers them all.
     /// </summary>
     async Task DrainAsync()
     {
         do
         {
             Writer? writer = null;
-            // The last batch's sync and answers; one runs at a time, so each sync begins after the commits it answers.
+            // One sync runs at a time, so each sync begins after the commits it answers.
             Task synced = Task.CompletedTask;
+            var unsynced = new List<QueuedWrite>();
             while (true)
             {
+                if (synced.IsCompleted && unsynced.Count > 0)
+                    (synced, unsynced) = (SyncThenAnswerAsync(writer!.Log, unsynced), []);
                 if (!queue.TryDequeue(out var first))
                 {
-                    if (synced.IsCompleted)
+                    if (synced.IsCompleted && unsynced.Count == 0)
                         break;
                     await NextWriteOrSyncAsync(synced);
                     continue;
@@ -67,27 +71,27 @@ internal sealed class SqliteWriteQueue(string path, Func<CancellationToken, Task
                     FailAll(batch, LogLost(lost));
                     continue;
                 }
-                List<QueuedWrite> committed;
                 try
                 {
                     writer ??= await Writer.OpenAsync(path, open, syncLog);
-                    committed = await CommitAsync(writer.Connection, batch);
+                    unsynced.AddRange(await CommitAsync(writer.Connection, batch));
                 }
                 catch (Exception e)
                 {
-                    // Writes already answered keep their answers. A batch that failed as a whole may have left its
-                    // connection in any state, so the next one starts on a fresh connection.
+                    // Writes already answered keep their answers, and those committed before wait for their sync.
+                    // A batch that failed as a whole may have left its connection in any state, so the next one
+                    // starts on a fresh connection.
                     FailAll(batch, e);
-                    await synced;
+                    await SyncAllAsync(writer, synced, unsynced);
+                    (synced, unsynced) = (Task.CompletedTask, []);
                     await Writer.CloseAsync(writer);
                     writer = null;
                     continue;
                 }
-                await synced;
-                synced = SyncThenAnswerAsync(writer.Log, committed);
                 if (checkpoints.Committed())
                 {
-                    await synced;
+                    await SyncAllAsync(writer, synced, unsynced);
+                    (synced, unsynced) = (Task.CompletedTask, []);
                     await CatchUpAsync(writer.Connection);
                 }
             }
@@ -97,9 +101,17 @@ internal sealed class SqliteWriteQueue(string path, Func<CancellationToken, Task
         while (!queue.IsEmpty && Interlocked.CompareExchange(ref draining, 1, 0) == 0);
     }
 
+    /// <summary>Waits for the running sync, then syncs and answers what was committed since it began.</summary>
+    async Task SyncAllAsync(Writer? writer, Task synced, List<QueuedWrite> unsynced)
+    {
+        await synced;
+        if (unsynced.Count > 0)
+            await SyncThenAnswerAsync(writer!.Log, unsynced);
+    }
+
     /// <summary>
-    /// While the last batch syncs, the writers it answers queue their next writes; they make up the next batch,
-    /// built while that sync runs instead of after it.
+    /// While the last batch syncs, the writers it answers queue their next writes; they are committed while that
+    /// sync runs instead of after it.
     /// </summary>
     async Task NextWriteOrSyncAsync(Task synced)
     {
@@ -127,6 +139,12 @@ internal sealed class SqliteWriteQueue(string path, Func<CancellationToken, Task
 
     Task SyncThenAnswerAsync(SqliteLog log, List<QueuedWrite> committed) => syncThread.RunAsync(() =>
     {
+        // Committed while an earlier sync failed: they may rest on what that sync lost.
+        if (lostLog is { } lost)
+        {
+            FailAll(committed, LogLost(lost));
+            return;
+        }
         try
         {
             log.Sync();
