@@ -99,13 +99,21 @@ internal static class OfferwallSamples
                         ready();
                         return;
                     }
-                    Corvana.Init(Corvana.Player ?? PlayerBase.Create<DefaultPlayer>(), ready, ready);
+                    Corvana.Init(Corvana.Player ?? DollarPlayer(), ready, ready);
                 }), TaskScheduler.Default);
         }, error =>
         {
             Debug.LogWarning("sample: " + error);
             ready();
         });
+    }
+
+    // The app learns the symbol from the wallet's balance; the samples show dollars as the payout samples do.
+    static PlayerBase DollarPlayer()
+    {
+        var player = PlayerBase.Create<DefaultPlayer>();
+        player.CurrencySymbol = "$";
+        return player;
     }
 
     static async Task Onboard(string apiKey, string userId)
