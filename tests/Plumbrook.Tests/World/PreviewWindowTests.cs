@@ -63,6 +63,21 @@ public sealed class PreviewWindowTests(GpuWindow window) : IClassFixture<GpuWind
     }
 
     [WindowFact]
+    public void A_piece_waiting_to_pop_in_gives_the_picture_of_its_own_size()
+    {
+        OpenWindow();
+        var shelf = Cube("Shelf", new Vector3(1, 0.5f, 1), Color.white, 0.8f);
+        var atRest = Drawn(PreviewGenerator.Preview(shelf, new RenderConfig { padding = 0.1f, layer = "Preview" }));
+
+        PopIn.Play(shelf);
+        var popping = Drawn(PreviewGenerator.Preview(shelf, new RenderConfig { padding = 0.1f, layer = "Preview" }));
+
+        Assert.Equal(Vector3.Zero, shelf.transform.localScale);
+        Assert.True(atRest.count > 1000, $"only {atRest.count} pixels drawn at rest");
+        Assert.Equal(atRest, popping);
+    }
+
+    [WindowFact]
     public void A_piece_of_furniture_gives_a_picture_that_is_not_blank_and_is_centred()
     {
         OpenWindow();

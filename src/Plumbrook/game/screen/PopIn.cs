@@ -27,6 +27,9 @@ public class PopIn : Behaviour
 
     public bool isPlaying => playing;
 
+    /// <summary>The size the piece has when it is not popping.</summary>
+    public Vector3 restingScale => playing ? size : transform.localScale;
+
     protected internal override void Update()
     {
         if (!playing) return;

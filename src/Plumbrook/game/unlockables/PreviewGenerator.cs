@@ -38,6 +38,8 @@ public static class PreviewGenerator
         var copy = EngineObject.Instantiate(source);
         source.SetActive(wasActive);
         copy.transform.position = Vector3.Zero;
+        // A piece just unlocked waits at no size to pop in; its picture shows it as it will stand.
+        if (source.GetComponent<PopIn>() is { } pop) copy.transform.localScale = pop.restingScale;
         int layer = LayerMask.NameToLayer(config.layer);
         copy.ForEachChild(node =>
         {
