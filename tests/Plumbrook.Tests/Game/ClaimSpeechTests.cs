@@ -1,4 +1,5 @@
 using Plumbrook.Tests.Offerwall;
+using Velmora.Backend;
 using Velmora.Corvana;
 
 namespace Plumbrook.Tests.Game;
@@ -10,6 +11,8 @@ public sealed class ClaimSpeechTests : IAsyncLifetime
     SpeechBalloon balloon = null!;
     ClaimStage stage = null!;
 
+    readonly (string url, string key) walletBefore = (WalletAPI.BaseUrl, WalletAPI.ApiKey);
+
     public async Task InitializeAsync()
     {
         SpeechBalloon.active = null;
@@ -17,6 +20,9 @@ public sealed class ClaimSpeechTests : IAsyncLifetime
         balloon = new GameObject("Balloon").AddComponent<SpeechBalloon>();
         Dispatcher.Initialize();
         stage = await ClaimStage.StartAsync();
+        // A credited claim has the controller count the wallet again: it asks this test's services, which are gone
+        // by the next test, so no late answer writes into another test's store.
+        (WalletAPI.BaseUrl, WalletAPI.ApiKey) = (stage.vendor.baseUrl, stage.vendor.tokens.ClientToken);
     }
 
     public async Task DisposeAsync()
@@ -24,6 +30,7 @@ public sealed class ClaimSpeechTests : IAsyncLifetime
         Events.Onboarding.onEnd = null;
         Events.Claims.OnWaitingClaimDecided = null;
         await stage.DisposeAsync();
+        (WalletAPI.BaseUrl, WalletAPI.ApiKey) = walletBefore;
         house.Dispose();
         SpeechBalloon.active = null;
         ClaimWatch.ForgetProcessState();

@@ -11,6 +11,8 @@ public sealed class MissingCoinsTests : IAsyncLifetime
 
     public async Task InitializeAsync()
     {
+        // A controller left by an earlier engine run would count the wallet at each credited claim.
+        GameManager.ForgetProcessState();
         host = new HeadlessHost();
         host.SetScreenSize(540, 960);
         Dispatcher.Initialize();
