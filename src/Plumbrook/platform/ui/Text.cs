@@ -362,7 +362,7 @@ public class Text : Graphic
         // Each line starts on a whole pixel and moves on by each character's advance rounded to whole pixels, so
         // the same pair of letters keeps the same gap along the line; what the rounding gains or loses over the
         // line is shared among its spaces, so the line still ends where it was laid out.
-        float pen = 0, perSpace = 0, bias = 0;
+        float pen = 0, perSpace = 0, bias = 0, carry = 0;
         int penLine = -1;
         for (int i = 0; i < charCount; i++)
         {
@@ -373,7 +373,7 @@ public class Text : Graphic
                 pen = MathF.Round(frame.ToScreen(new Vector2(ch.x, 0)).X);
                 ref var line = ref lines![penLine];
                 if (line.pixelScale != scale) PutOnPixels(ref line, scale);
-                (bias, perSpace) = (line.roundingBias, line.perSpace);
+                (bias, perSpace, carry) = (line.roundingBias, line.perSpace, 0);
             }
             if (ch.sprite >= 0) PaintSprite(painter, frame, clip, ref ch, CharColor(ch, baseColor), MathF.Round(pen));
             else if (!ch.isSpace)
@@ -382,7 +382,16 @@ public class Text : Graphic
                 float k = EnsureAtlas(ref ch, choice, ch.size * scale);
                 PaintGlyph(painter, frame, clip, ref ch, CharColor(ch, baseColor), choice, k, MathF.Round(pen));
             }
-            pen += ch.isSpace ? MathF.Round(ch.advance * scale) + perSpace : MathF.Round(ch.advance * scale + bias);
+            if (!ch.isSpace) pen += MathF.Round(ch.advance * scale + bias);
+            else
+            {
+                // The pen stays on whole pixels: each space takes its share of the rest as whole pixels, carrying the
+                // fraction on to the next space.
+                carry += perSpace;
+                float share = MathF.Round(carry);
+                carry -= share;
+                pen += MathF.Round(ch.advance * scale) + share;
+            }
         }
         PaintUnderlines(painter, frame, baseColor);
     }
