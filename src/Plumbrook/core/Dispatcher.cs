@@ -13,6 +13,18 @@ public sealed class Dispatcher : Behaviour
     static List<Action> _actions = new(8);
     static readonly object backlogLock = new();
 
+    // Work queued for an earlier engine run (a test's host, gone before its answers were stepped) is not this run's.
+    static Dispatcher() => Runtime.booted += DropQueued;
+
+    static void DropQueued()
+    {
+        lock (backlogLock)
+        {
+            _backlog.Clear();
+            _queued = false;
+        }
+    }
+
     /// <summary>Queues the action for the next frame on the main thread; callable from any thread.</summary>
     public static void RunOnMainThread(Action pAction)
     {

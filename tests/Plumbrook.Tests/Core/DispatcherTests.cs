@@ -52,6 +52,24 @@ public class DispatcherTests
     }
 
     [Fact]
+    public void WorkQueuedForAnEarlierEngineRunNeverRunsInTheNextOne()
+    {
+        var ran = new List<string>();
+        using (var earlier = new KitHost())
+        {
+            Dispatcher.Initialize();
+            earlier.Step();
+            // An answer that came in as the earlier run ended, before any of its frames ran it.
+            Dispatcher.RunOnMainThread(() => ran.Add("earlier"));
+        }
+        using var kit = new KitHost();
+        Dispatcher.Initialize();
+        Dispatcher.RunOnMainThread(() => ran.Add("this run"));
+        kit.StepFrames(2);
+        Assert.Equal(["this run"], ran);
+    }
+
+    [Fact]
     public void WorkFromManyThreadsAllArrivesOnTheMainThread()
     {
         using var kit = new KitHost();

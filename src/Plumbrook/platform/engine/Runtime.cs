@@ -3,6 +3,9 @@ namespace Plumbrook.Platform;
 /// <summary>Puts the whole engine back to a fresh start; every host begins here.</summary>
 internal static class Runtime
 {
+    /// <summary>Raised once the engine is back at its start, for state kept outside it that belongs to one run.</summary>
+    public static event Action? booted;
+
     public static void Boot(string dataDir)
     {
         Directory.CreateDirectory(dataDir);
@@ -19,5 +22,6 @@ internal static class Runtime
         World3DRuntime.Reset();
         AudioDevice.Reset();
         AudioListener.Reset();
+        booted?.Invoke();
     }
 }
