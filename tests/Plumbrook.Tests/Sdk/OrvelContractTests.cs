@@ -144,6 +144,27 @@ public class OrvelContractTests : IDisposable
     }
 
     [Fact]
+    public void A_start_answered_after_a_reset_leaves_the_sdk_as_the_reset_left_it()
+    {
+        using var answer = new ManualResetEventSlim();
+        using var stub = new StubServer(path =>
+        {
+            answer.Wait(TimeSpan.FromSeconds(10));
+            return (HttpStatusCode.OK, "{\"tosAccepted\":true,\"usageAccepted\":true}");
+        });
+        Orvel.serverUrl = stub.Url;
+        var init = new CallbackProbe();
+        Orvel.Init("key", new OrvelOptions { userId = "user-1" }, "n", "c", init.Named("success"), init.Failure());
+        Orvel.Reset(); // the next host's start, while the last one's answer is still on its way
+        answer.Set();
+
+        var call = init.Single();
+        Assert.Equal(("failure", OrvelErrorCode.NotInitialized), (call.name, Assert.IsType<OrvelException>(call.error).code));
+        Assert.False(Orvel.IsInitialized());
+        Assert.False(Orvel.HasAcceptedTOS());
+    }
+
+    [Fact]
     public void A_vendor_that_cannot_be_reached_is_a_network_error()
     {
         Orvel.serverUrl = "http://127.0.0.1:1/orvel/v1";

@@ -26,7 +26,12 @@ public static class Orvel
 
     static IOrvelDevice? phone;
     // One change of the vendor's usage record at a time, so a quick on-off ends with the vendor holding "off".
-    static readonly SemaphoreSlim usageSync = new(1, 1);
+    static SemaphoreSlim usageSync = new(1, 1);
+
+    // Counted up by each reset (tests reset the SDK between hosts): an answer to a call made before one changes
+    // nothing after it, so a slow answer meant for the last host never starts or consents the SDK of the next.
+    static int run;
+    static readonly object resetting = new();
 
     /// <summary>
     /// The phone outside the app; the simulated device sets it at start. Its usage-access switch is the permission
@@ -47,17 +52,26 @@ public static class Orvel
         Action<Exception> onFailure)
     {
         var attempt = new OrvelSession(serverUrl.TrimEnd('/'), apiKey, options.userId);
+        int started = run;
         Run(async () =>
         {
             if (string.IsNullOrEmpty(attempt.userId)) throw new OrvelException("userId is required");
             if (!Uri.TryCreate(attempt.server, UriKind.Absolute, out _))
                 throw new OrvelException($"the SDK has no valid server address (\"{attempt.server}\")");
             var consent = await Send<ConsentRecord>(attempt, HttpMethod.Post, "/init", new { subId1, subId2 });
-            tosAccepted = consent.tosAccepted;
-            usageAccepted = consent.usageAccepted;
+            lock (resetting)
+            {
+                if (run != started) throw ResetMeanwhile();
+                tosAccepted = consent.tosAccepted;
+                usageAccepted = consent.usageAccepted;
+            }
             // The phone may have changed the switch while the app was away: the vendor hears the phone's state.
-            await SyncUsageAccess(attempt);
-            session = attempt;
+            await SyncUsageAccess(attempt, started);
+            lock (resetting)
+            {
+                if (run != started) throw ResetMeanwhile();
+                session = attempt;
+            }
         }, onSuccess, onFailure);
     }
 
@@ -68,11 +82,19 @@ public static class Orvel
     /// <summary>The phone's usage-access switch as it is now; without a phone, what the vendor recorded.</summary>
     public static bool HasAcceptedUsagePermission() => session != null && (phone?.HasUsageAccess() ?? usageAccepted);
 
-    public static void SetTosAccepted(Action onSuccess, Action<Exception> onFailure) => Run(async () =>
+    public static void SetTosAccepted(Action onSuccess, Action<Exception> onFailure)
     {
-        await Send<ConsentRecord>(Live(), HttpMethod.Post, "/consent/tos", null);
-        tosAccepted = true;
-    }, onSuccess, onFailure);
+        int started = run;
+        Run(async () =>
+        {
+            await Send<ConsentRecord>(Live(), HttpMethod.Post, "/consent/tos", null);
+            lock (resetting)
+                if (run == started) tosAccepted = true;
+        }, onSuccess, onFailure);
+    }
+
+    static OrvelException ResetMeanwhile() =>
+        new("the SDK was reset before its start was answered", null, OrvelErrorCode.NotInitialized);
 
     /// <summary>Opens the system's usage-access page; succeeds once the player switched access on there.</summary>
     public static void RequestUsagePermission(bool bringBackAfterAccept, Action onSuccess, Action<Exception> onFailure)
@@ -83,11 +105,12 @@ public static class Orvel
                 : new OrvelException("no device to ask on")), onSuccess, onFailure);
             return;
         }
+        int started = run;
         device.OpenUsageAccessSettings(bringBackAfterAccept, granted => Run(async () =>
         {
             if (!granted)
                 throw new OrvelException("usage access was not granted", null, OrvelErrorCode.UsagePermissionMissing);
-            await SyncUsageAccess(Live());
+            await SyncUsageAccess(Live(), started);
             if (!usageAccepted) throw new OrvelException("the vendor did not record usage access");
         }, onSuccess, onFailure));
     }
@@ -96,26 +119,31 @@ public static class Orvel
     {
         var live = session;
         if (live == null) return;
+        int started = run;
         OnSdkThread(async () =>
         {
-            try { await SyncUsageAccess(live); }
+            try { await SyncUsageAccess(live, started); }
             catch (OrvelException e) { Debug.LogWarning($"orvel: usage access not passed on to the vendor: {e.Message}"); }
         });
     }
 
     /// <summary>Records the phone's switch at the vendor when the two differ; the switch is read once the turn comes.</summary>
-    static async Task SyncUsageAccess(OrvelSession live)
+    static async Task SyncUsageAccess(OrvelSession live, int started)
     {
         if (phone == null) return;
-        await usageSync.WaitAsync();
+        // The reset's own gate: a change still waiting on the last host's vendor holds up nobody after it.
+        var gate = usageSync;
+        if (run != started) return;
+        await gate.WaitAsync();
         try
         {
             bool granted = phone?.HasUsageAccess() ?? usageAccepted;
             if (granted == usageAccepted) return;
             var consent = await Send<ConsentRecord>(live, granted ? HttpMethod.Post : HttpMethod.Delete, "/consent/usage", null);
-            usageAccepted = consent.usageAccepted;
+            lock (resetting)
+                if (run == started) usageAccepted = consent.usageAccepted;
         }
-        finally { usageSync.Release(); }
+        finally { gate.Release(); }
     }
 
     /// <summary>Readies the offer pages; nothing to do on this platform, kept for callers that must call it first.</summary>
@@ -373,11 +401,16 @@ public static class Orvel
     /// <summary>Forgets the session and puts back the shipped settings; a fresh start of the SDK, for tests.</summary>
     internal static void Reset()
     {
-        serverUrl = OrvelSettings.LoadServerUrl();
-        device = null;
-        session = null;
-        tosAccepted = usageAccepted = false;
-        reportsInFlight.Clear();
+        lock (resetting)
+        {
+            run++;
+            serverUrl = OrvelSettings.LoadServerUrl();
+            device = null;
+            session = null;
+            tosAccepted = usageAccepted = false;
+            reportsInFlight.Clear();
+            usageSync = new SemaphoreSlim(1, 1);
+        }
     }
 
     sealed record OrvelSession(string server, string apiKey, string userId);
