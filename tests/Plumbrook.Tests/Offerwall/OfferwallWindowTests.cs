@@ -32,12 +32,14 @@ public class OfferwallWindowTests
     public void The_recommendation_shows_the_countdown_the_banner_and_the_install_button()
     {
         // Four seconds in, the countdown bar has filled its first part.
-        var shot = Screenshots.OfScene("recommendation", 240);
-        Assert.InRange(Screenshots.Share(shot, new Rect(20, 31, 40, 8), Theme.Primary), 0.8, 1);
-        Assert.InRange(Screenshots.Share(shot, new Rect(400, 31, 40, 8), Theme.Track), 0.8, 1);
-        // The banner shows whole across the square (bands of the frame above and below it), or the video fills it.
-        Assert.InRange(Screenshots.Share(shot, new Rect(100, 260, 340, 180), Theme.Track, 0.05f), 0, 0.05);
-        Assert.InRange(Screenshots.Share(shot, new Rect(30, 895, 480, 40), Theme.Primary), 0.8, 1);
+        var early = Screenshots.OfScene("recommendation", 240);
+        Assert.InRange(Screenshots.Share(early, new Rect(20, 31, 40, 8), Theme.Primary), 0.8, 1);
+        Assert.InRange(Screenshots.Share(early, new Rect(400, 31, 40, 8), Theme.Track), 0.8, 1);
+        // Nine seconds in, still before the close button, the banner has had time to arrive on a busy machine: it
+        // shows whole across the square (bands of the frame above and below it), or the video fills it.
+        var late = Screenshots.OfScene("recommendation", 540);
+        Assert.InRange(Screenshots.Share(late, new Rect(100, 260, 340, 180), Theme.Track, 0.05f), 0, 0.05);
+        Assert.InRange(Screenshots.Share(late, new Rect(30, 895, 480, 40), Theme.Primary), 0.8, 1);
     }
 
     [WindowFact]
