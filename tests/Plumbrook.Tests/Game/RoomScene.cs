@@ -49,8 +49,18 @@ public sealed class RoomScene : IDisposable
         StepUntil(() => OnScreen.Visible("Game Screen/Bottom Bar") && DialogBase.activeDialogs == 0, "the room with no dialog");
     }
 
-    public void StepUntil(Func<bool> condition, string what, double seconds = 20) =>
-        kit.StepUntil(condition, what + $" (showing: {string.Join(", ", Showing())})", seconds);
+    public void StepUntil(Func<bool> condition, string what, double seconds = 20)
+    {
+        try
+        {
+            kit.StepUntil(condition, what, seconds);
+        }
+        catch (TimeoutException e)
+        {
+            // What shows at the time-out, not when the wait began.
+            throw new TimeoutException($"{e.Message}\nshowing: {string.Join(", ", Showing())}", e);
+        }
+    }
 
     /// <summary>
     /// Waits until the control shows, its dialog has appeared and no loading overlay (which takes every tap) covers

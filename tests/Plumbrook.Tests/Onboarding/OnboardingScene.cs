@@ -72,7 +72,15 @@ public sealed class OnboardingScene : IDisposable
     /// <summary>Steps until exactly this dialog of the kit shows (and has appeared), or fails naming what shows.</summary>
     public void StepUntilShowing(string dialog)
     {
-        StepUntil(() => Showing().SequenceEqual([dialog]), $"\"{dialog}\" alone on screen (showing: {string.Join(", ", Showing())})");
+        try
+        {
+            StepUntil(() => Showing().SequenceEqual([dialog]), $"\"{dialog}\" alone on screen");
+        }
+        catch (TimeoutException e)
+        {
+            // Told as they are at the time-out, not as they were when the wait began.
+            throw new TimeoutException($"{e.Message}\nshowing: {string.Join(", ", Showing())}; onboarding so far: {string.Join(", ", chain)}", e);
+        }
         kit.host.StepSeconds(Theme.DialogTapGuardSeconds);
     }
 
