@@ -118,13 +118,17 @@ public sealed class LocalServicesTests : IDisposable
         Assert.Equal(0.0, BalanceThrough(second, "player-1").Succeeded()!.Balance);
     }
 
-    [Fact]
-    public void An_address_held_by_something_else_than_services_moves_to_a_free_port()
+    public static TheoryData<string> Holders => new() { "not http", "an answer cut off" };
+
+    [Theory, MemberData(nameof(Holders))]
+    public void An_address_held_by_something_else_than_services_moves_to_a_free_port(string holder)
     {
         var port = new Uri(origin).Port;
         using var squatter = new TcpListener(IPAddress.Loopback, port);
         squatter.Start();
-        _ = AnswerGarbageAsync(squatter);
+        // An answer that ends mid-body is what services stopping in the middle of the question give.
+        _ = AnswerAsync(squatter, holder == "not http" ? "SSH-2.0-not-http\r\n"u8.ToArray()
+            : "HTTP/1.1 200 OK\r\nContent-Type: application/json\r\nTransfer-Encoding: chunked\r\n\r\n5\r\n{\"pro"u8.ToArray());
 
         var services = Start(Record(origin));
         Assert.NotEqual(origin, Assert.Single(services.HostedUrls));
@@ -261,14 +265,15 @@ public sealed class LocalServicesTests : IDisposable
         Assert.Single(log.lines, l => l.Contains("readable by its owner only"));
     }
 
-    static async Task AnswerGarbageAsync(TcpListener listener)
+    /// <summary>Answers every connection with these bytes, then hangs up.</summary>
+    static async Task AnswerAsync(TcpListener listener, byte[] answer)
     {
         try
         {
             while (true)
             {
                 using var client = await listener.AcceptTcpClientAsync();
-                await client.GetStream().WriteAsync("SSH-2.0-not-http\r\n"u8.ToArray());
+                await client.GetStream().WriteAsync(answer);
             }
         }
         catch (Exception e) when (e is SocketException or ObjectDisposedException or IOException) { }

@@ -61,9 +61,9 @@ internal static class LocalAddress
             return answer?.proof == InstanceProof.For(clientToken, nonce, endPoint);
         }
         catch (Exception e) when (e is HttpRequestException or TaskCanceledException or System.Text.Json.JsonException
-                                      or NotSupportedException)
+                                      or NotSupportedException or IOException)
         {
-            return false; // not our services, or not services at all
+            return false; // not our services, not services at all, or an answer cut off as the holder stopped
         }
     }
 
