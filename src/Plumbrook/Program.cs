@@ -115,6 +115,7 @@ public static class Program
         string scene;
         try { scene = AppScenes.Register(options); }
         catch (FormatException e) { return new Prepared(null, null, new Refusal(e.Message, 2)); }
+        if (scene == AppScenes.Main) MainScene.PrepareInBackground();
         var settling = Task.Run(() =>
             LocalServices.Start(Application.isDebugBuild ? EnvironmentConfigFile.LoadShipped().Sandbox : null, dataDir));
         if (!options.headless) Splash.Create();

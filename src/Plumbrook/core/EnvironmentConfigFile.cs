@@ -34,6 +34,18 @@ public sealed class EnvironmentConfigFile
         return file;
     }
 
+    static Task<EnvironmentConfigFile>? preloaded;
+
+    /// <summary>
+    /// Starts reading the shipped file on a worker, once the data directory is known: the first read of a process
+    /// spends about ten milliseconds readying the JSON reader, which the main thread need not wait for.
+    /// </summary>
+    public static void PreloadShipped() => preloaded = Task.Run(LoadShipped);
+
+    /// <summary>The read that <see cref="PreloadShipped"/> started, taken once; without one, a read now.</summary>
+    public static EnvironmentConfigFile TakeShipped() =>
+        Interlocked.Exchange(ref preloaded, null) is { } read ? read.GetAwaiter().GetResult() : LoadShipped();
+
     /// <summary>Reads the records; a missing or unreadable file gives no records and an error line naming why.</summary>
     public static EnvironmentConfigFile Load(string path)
     {

@@ -288,11 +288,17 @@ public class GameManager : Behaviour
             return;
         }
         if (!PlayerPrefs.HasKey(PrefsLastUpdate)) LastUpdate = DateTime.MinValue;
-        else if (DateTime.TryParse(PlayerPrefs.GetString(PrefsLastUpdate), CultureInfo.InvariantCulture,
-                     DateTimeStyles.RoundtripKind, out var lastUpdate))
-            LastUpdate = lastUpdate;
+        else if (TryReadStoredTime(PlayerPrefs.GetString(PrefsLastUpdate), out var lastUpdate)) LastUpdate = lastUpdate;
         else StartOver(PrefsLastUpdate);
     }
+
+    /// <summary>
+    /// The round-trip form the store is written in, read by its own quick parser first: the general one spends
+    /// several milliseconds readying the culture's date words on its first use, on the way to the room.
+    /// </summary>
+    static bool TryReadStoredTime(string text, out DateTime time) =>
+        DateTime.TryParseExact(text, "O", CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out time)
+        || DateTime.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out time);
 
     static void StartOver(string unreadableKey)
     {

@@ -6,10 +6,17 @@ namespace Plumbrook;
 /// <summary>The main scene, laid out in code the way an editor scene would be.</summary>
 public static class MainScene
 {
+    /// <summary>Starts on workers what the scene's build and wake would otherwise make on the main thread.</summary>
+    public static void PrepareInBackground()
+    {
+        EnvironmentConfigFile.PreloadShipped();
+        SoundSynth.MakeInBackground();
+    }
+
     public static void Build()
     {
         CorvanaResources.Register();
-        var environments = EnvironmentConfigFile.LoadShipped();
+        var environments = EnvironmentConfigFile.TakeShipped();
 
         var root = new GameObject("Plumbrook");
         var kit = root.AddComponent<Corvana>();

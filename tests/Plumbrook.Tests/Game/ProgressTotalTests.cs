@@ -131,6 +131,23 @@ public sealed class ProgressTotalTests : IDisposable
     }
 
     [Theory]
+    [InlineData("2026-03-01T10:00:00.0000000Z")]
+    [InlineData("2026-03-01T12:00:00.0000000+02:00")]
+    [InlineData("2026-03-01T10:00:00.0000000")]
+    [InlineData("2026-03-01 10:00:00Z")]
+    public void A_stored_time_in_any_form_it_reads_as_counts_on_from_that_instant(string stored)
+    {
+        PlayerPrefs.SetString(GameManager.PrefsTotal, "1.5");
+        PlayerPrefs.SetString(GameManager.PrefsLastUpdate, stored);
+        stage.entries = GameStage.List(GameStage.Entry(T1, 1.5m), GameStage.Entry(T2, 0.25m));
+
+        stage.Init();
+
+        Assert.Equal(1.75m, GameManager.Total);
+        Assert.Equal(Utc(T2), GameManager.LastUpdate);
+    }
+
+    [Theory]
     [InlineData(GameManager.PrefsTotal, "1,5")]
     [InlineData(GameManager.PrefsLastUpdate, "yesterday")]
     public void An_unreadable_stored_value_counts_every_entry_again_instead_of_adding_to_a_wrong_base(string key, string text)

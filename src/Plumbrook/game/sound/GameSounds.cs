@@ -18,10 +18,11 @@ public class GameSounds : Behaviour
 
     protected internal override void Awake()
     {
-        (tap, reward, unlock, payoutSent, error) = (SoundSynth.Tap(), SoundSynth.Reward(), SoundSynth.Unlock(), SoundSynth.PayoutSent(), SoundSynth.Error());
+        var clips = SoundSynth.Clips;
+        (tap, reward, unlock, payoutSent, error) = (clips.tap, clips.reward, clips.unlock, clips.payoutSent, clips.error);
         if (roomLoop != null)
         {
-            roomLoop.clip = SoundSynth.RoomLoop();
+            roomLoop.clip = clips.roomLoop;
             roomLoop.loop = true;
             roomLoop.volume = 0.6f;
         }

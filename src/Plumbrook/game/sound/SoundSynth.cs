@@ -7,6 +7,19 @@ public static class SoundSynth
     public const int Rate = 22050;
     const float LoopSeconds = 8f;
 
+    /// <summary>The clips the game plays, made once per process: about ten milliseconds of arithmetic.</summary>
+    public sealed record GameClips(AudioClip tap, AudioClip reward, AudioClip unlock, AudioClip payoutSent, AudioClip error,
+        AudioClip roomLoop);
+
+    static readonly Lazy<Task<GameClips>> gameClips = new(() => Task.Run(static () =>
+        new GameClips(Tap(), Reward(), Unlock(), PayoutSent(), Error(), RoomLoop())));
+
+    /// <summary>Starts making <see cref="Clips"/> on a worker, so the scene's wake need not.</summary>
+    public static void MakeInBackground() => _ = gameClips.Value;
+
+    /// <summary>The game's clips; waits for them when they are still being made.</summary>
+    public static GameClips Clips => gameClips.Value.GetAwaiter().GetResult();
+
     public static AudioClip Tap() => Clip("tap", 0.06f, (t, s) => Bell(t, 1180, 0.35f, 0.012f) + Bell(t, 2360, 0.1f, 0.008f));
 
     public static AudioClip Reward() => Clip("reward", 0.32f, (t, s) => Note(t, 0, 660) + Note(t, 0.1f, 990));
