@@ -26,12 +26,15 @@ public sealed class FrameLoopTests : IDisposable
         public readonly List<(double time, bool last)> shown = new();
         public int polled;
         public Func<double> clock = () => 0;
+        /// <summary>What drawing a picture costs, run after it is counted.</summary>
+        public Action drawing = () => { };
 
         public void ReadInput(InputFrame input) { }
         public void Present(bool last)
         {
             shown.Add((clock(), last));
             pictureWanted = false;
+            drawing();
         }
         public void PollEvents() => polled++;
     }
@@ -76,13 +79,31 @@ public sealed class FrameLoopTests : IDisposable
 
         var waiting = frames.Take(199).ToList();
         for (int i = 1; i < waiting.Count; i++) Assert.Equal(FrameLoop.WaitingFrameSeconds, waiting[i].time - waiting[i - 1].time, 9);
-        // 199 ms of waiting frames: about twelve pictures of a 60 Hz display, not 199.
+        // The picture on screen stays a refresh before the waiting shows its first one.
+        Assert.InRange(screen.shown[0].time - waiting[0].time, 1 / 60.0 - 1e-9, 1 / 60.0 + FrameLoop.WaitingFrameSeconds);
+        // 199 ms of waiting frames: about eleven pictures of a 60 Hz display, not 199.
         var shownWhileWaiting = screen.shown.Count(s => s.time < waiting[^1].time + 1e-9);
-        Assert.InRange(shownWhileWaiting, 12, 14);
+        Assert.InRange(shownWhileWaiting, 11, 13);
         Assert.Equal(199 - shownWhileWaiting, screen.polled);
         // Once the work is in, the display's pace again, and every frame shown.
         Assert.Equal(1 / 60.0, frames[^1].time - frames[^2].time, 9);
         Assert.Equal(screen.shown.Count - 3, screen.shown.Count(s => s.time < frames[^4].time + 1e-9));
+    }
+
+    [Fact]
+    public void Slow_pictures_while_waiting_still_leave_a_refresh_of_frames_between_them()
+    {
+        const double pictureSeconds = 0.030;
+        Application.BeginWaitingForWork();
+        screen.drawing = () => clock.WaitUntil(clock.now + pictureSeconds);
+        Loop().Run(300);
+
+        var pictures = screen.shown.Where(s => !s.last).Select(s => s.time).ToList();
+        Assert.True(pictures.Count >= 5, $"{pictures.Count} pictures");
+        for (int i = 1; i < pictures.Count; i++)
+            Assert.InRange(pictures[i] - pictures[i - 1], pictureSeconds + 1 / 60.0 - 1e-9,
+                pictureSeconds + 1 / 60.0 + FrameLoop.WaitingFrameSeconds + 1e-9);
+        Assert.Equal(300 - screen.shown.Count, screen.polled);
     }
 
     [Theory]

@@ -5,7 +5,8 @@ namespace Plumbrook.Platform;
 /// next frame at the app's frame rate (the display's when the app asks for none). A run ends on a quit, a closed
 /// window, a stop signal or its frame count; a stop signal also cuts the wait short. While the app only waits for
 /// work elsewhere (<see cref="Application.waitingForWork"/>), frames follow one another almost at once and the
-/// display still gets one picture per refresh.
+/// display still gets one picture per refresh: a refresh after the picture before it was done, so frames that only
+/// wait get their turn however slow a picture is.
 /// </summary>
 internal sealed class FrameLoop
 {
@@ -27,6 +28,9 @@ internal sealed class FrameLoop
     {
         Time.realClock = () => clock.now;
         frameStart = double.NaN; // a run's first frame counts no time, however long the run took to begin
+        // While the app waits, the picture on screen (the first frame's) stays a refresh more: the run's first frames
+        // start the work waited for before a picture, often a new scene's slow first one, holds them up.
+        nextShown = clock.now + 1.0 / host.displayRate;
         for (int frame = 1; ; frame++)
         {
             if (host.closeRequested || StopSignals.stopRequested) Application.Quit();
@@ -48,7 +52,7 @@ internal sealed class FrameLoop
         if (!waiting || last || now >= nextShown || host.pictureWanted)
         {
             host.Present(last);
-            nextShown = now + 1.0 / host.displayRate;
+            nextShown = clock.now + 1.0 / host.displayRate;
         }
         else host.PollEvents();
         int rate = Application.targetFrameRate > 0 ? Application.targetFrameRate : host.displayRate;
