@@ -40,7 +40,7 @@ public sealed class EnvironmentConfigFile
     /// Starts reading the shipped file on a worker, once the data directory is known: the first read of a process
     /// spends about ten milliseconds readying the JSON reader, which the main thread need not wait for.
     /// </summary>
-    public static void PreloadShipped() => preloaded = Task.Run(LoadShipped);
+    public static Task<EnvironmentConfigFile> PreloadShipped() => preloaded = Task.Run(LoadShipped);
 
     /// <summary>The read that <see cref="PreloadShipped"/> started, taken once; without one, a read now.</summary>
     public static EnvironmentConfigFile TakeShipped() =>

@@ -1,3 +1,4 @@
+using Velmora.Backend;
 using Velmora.Corvana;
 using Velmora.Frontend;
 
@@ -9,8 +10,10 @@ public static class MainScene
     /// <summary>Starts on workers what the scene's build and wake would otherwise make on the main thread.</summary>
     public static void PrepareInBackground()
     {
-        EnvironmentConfigFile.PreloadShipped();
+        var shipped = EnvironmentConfigFile.PreloadShipped();
         SoundSynth.MakeInBackground();
+        shipped.ContinueWith(static read => ServiceConnections.Prepare(Application.isDebugBuild ? read.Result.Sandbox : read.Result.Production),
+            TaskScheduler.Default);
     }
 
     public static void Build()

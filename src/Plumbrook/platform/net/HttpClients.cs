@@ -24,6 +24,23 @@ public static class HttpClients
 
     public static HttpClient ForJson() => Create(MaxJsonBytes, JsonTimeout);
 
+    /// <summary>
+    /// Opens a connection of <paramref name="client"/> to the server of <paramref name="address"/> and readies the
+    /// client's own code, with a HEAD request, which asks a server for nothing: a client's first exchange pays for
+    /// both, which the first real request then need not. Never fails; a server that cannot be reached is left to the
+    /// real requests to find.
+    /// </summary>
+    public static async Task OpenConnection(HttpClient client, string address)
+    {
+        if (!Uri.TryCreate(address, UriKind.Absolute, out var uri)) return;
+        try
+        {
+            using var request = new HttpRequestMessage(HttpMethod.Head, uri);
+            using var response = await client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead).ConfigureAwait(false);
+        }
+        catch (Exception e) when (e is HttpRequestException or TaskCanceledException or InvalidOperationException) { }
+    }
+
     public static HttpClient ForPictures() => Create(MaxPictureBytes, PictureTimeout);
 
     static HttpClient Create(long maxBytes, TimeSpan timeout) =>

@@ -75,6 +75,16 @@ public static class Orvel
         }, onSuccess, onFailure);
     }
 
+    /// <summary>Readies the writing and reading of <see cref="Init"/>'s exchange, which its first call otherwise pays for.</summary>
+    public static void PrepareExchanges()
+    {
+        JsonSerializer.Deserialize<ConsentRecord>("""{"tosAccepted":false,"usageAccepted":false}""", json);
+        JsonSerializer.Serialize(new { subId1 = "", subId2 = "" }, json);
+    }
+
+    /// <summary>Opens the connection to the vendor's server ahead of the first call (see <see cref="HttpClients.OpenConnection"/>).</summary>
+    public static Task OpenConnection() => HttpClients.OpenConnection(http, serverUrl);
+
     public static bool IsInitialized() => session != null;
 
     public static bool HasAcceptedTOS() => session != null && tosAccepted;
