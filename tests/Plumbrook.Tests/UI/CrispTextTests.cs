@@ -52,6 +52,103 @@ public class SmallTextSpacingTests
     }
 }
 
+public class WordSpaceTests
+{
+    static readonly string[] Titles = { "Brick Bloom", "Snowpaw Rescue", "Total Earnings", "FREE ON THE STORE", "please read and accept our terms" };
+
+    // Letters that repeat round alike, so a line's rounding moves in steps of several pixels; once the lone space of a
+    // small title took all of it and read twice as wide as the font's.
+    [Theory]
+    [InlineData(FontStyle.Bold)]
+    [InlineData(FontStyle.Normal)]
+    public void Words_stand_as_far_apart_as_the_font_puts_them_at_every_size(FontStyle style)
+    {
+        using var host = new HeadlessHost();
+        var face = SystemFonts.For(style).face;
+        var wrong = new List<string>();
+        foreach (var text in Titles)
+            for (float size = 8; size <= 24; size += 1f / 3)
+            {
+                var label = Ui.Label(Ui.Canvas(), text, 0.4f, 0, 800, 40, size);
+                label.fontStyle = style;
+                var pens = Pens(label, text, face, size);
+                float Advance(int i) => (face.Advance(text[i]) + face.Kerning(text[i], text[i + 1])) * size;
+                for (int i = text.IndexOf(' '); i > 0; i = text.IndexOf(' ', i + 1))
+                {
+                    // From the word's last letter to the next word's first: that letter's rounding and the space's.
+                    float off = pens[i + 1] - pens[i - 1] - Advance(i - 1) - Advance(i);
+                    if (MathF.Abs(off) > 1.5f) wrong.Add($"\"{text}\" at {size:F2} px, space {i}: {off:+0.00;-0.00} px");
+                }
+            }
+        Assert.True(wrong.Count == 0, string.Join("\n", wrong));
+    }
+
+    // Rounding leaves a line a pixel or two longer or shorter than laid out: a centred line loses it at both ends,
+    // a right-aligned one at its start.
+    [Theory]
+    [InlineData(TextAnchor.MiddleLeft)]
+    [InlineData(TextAnchor.MiddleCenter)]
+    [InlineData(TextAnchor.MiddleRight)]
+    public void A_line_stays_where_its_alignment_puts_it(TextAnchor alignment)
+    {
+        using var host = new HeadlessHost();
+        var face = SystemFonts.For(FontStyle.Bold).face;
+        float share = (int)alignment % 3 * 0.5f;
+        var wrong = new List<string>();
+        foreach (var text in Titles)
+            for (float size = 8; size <= 24; size += 1f / 3)
+            {
+                var label = Ui.Label(Ui.Canvas(), text, 0.4f, 0, 600, 40, size);
+                (label.fontStyle, label.alignment) = (FontStyle.Bold, alignment);
+                var pens = Pens(label, text, face, size);
+                float start = pens[0], end = pens[^1] + face.Advance(text[^1]) * size;
+                float laidOut = 0.4f + (600 - label.preferredWidth) * share + label.preferredWidth * share;
+                float drawn = start + (end - start) * share;
+                if (MathF.Abs(drawn - laidOut) > 1.5f) wrong.Add($"\"{text}\" at {size:F2} px: {drawn - laidOut:+0.00;-0.00} px");
+            }
+        Assert.True(wrong.Count == 0, string.Join("\n", wrong));
+    }
+
+    [Fact]
+    public void An_underline_runs_from_the_first_letters_pen_and_leaves_out_the_space_a_line_ends_with()
+    {
+        using var host = new HeadlessHost();
+        const float size = 11.3f;
+        var canvas = Ui.Canvas();
+        float firstLine = Ui.Label(canvas, "Read our Terms of", 0, 0, 800, 40, size).preferredWidth;
+        var label = Ui.Label(canvas, "Read our <u>Terms of Service</u> now", 0.4f, 0, firstLine + 2, 80, size);
+        var face = SystemFonts.For(FontStyle.Normal).face;
+        var painter = new RecordingPainter();
+        label.Paint(painter, label.rectTransform.frame, new Rect(-1000, -1000, 4000, 4000));
+        var underlines = painter.calls.Where(c => c.kind == "rect").Select(c => c.rect).ToList();
+        var pens = Pens(painter, "Read our Terms of Service now", face, size);
+
+        Assert.Equal(2, underlines.Count);
+        Assert.Equal(pens[9], underlines[0].x); // T
+        float endOfOf = pens[16] + face.Advance('f') * size; // "of", not the space after it
+        Assert.InRange(underlines[0].xMax, endOfOf - 1, endOfOf + 1);
+        Assert.Equal(pens[18], underlines[1].x); // S
+    }
+
+    /// <summary>Where each character's pen stood, from where its glyph was drawn; a space's is that of the next glyph.</summary>
+    static float[] Pens(Text label, string text, FontFace face, float size)
+    {
+        var painter = new RecordingPainter();
+        label.Paint(painter, label.rectTransform.frame, new Rect(-1000, -1000, 4000, 4000));
+        return Pens(painter, text, face, size);
+    }
+
+    static float[] Pens(RecordingPainter painter, string text, FontFace face, float size)
+    {
+        var glyphs = painter.calls.Where(c => c.kind == "texture").Select(c => c.rect).ToList();
+        var atlas = face.Atlas((int)MathF.Round(size));
+        var pens = new float[text.Length];
+        for (int i = text.Length - 1, g = glyphs.Count; i >= 0; i--)
+            pens[i] = text[i] == ' ' ? pens[i + 1] : glyphs[--g].x - atlas.offsets[GlyphSet.IndexOf(text[i])].X;
+        return pens;
+    }
+}
+
 public class KerningTests
 {
     static FontFace Regular() => SystemFonts.For(FontStyle.Normal).face;

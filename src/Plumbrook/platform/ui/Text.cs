@@ -360,8 +360,9 @@ public class Text : Graphic
         EnsureLayout(frame.size);
         float scale = frame.scale.Y;
         // Each line starts on a whole pixel and moves on by each character's advance rounded to whole pixels, so
-        // the same pair of letters keeps the same gap along the line; what the rounding gains or loses over the
-        // line is shared among its spaces, so the line still ends where it was laid out.
+        // the same pair of letters keeps the same gap along the line. A space keeps the font's width to within a
+        // pixel, taking up what it can of the rounding; what is left shifts the line by its alignment, so centred
+        // and right-aligned text stays where it was laid out.
         float pen = 0, perSpace = 0, bias = 0, carry = 0;
         int penLine = -1;
         for (int i = 0; i < charCount; i++)
@@ -370,28 +371,29 @@ public class Text : Graphic
             if (ch.line != penLine)
             {
                 penLine = ch.line;
-                pen = MathF.Round(frame.ToScreen(new Vector2(ch.x, 0)).X);
                 ref var line = ref lines![penLine];
                 if (line.pixelScale != scale) PutOnPixels(ref line, scale);
                 (bias, perSpace, carry) = (line.roundingBias, line.perSpace, 0);
+                pen = MathF.Round(frame.ToScreen(new Vector2(ch.x, 0)).X + line.rest * ((int)alignmentValue % 3 * 0.5f));
             }
-            if (ch.sprite >= 0) PaintSprite(painter, frame, clip, ref ch, CharColor(ch, baseColor), MathF.Round(pen));
+            ch.pen = pen;
+            if (ch.sprite >= 0) PaintSprite(painter, frame, clip, ref ch, CharColor(ch, baseColor), pen);
             else if (!ch.isSpace)
             {
                 var choice = SystemFonts.For(ch.style);
                 float k = EnsureAtlas(ref ch, choice, ch.size * scale);
-                PaintGlyph(painter, frame, clip, ref ch, CharColor(ch, baseColor), choice, k, MathF.Round(pen));
+                PaintGlyph(painter, frame, clip, ref ch, CharColor(ch, baseColor), choice, k, pen);
             }
             if (!ch.isSpace) pen += MathF.Round(ch.advance * scale + bias);
             else
             {
-                // The pen stays on whole pixels: each space takes its share of the rest as whole pixels, carrying the
-                // fraction on to the next space.
+                // Each space takes its share of what the spaces take up as whole pixels, carrying the fraction on.
                 carry += perSpace;
                 float share = MathF.Round(carry);
                 carry -= share;
                 pen += MathF.Round(ch.advance * scale) + share;
             }
+            ch.penEnd = pen;
         }
         PaintUnderlines(painter, frame, baseColor);
     }
@@ -404,35 +406,41 @@ public class Text : Graphic
         ch.hasColor ? ch.color * new Color(tint.r, tint.g, tint.b, baseColor.a) : baseColor;
 
     /// <summary>
-    /// Picks the rounding of the line's glyph advances that lands its whole-pixel width nearest the laid-out one
-    /// without coming out longer (small text rounds many advances the same way, which would leave the spaces to
-    /// give up several pixels), then shares what is left among its spaces.
+    /// Picks the rounding of the line's glyph advances that, with its spaces each a pixel wider or narrower at
+    /// most, lands its whole-pixel width nearest the laid-out one. Letters that repeat round alike, so the width
+    /// moves in steps of several pixels; leaving the rest to the spaces had made a line's only space twice as wide.
     /// </summary>
     void PutOnPixels(ref TextLine line, float scale)
     {
-        float exact = 0, bestError = float.MaxValue, bestBias = 0, bestRounded = 0, narrowest = float.MaxValue;
+        int end = line.end;
+        while (end > line.start && chars[end - 1].isSpace) end--;
+        float exact = 0, narrower = 0, wider = 0, bestCost = float.MaxValue;
         int spaces = 0;
-        for (int i = line.start; i < line.end; i++)
+        for (int i = line.start; i < end; i++)
         {
-            exact += chars[i].advance * scale;
+            float advance = chars[i].advance * scale;
+            exact += advance;
             if (!chars[i].isSpace) continue;
             spaces++;
-            narrowest = MathF.Min(narrowest, MathF.Round(chars[i].advance * scale));
+            narrower += MathF.Round(advance) - MathF.Floor(advance);
+            wider += MathF.Ceiling(advance) - MathF.Round(advance);
         }
+        line.pixelScale = scale;
         for (int step = -BiasSteps; step <= BiasSteps; step++)
         {
             float bias = step * 0.45f / BiasSteps, rounded = 0;
-            for (int i = line.start; i < line.end; i++)
+            for (int i = line.start; i < end; i++)
                 rounded += chars[i].isSpace ? MathF.Round(chars[i].advance * scale) : MathF.Round(chars[i].advance * scale + bias);
-            // Words pushed together read worse than words a little apart: the line may come out short, and its
-            // spaces then take up the rest, but not long.
-            float error = (rounded > exact + FitSlack ? 100 * (rounded - exact) : exact - rounded) + MathF.Abs(bias) * 0.01f;
-            if (error < bestError) (bestError, bestBias, bestRounded) = (error, bias, rounded);
+            float byTheSpaces = Math.Clamp(MathF.Round(exact - rounded), -narrower, wider);
+            float rest = exact - rounded - byTheSpaces;
+            // Rather short than long: a line drawn longer than laid out may run over its box.
+            float cost = (rest < 0 ? -1.5f * rest : rest) + MathF.Abs(bias) * 0.01f;
+            if (cost >= bestCost) continue;
+            bestCost = cost;
+            line.roundingBias = bias;
+            line.perSpace = spaces > 0 ? byTheSpaces / spaces : 0;
+            line.rest = rest;
         }
-        line.pixelScale = scale;
-        line.roundingBias = bestBias;
-        // A space keeps at least half its width, or the words would run together.
-        line.perSpace = spaces > 0 ? MathF.Max((exact - bestRounded) / spaces, -narrowest / 2) : 0;
     }
 
     const int BiasSteps = 9;
@@ -481,7 +489,7 @@ public class Text : Graphic
         painter.DrawTexture(sprite.texture, sprite.rect, dest, white, 0);
     }
 
-    /// <summary>One line per run of underlined characters on a line.</summary>
+    /// <summary>One line per run of underlined characters on a line, under the glyphs where they were drawn.</summary>
     void PaintUnderlines(IUiPainter painter, in UIFrame frame, Color baseColor)
     {
         for (int i = 0; i < charCount; i++)
@@ -489,14 +497,16 @@ public class Text : Graphic
             if (!chars[i].underline) continue;
             int start = i;
             while (i + 1 < charCount && chars[i + 1].underline && chars[i + 1].line == chars[start].line) i++;
+            // A link broken over two lines leaves its space at the end of the first, where nothing follows.
+            int end = i;
+            while (end > start && chars[end].isSpace) end--;
             ref var first = ref chars[start];
-            ref var last = ref chars[i];
+            ref var last = ref chars[end];
             var line = lines![first.line];
-            float thickness = MathF.Max(1, first.size * 0.06f * frame.scale.Y);
-            var from = frame.ToScreen(new Vector2(first.x, line.baseline + first.size * 0.08f));
-            var to = frame.ToScreen(new Vector2(last.x + last.advance, line.baseline));
+            float thickness = MathF.Max(1, MathF.Round(first.size * 0.06f * frame.scale.Y));
+            float y = frame.ToScreen(new Vector2(0, line.baseline + first.size * 0.08f)).Y;
             var color = CharColor(first, baseColor);
-            painter.FillRect(new Rect(from.X, MathF.Round(from.Y), to.X - from.X, thickness), color, 0);
+            painter.FillRect(new Rect(first.pen, MathF.Round(y), last.penEnd - first.pen, thickness), color, 0);
         }
     }
 

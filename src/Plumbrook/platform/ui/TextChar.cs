@@ -16,6 +16,9 @@ internal struct TextChar
     public float x, y;
     public int line;
 
+    // Where it was last drawn: the pen's screen x before and after it, in whole pixels.
+    public float pen, penEnd;
+
     // The glyph picture last used to draw it, kept until the pixel size changes.
     public GlyphAtlas? atlas;
     public int glyph;

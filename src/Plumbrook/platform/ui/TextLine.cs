@@ -8,7 +8,8 @@ internal struct TextLine
 
     /// <summary>
     /// How the line is put on whole pixels at <see cref="pixelScale"/> (0: not yet worked out): the bias added to
-    /// each glyph's advance before rounding it, and what each space takes of the rounding left over.
+    /// each glyph's advance before rounding it, what each space takes up of the rounding, and what is left
+    /// (laid-out width less drawn width, in pixels).
     /// </summary>
-    public float pixelScale, roundingBias, perSpace;
+    public float pixelScale, roundingBias, perSpace, rest;
 }
