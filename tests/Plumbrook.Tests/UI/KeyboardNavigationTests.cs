@@ -38,6 +38,56 @@ public class KeyboardNavigationTests
         Assert.Equal(order[^2], Focused());
     }
 
+    [Theory]
+    [InlineData("levelup")]
+    [InlineData("offerwall")]
+    [InlineData("terms")]
+    public void The_first_tab_shows_the_ring_round_the_control_it_lands_on(string name)
+    {
+        using var host = Open(name, out var services);
+        using var _ = services;
+        Assert.Null(RingAround());
+        Press(host, KeyCode.Tab);
+        var focused = EventSystem.current!.keyboardFocus;
+        Assert.NotNull(focused);
+        Assert.Equal(focused.name, RingAround());
+    }
+
+    [Fact]
+    public void After_a_press_on_a_control_tab_shows_the_ring_on_the_next_one()
+    {
+        using var host = Open("terms", out var services);
+        using var _ = services;
+        Press(host, KeyCode.Tab);
+        var accept = EventSystem.current!.keyboardFocus!;
+        Press(host, KeyCode.Tab);
+        Assert.Equal("Decline Button", Focused());
+
+        // Pressed, then slid off before letting go: no click, and the ring goes.
+        var at = accept.rectTransform.screenRect.center;
+        host.PointerDown(at);
+        host.StepFrames(2);
+        Assert.Null(RingAround());
+        host.PointerMove(at + new System.Numerics.Vector2(0, 400));
+        host.StepFrames(2);
+        host.PointerUp(at + new System.Numerics.Vector2(0, 400));
+        host.StepFrames(2);
+        Press(host, KeyCode.Tab);
+        Assert.Equal("Decline Button", RingAround());
+    }
+
+    /// <summary>The control the focus ring is drawn round, if it shows.</summary>
+    static string? RingAround()
+    {
+        var ring = EngineObject.FindObjectsOfType<FocusRing>(includeInactive: false).SingleOrDefault();
+        if (ring == null || !ring.gameObject.activeInHierarchy) return null;
+        var box = ((RectTransform)ring.transform.Find("Box")!).screenRect;
+        var inside = EngineObject.FindObjectsOfType<Selectable>(includeInactive: false)
+            .Where(c => c.rectTransform.screenRect is var r && r.x > box.x && r.y > box.y && r.xMax < box.xMax && r.yMax < box.yMax)
+            .OrderByDescending(c => c.rectTransform.screenRect.width * c.rectTransform.screenRect.height);
+        return inside.FirstOrDefault()?.name;
+    }
+
     [Fact]
     public void The_focus_wraps_round_a_dialog_and_enter_presses_the_focused_button()
     {

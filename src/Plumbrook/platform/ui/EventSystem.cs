@@ -116,6 +116,7 @@ public sealed class EventSystem : Behaviour
         pointer.eligibleForClick = true;
         var hit = CanvasTraversal.Raycast(position)?.gameObject;
         pointer.pointerPressRaycast = hit;
+        keyboard.Pressed(hit);
         // Something that has only just appeared takes no press yet; dragging it still works.
         bool held = TapGuard.Holds(hit);
         var down = held ? null : FindHandler<IPointerDownHandler>(hit);

@@ -5,9 +5,10 @@ namespace Plumbrook.Platform;
 /// <summary>
 /// The keyboard's way through what shows: Tab and Shift+Tab move a focus ring over the controls a player can
 /// reach (those of the top screen or dialog, list entries scrolled into view), the arrows move to the nearest one
-/// that way, Enter and Space press the focused one. The ring shows once a key moved it and hides at a click; when
-/// the focused control can no longer be reached (a dialog opened over it, its screen closed) the focus lands on
-/// the main action of what shows now.
+/// that way, Enter and Space press the focused one. The ring shows once a key moved it and hides at a press of the
+/// pointer, which moves the focus to the control pressed, so Tab goes on from there; when the focused control can
+/// no longer be reached (a dialog opened over it, its screen closed) the focus lands on the main action of what
+/// shows now.
 /// </summary>
 internal sealed class KeyboardNavigation
 {
@@ -34,9 +35,16 @@ internal sealed class KeyboardNavigation
     // Only while its owner lives in a loaded scene: a torn-down engine leaves nothing holding the keys.
     static bool KeysTaken => keysTakenBy is { destroyed: false } owner && owner.gameObject.scene.isLoaded && owner.isActiveAndEnabled;
 
+    /// <summary>A press of the pointer on what <paramref name="hit"/> belongs to.</summary>
+    public void Pressed(GameObject? hit)
+    {
+        ringShown = false;
+        var control = hit?.GetComponentInParent<Selectable>();
+        focused = control is not null and not Scrollbar && Reachable(control) ? control : null;
+    }
+
     public void Update(EventSystem events)
     {
-        if (Input.GetMouseButtonDown(0) || Input.touchCount > 0) ringShown = false;
         if (focused != null && (focused.destroyed || !Reachable(focused)))
         {
             focused = null;
@@ -55,14 +63,17 @@ internal sealed class KeyboardNavigation
         if (!tab && direction == Vector2.Zero && !press) return;
         if (focused == null)
         {
+            // The first key lands, and shows where it landed; Enter and Space also press it.
             Land(events);
-            if (focused == null || !press) return;
+            if (focused == null) return;
         }
-        else if (tab) MoveInOrder(events, KeyHeld(KeyCode.LeftShift) || KeyHeld(KeyCode.RightShift) ? -1 : 1);
+        else if (tab) MoveInOrder(events, Backwards() ? -1 : 1);
         else if (direction != Vector2.Zero) MoveToward(events, direction);
         ringShown = true;
         if (press && !tab) Press(focused!);
     }
+
+    static bool Backwards() => KeyHeld(KeyCode.LeftShift) || KeyHeld(KeyCode.RightShift);
 
     /// <summary>
     /// A game keeps the arrows, Space and Enter, yet its page stays reachable by keys: Tab brings the ring over the
@@ -73,7 +84,7 @@ internal sealed class KeyboardNavigation
         if (KeyDown(KeyCode.Tab))
         {
             if (focused == null) Land(events);
-            else MoveInOrder(events, KeyHeld(KeyCode.LeftShift) || KeyHeld(KeyCode.RightShift) ? -1 : 1);
+            else MoveInOrder(events, Backwards() ? -1 : 1);
             ringShown = focused != null;
         }
         else if (ArrowDirection() != Vector2.Zero || KeyDown(KeyCode.Space)) ringShown = false;
@@ -86,7 +97,7 @@ internal sealed class KeyboardNavigation
         if (events.currentSelectedGameObject?.GetComponent<InputField>() is not { isFocused: true }) return false;
         if (KeyDown(KeyCode.Tab))
         {
-            MoveInOrder(events, KeyHeld(KeyCode.LeftShift) || KeyHeld(KeyCode.RightShift) ? -1 : 1);
+            MoveInOrder(events, Backwards() ? -1 : 1);
             ringShown = true;
         }
         return true;
