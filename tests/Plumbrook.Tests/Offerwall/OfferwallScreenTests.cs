@@ -241,6 +241,13 @@ public sealed class OfferwallScreenTests : IDisposable
         stage!.kit.StepFrames(2);
         Assert.Equal(new[] { "com.installed0" }, opened);
         Assert.DoesNotContain(hub, h => h.StartsWith("clicked"));
+        // By keys: from the card just pressed, Tab stops on its Play pill, and Enter plays as the card does.
+        stage!.kit.host.PressKey(KeyCode.Tab);
+        stage!.kit.StepFrames(2);
+        Assert.Equal("Play Button", EventSystem.current!.keyboardFocus?.name);
+        stage!.kit.host.PressKey(KeyCode.Return);
+        stage!.kit.StepFrames(2);
+        Assert.Equal(new[] { "com.installed0", "com.installed0" }, opened);
 
         stage!.kit.host.Tap(offer.Title!.rectTransform.screenRect.center);
         stage!.kit.StepFrames(2);

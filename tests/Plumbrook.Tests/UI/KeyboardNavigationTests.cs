@@ -22,10 +22,12 @@ public class KeyboardNavigationTests
     [InlineData("payout-email", "Input Field", "Cancel Button")] // the send button waits for a valid address
     [InlineData("scenes", "gallery Button", "theme Button", "game Button")] // a list, top down
     [InlineData("game", "••• Button", "Next Piece")] // reading order; the four buttons wait for the kit
+    [InlineData("offerwall", "Back Button", "Installed Entry(Clone)", "Play Button", "Missing coins? Button", "Installed Entry(Clone)")] // card, then its Play, then its claim
     public void Tab_walks_the_top_screens_controls_in_order_and_shift_tab_walks_back(string name, params string[] order)
     {
         using var host = Open(name, out var services);
         using var _ = services;
+        WaitFor(host, order); // a list's entries come from the services
         var seen = new List<string?>();
         foreach (var __ in order)
         {
@@ -158,6 +160,16 @@ public class KeyboardNavigationTests
         Assert.Equal(" Button", Focused()); // the switch
         Press(host, KeyCode.Return);
         Assert.True(DeviceSettings.usageAccess);
+    }
+
+    static void WaitFor(HeadlessHost host, string[] names)
+    {
+        var until = DateTime.UtcNow.AddSeconds(20);
+        while (DateTime.UtcNow < until && !names.All(n => EngineObject.FindObjectsOfType<Selectable>(false).Any(c => c.name == n && UiReach.Reachable(c))))
+        {
+            host.StepFrames(1);
+            Thread.Sleep(10);
+        }
     }
 
     static HeadlessHost Open(string name, out LocalServices services, int width = 540, int height = 960)

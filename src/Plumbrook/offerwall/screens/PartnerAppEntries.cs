@@ -60,12 +60,23 @@ public static class PartnerAppEntries
         var line = Stretch(card, "Play Time", textLeft, 88, playWidth + 2 * Pad, 0).Top(96);
         widget.playTime = PlayTimeLine(line, inDiamonds: true);
 
-        var play = Pinned(card, "Play", new Vector2(1, 0), new Vector2(playWidth, 84), new Vector2(-Pad, 30));
-        Fill(play, Theme.Primary, 42);
-        LabelOn(play, "Play", Theme.ButtonSize, Color.white, TextAnchor.MiddleCenter, FontStyle.Bold);
+        PlayButton(card, playWidth).onClick.AddListener(widget.OnClickInstall);
         widget.missingCoinsButton = MissingCoins(card, playWidth);
         widget.missingCoinsButton.onClick.AddListener(widget.OnMissingCoins);
         return card.gameObject;
+    }
+
+    /// <summary>
+    /// The pill that plays, as the card does: a control of its own, so Tab stops on it between the card and
+    /// "Missing coins?".
+    /// </summary>
+    static Button PlayButton(RectTransform card, float width)
+    {
+        var place = Pinned(card, "Play", new Vector2(1, 0), new Vector2(width, 84), new Vector2(-Pad, 30));
+        var button = Button(place, "Play", Theme.Primary, Color.white);
+        button.rectTransform.Stretch();
+        ((Image)button.targetGraphic!).cornerRadius = 42;
+        return button;
     }
 
     /// <summary>Under the Play pill, a small button of its own that opens the claim sheet instead of the game.</summary>
