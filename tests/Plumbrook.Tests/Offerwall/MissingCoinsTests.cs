@@ -109,6 +109,8 @@ public sealed class MissingCoinsTests : IAsyncLifetime
         Assert.Equal(("Not credited", "All of this session's time was already counted."), outcome["racing"]);
         Assert.Equal(("Waiting for our team", "Our team looks at it and answers here."), outcome["unknown"]);
         Assert.All(sheet.rows, r => Assert.False(r.button!.interactable));
+        // Each stands as sent, whatever its answer.
+        Assert.All(sheet.rows, r => Assert.True(r.ticked, r.row!.phone.sessionId));
 
         // 250 + 120 + 30 seconds reach the levels at one and five minutes: 25 and 60 coins, all brought by the claims.
         Assert.Equal(0.85m, await stage.vendor.BalanceAsync(stage.player));
@@ -120,6 +122,7 @@ public sealed class MissingCoinsTests : IAsyncLifetime
         sheet.Open(new MockRewardedApp { installDate = DateTime.UtcNow });
         await WaitUntil(() => sheet.rows.Count == 4, "the sessions listed again");
         Assert.All(sheet.rows, r => Assert.False(r.row!.claimable));
+        Assert.All(sheet.rows, r => Assert.True(r.ticked, r.row!.phone.sessionId));
     }
 
     /// <summary>The credited row's outcome without the coins, which go to whichever claim reached the level first.</summary>

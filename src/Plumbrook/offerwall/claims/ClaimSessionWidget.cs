@@ -14,6 +14,9 @@ public sealed class ClaimSessionWidget : Behaviour
     public ClaimSessionRow? row { get; private set; }
     public bool picked { get; private set; }
 
+    /// <summary>Whether its box shows the tick.</summary>
+    public bool ticked => checkMark != null && checkMark.enabled;
+
     public event Action<ClaimSessionWidget>? onPicked;
 
     protected internal override void Awake() => button?.onClick.AddListener(Toggle);
@@ -38,14 +41,7 @@ public sealed class ClaimSessionWidget : Behaviour
         bool good = pClaim.status is OrvelClaim.Credited or OrvelClaim.PartlyCredited;
         ShowState(ClaimTexts.Status(pClaim.status), good ? Theme.Primary : pClaim.status == OrvelClaim.Waiting ? Theme.Ink : Theme.Accent);
         if (button != null) button.interactable = false;
-        // The box now tells the outcome: a tick for time credited, a cross for none, empty while it waits.
-        if (check != null) check.color = good ? Theme.Primary : Theme.Card;
-        if (checkMark != null)
-        {
-            checkMark.enabled = pClaim.status != OrvelClaim.Waiting;
-            checkMark.text = good ? "✓" : "✕";
-            checkMark.color = good ? Color.white : Theme.Accent;
-        }
+        ShowPick();
     }
 
     public void ShowSending()
@@ -62,13 +58,15 @@ public sealed class ClaimSessionWidget : Behaviour
         onPicked?.Invoke(this);
     }
 
+    /// <summary>
+    /// The box is ticked while the session is picked and stays ticked once its claim was sent, whatever the answer,
+    /// which the state beside it tells.
+    /// </summary>
     void ShowPick()
     {
-        if (check != null) check.color = picked ? Theme.Primary : Theme.Card;
-        if (checkMark == null) return;
-        checkMark.enabled = picked;
-        checkMark.text = "✓";
-        checkMark.color = Color.white;
+        bool ticked = picked || row?.claimStatus != null;
+        if (check != null) check.color = ticked ? Theme.Primary : Theme.Card;
+        if (checkMark != null) checkMark.enabled = ticked;
     }
 
     void ShowState(string text, Color color)
