@@ -56,7 +56,7 @@ public sealed record ServiceTokens(
         problem = null;
         try
         {
-            var tokens = JsonSerializer.Deserialize<ServiceTokens>(File.ReadAllText(path));
+            var tokens = JsonSerializer.Deserialize(File.ReadAllText(path), ServiceTokensJson.Default.ServiceTokens);
             if (tokens is { ClientToken.Length: > 0, ServiceToken.Length: > 0 }) return tokens;
             problem = "it holds no tokens";
         }
@@ -92,7 +92,7 @@ public sealed record ServiceTokens(
         if (!OperatingSystem.IsWindows())
             options.UnixCreateMode = OwnerOnly;
         using (var stream = new FileStream(temporary, options))
-            JsonSerializer.Serialize(stream, tokens);
+            JsonSerializer.Serialize(stream, tokens, ServiceTokensJson.Default.ServiceTokens);
         try
         {
             File.Move(temporary, path, overwrite);
@@ -105,3 +105,7 @@ public sealed record ServiceTokens(
 
     static string NewToken() => Convert.ToHexString(RandomNumberGenerator.GetBytes(32)).ToLowerInvariant();
 }
+
+/// <summary>Reads and writes the tokens' file without reflection, which costs a start tens of milliseconds.</summary>
+[JsonSerializable(typeof(ServiceTokens))]
+internal sealed partial class ServiceTokensJson : JsonSerializerContext;

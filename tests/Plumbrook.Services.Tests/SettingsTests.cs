@@ -1,3 +1,5 @@
+using System.Net;
+using System.Net.Sockets;
 using Microsoft.Extensions.Configuration;
 using Npgsql;
 using Plumbrook.Services.Storage;
@@ -77,6 +79,43 @@ public sealed class SettingsTests : IDisposable
 
         Assert.Contains("USD", e.Message);
         Assert.Contains("EUR", e.Message);
+    }
+
+    public static TheoryData<string, Type> FailedStarts => new()
+    {
+        { "another currency", typeof(ServicesSettingsException) },
+        { "a port in use", typeof(IOException) },
+    };
+
+    [Theory, MemberData(nameof(FailedStarts))]
+    public async Task AStartThatFailsLeavesNoFileOfTheBooksOpen(string failure, Type thrown)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var settings = ServiceUnderTest.Settings(dataDir);
+        await (await ServiceUnderTest.StartAsync(settings)).DisposeAsync();
+        using var holder = new TcpListener(IPAddress.Loopback, 0);
+        holder.Start();
+        string url = "http://127.0.0.1:0";
+        if (failure == "another currency") settings.Currency = "EUR";
+        else url = $"http://127.0.0.1:{((IPEndPoint)holder.LocalEndpoint).Port}";
+
+        var e = await Assert.ThrowsAnyAsync<Exception>(() => ServicesHost.StartAsync(settings, url, CancellationToken.None));
+
+        Assert.IsAssignableFrom(thrown, e);
+        Assert.Empty(OpenFilesIn(dataDir));
+    }
+
+    static List<string> OpenFilesIn(string directory)
+    {
+        var open = new List<string>();
+        foreach (string fd in Directory.EnumerateFileSystemEntries("/proc/self/fd"))
+        {
+            string? target;
+            try { target = new FileInfo(fd).LinkTarget; }
+            catch (IOException) { continue; } // closed since it was listed
+            if (target != null && target.StartsWith(directory + "/", StringComparison.Ordinal)) open.Add(target);
+        }
+        return open;
     }
 
     [Theory]

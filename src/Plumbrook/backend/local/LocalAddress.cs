@@ -11,7 +11,7 @@ namespace Plumbrook.Backend;
 /// binds, it is ours. When it is taken, the holder is asked to prove it knows this install's client token; if it
 /// does, those are this install's services and nothing is hosted, otherwise a free port is taken instead.
 /// </summary>
-internal static class LocalAddress
+internal static partial class LocalAddress
 {
     const int Backlog = 512;
     static readonly TimeSpan ProofTimeLimit = TimeSpan.FromSeconds(3);
@@ -56,7 +56,7 @@ internal static class LocalAddress
         using var http = new HttpClient { Timeout = ProofTimeLimit };
         try
         {
-            var answer = http.GetFromJsonAsync<ProofAnswer>(new Uri($"http://{endPoint}{InstanceProof.Path}?nonce={nonce}"))
+            var answer = http.GetFromJsonAsync(new Uri($"http://{endPoint}{InstanceProof.Path}?nonce={nonce}"), ProofJson.Default.ProofAnswer)
                 .GetAwaiter().GetResult();
             return answer?.proof == InstanceProof.For(clientToken, nonce, endPoint);
         }
@@ -68,4 +68,8 @@ internal static class LocalAddress
     }
 
     sealed record ProofAnswer([property: JsonPropertyName("proof")] string? proof);
+
+    /// <summary>The proof's answer read without reflection, which would cost a start its tens of milliseconds.</summary>
+    [JsonSerializable(typeof(ProofAnswer))]
+    sealed partial class ProofJson : JsonSerializerContext;
 }
