@@ -101,6 +101,41 @@ public sealed class LocalServicesTests : IDisposable
     }
 
     [Fact]
+    public void Services_begun_while_the_holder_proves_to_be_this_installs_own_are_stopped_again()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var first = Start(Record(origin));
+        GrantStartBonus(first, "player-1");
+        int listening = ListeningSockets();
+
+        var second = Start(Record(origin));
+        Thread.Sleep(2000); // time for the services it began on a free port to have started, on most machines
+        second.Dispose();
+
+        Assert.Empty(second.HostedUrls);
+        Assert.Equal(listening, ListeningSockets());
+        Assert.Equal(0.1, BalanceThrough(first, "player-1").Succeeded()!.Balance);
+    }
+
+    /// <summary>How many TCP sockets this process listens on.</summary>
+    static int ListeningSockets()
+    {
+        const string Listen = "0A";
+        var listeners = new[] { "/proc/net/tcp", "/proc/net/tcp6" }.Where(File.Exists).SelectMany(table => File.ReadLines(table).Skip(1))
+            .Select(line => line.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+            .Where(fields => fields.Length > 9 && fields[3] == Listen)
+            .Select(fields => $"socket:[{fields[9]}]")
+            .ToHashSet();
+        int count = 0;
+        foreach (string fd in Directory.EnumerateFileSystemEntries("/proc/self/fd"))
+        {
+            try { if (new FileInfo(fd).LinkTarget is { } target && listeners.Contains(target)) count++; }
+            catch (IOException) { } // closed since it was listed
+        }
+        return count;
+    }
+
+    [Fact]
     public void Two_installs_at_once_each_reach_their_own_services_and_see_their_own_balance()
     {
         var first = Start(Record(origin));

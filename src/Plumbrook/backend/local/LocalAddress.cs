@@ -8,25 +8,27 @@ namespace Plumbrook.Backend;
 
 /// <summary>
 /// Finds the loopback address this install's services live on. Binding the record's port is the probe: when it
-/// binds, it is ours. When it is taken, the holder is asked to prove it knows this install's client token; if it
-/// does, those are this install's services and nothing is hosted, otherwise a free port is taken instead.
+/// binds, it is ours. When it is taken, a free port is taken instead, and the holder is asked to prove it knows this
+/// install's client token; if it does, those are this install's services and nothing is hosted.
 /// </summary>
 internal static partial class LocalAddress
 {
     const int Backlog = 512;
     static readonly TimeSpan ProofTimeLimit = TimeSpan.FromSeconds(3);
 
-    /// <summary>A listening socket for this install's services, or null when they already run at <paramref name="origin"/>.</summary>
-    public static LocalServices.HostedOrigin? Claim(Uri origin, string clientToken)
+    /// <summary>A listening socket on the record's port, or on a free one when it is taken; null when no port can be had.</summary>
+    public static LocalServices.HostedOrigin? Listen(Uri origin)
     {
-        var address = IPAddress.TryParse(origin.DnsSafeHost, out var ip) ? ip : IPAddress.Loopback;
-        var socket = TryListen(new IPEndPoint(address, origin.Port));
-        if (socket != null) return new(Text(origin, origin.Port), socket);
-        if (HoldsToken(new IPEndPoint(address, origin.Port), clientToken)) return null;
-        socket = TryListen(new IPEndPoint(address, 0))
-                 ?? throw new InvalidOperationException($"no free port on {address} for the local services");
-        return new(Text(origin, ((IPEndPoint)socket.LocalEndPoint!).Port), socket);
+        var address = Address(origin);
+        var socket = TryListen(new IPEndPoint(address, origin.Port)) ?? TryListen(new IPEndPoint(address, 0));
+        return socket == null ? null : new(Text(origin, ((IPEndPoint)socket.LocalEndPoint!).Port), socket);
     }
+
+    /// <summary>Whether whoever holds the record's port is this install's services, proving they hold <paramref name="clientToken"/> there.</summary>
+    public static bool HeldByOwnServices(Uri origin, string clientToken) =>
+        HoldsToken(new IPEndPoint(Address(origin), origin.Port), clientToken);
+
+    static IPAddress Address(Uri origin) => IPAddress.TryParse(origin.DnsSafeHost, out var ip) ? ip : IPAddress.Loopback;
 
     static string Text(Uri origin, int port) => $"http://{origin.Host}:{port}";
 

@@ -43,6 +43,7 @@ public sealed class LocalServices : IDisposable
     readonly HashSet<string> told = new();
     readonly HashSet<string> refused = new();
     readonly List<HostedOrigin> hosted = new();
+    readonly List<Task> discarding = new();
     readonly CancellationTokenSource stopping = new();
     readonly ConditionalWeakTable<EnvironmentConfig, RecordAsShipped> shipped = new();
     ServiceTokens? tokens;
@@ -115,25 +116,30 @@ public sealed class LocalServices : IDisposable
         bool all = true;
         foreach (var origin in Unsettled())
         {
-            HostedOrigin? claim;
-            try { claim = LocalAddress.Claim(new Uri(origin), settled.ClientToken); }
-            catch (InvalidOperationException e)
+            var uri = new Uri(origin);
+            var claim = LocalAddress.Listen(uri);
+            bool held = claim == null || claim.origin != origin;
+            // Asking the holder of the record's port takes a cold start tens of milliseconds: this install's
+            // services start on the free port meanwhile, and are stopped again if the holder proves to be them.
+            var early = held && claim != null ? StartEarly(claim, settled) : null;
+            if (held && LocalAddress.HeldByOwnServices(uri, settled.ClientToken))
             {
-                lock (sync) Unproven(origin, e.Message);
-                all = false;
-                continue;
-            }
-            if (claim == null)
-            {
+                if (early != null) Discard(early, claim!);
                 Proven(origin, origin); // this install's services already run there
                 Recovered(origin, origin);
                 continue;
             }
+            if (claim == null)
+            {
+                lock (sync) Unproven(origin, $"no free port on {uri.Host} for the local services");
+                all = false;
+                continue;
+            }
             bool retried;
             lock (sync) retried = told.Contains(origin);
-            if (claim.origin != origin && !retried)
+            if (held && !retried)
                 Debug.Log($"local services: {origin} is held by something that is not this install's services; this one's are on {claim.origin}");
-            claim.started = Task.Run(() => HostAsync(origin, claim, settled, stopping.Token));
+            claim.started = Task.Run(() => HostAsync(origin, claim, settled, early, stopping.Token));
             lock (sync) hosted.Add(claim);
             Proven(origin, claim.origin);
         }
@@ -270,21 +276,40 @@ public sealed class LocalServices : IDisposable
     static bool IsLocal(string url) =>
         Uri.TryCreate(url, UriKind.Absolute, out var uri) && uri.Scheme == Uri.UriSchemeHttp && uri.IsLoopback;
 
-    async Task HostAsync(string recordOrigin, HostedOrigin target, ServiceTokens tokens, CancellationToken ct)
+    ServicesSettings Settings(ServiceTokens tokens) => new()
     {
-        var settings = new ServicesSettings
+        VendorPlayTimeFactor = AppOptions.current.demo ? DemoPlayTimeFactor : 1,
+        // A sample screen shows games played for minutes the moment it opens.
+        PlayClock = AppOptions.current.scene != null ? new SampleSessionClock() : TimeProvider.System,
+        ClientToken = tokens.ClientToken,
+        ServiceToken = tokens.ServiceToken,
+        VendorApiKey = tokens.VendorApiKey,
+        DataDir = dataDir,
+    };
+
+    /// <summary>Starts the services on <paramref name="target"/> before it is known whether they are needed there.</summary>
+    Task<WebApplication> StartEarly(HostedOrigin target, ServiceTokens tokens) =>
+        Task.Run(() => ServicesHost.StartAsync(Settings(tokens), target.origin, stopping.Token, target.socket));
+
+    /// <summary>Stops services started early that turned out not to be needed, freeing their port; <see cref="Dispose"/> waits for it.</summary>
+    void Discard(Task<WebApplication> early, HostedOrigin target)
+    {
+        lock (sync) discarding.Add(DiscardAsync());
+
+        async Task DiscardAsync()
         {
-            VendorPlayTimeFactor = AppOptions.current.demo ? DemoPlayTimeFactor : 1,
-            // A sample screen shows games played for minutes the moment it opens.
-            PlayClock = AppOptions.current.scene != null ? new SampleSessionClock() : TimeProvider.System,
-            ClientToken = tokens.ClientToken,
-            ServiceToken = tokens.ServiceToken,
-            VendorApiKey = tokens.VendorApiKey,
-            DataDir = dataDir,
-        };
+            try { await StopAsync(await early.ConfigureAwait(false)).ConfigureAwait(false); }
+            catch (Exception) { } // a start that failed or was called off leaves nothing to stop, and nobody needs it
+            finally { target.socket.Dispose(); }
+        }
+    }
+
+    /// <summary>Hosts the services on <paramref name="target"/>, taking over those started <paramref name="early"/> when there are.</summary>
+    async Task HostAsync(string recordOrigin, HostedOrigin target, ServiceTokens tokens, Task<WebApplication>? early, CancellationToken ct)
+    {
         try
         {
-            var app = await ServicesHost.StartAsync(settings, target.origin, ct, target.socket).ConfigureAwait(false);
+            var app = await (early ?? ServicesHost.StartAsync(Settings(tokens), target.origin, ct, target.socket)).ConfigureAwait(false);
             Interlocked.Exchange(ref target.app, app);
             // Stopping began while the services started: whoever takes the app stops it, so it stops once.
             if (ct.IsCancellationRequested)
@@ -386,6 +411,9 @@ public sealed class LocalServices : IDisposable
             try { target.started?.GetAwaiter().GetResult(); }
             catch (Exception e) { Debug.LogException(e); }
         }
+        List<Task> discarded;
+        lock (sync) discarded = discarding.ToList();
+        Task.WhenAll(discarded).GetAwaiter().GetResult();
         lock (sync)
             foreach (var address in refused) RefusedOrigins.Allow(address);
         if (Current == this) Current = null;
