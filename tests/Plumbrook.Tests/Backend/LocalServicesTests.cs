@@ -68,25 +68,38 @@ public sealed class LocalServicesTests : IDisposable
     }
 
     [Fact]
-    public void A_free_local_address_is_hosted_with_tokens_made_once_and_kept_owner_only()
+    public async Task A_free_local_address_is_hosted_with_tokens_made_once_and_kept_owner_only()
     {
-        var services = Start(Record(origin));
-        Assert.Equal(new[] { origin }, services.HostedUrls);
+        var errors = new List<string>();
+        void Logged(Debug.Level level, string line)
+        {
+            if (level == Debug.Level.Error) lock (errors) errors.Add(line);
+        }
+        Debug.lineLogged += Logged;
+        try
+        {
+            var services = Start(Record(origin));
+            Assert.Equal(new[] { origin }, services.HostedUrls);
 
-        string file = Path.Combine(dataDir, ServiceTokens.FileName);
-        if (!OperatingSystem.IsWindows())
-            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(file));
-        using (var json = JsonDocument.Parse(File.ReadAllText(file)))
-            foreach (var name in new[] { "clientToken", "serviceToken", "vendorApiKey" })
-                Assert.False(string.IsNullOrEmpty(json.RootElement.GetProperty(name).GetString()), name);
+            string file = Path.Combine(dataDir, ServiceTokens.FileName);
+            if (!OperatingSystem.IsWindows())
+                Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(file));
+            using (var json = JsonDocument.Parse(File.ReadAllText(file)))
+                foreach (var name in new[] { "clientToken", "serviceToken", "vendorApiKey" })
+                    Assert.False(string.IsNullOrEmpty(json.RootElement.GetProperty(name).GetString()), name);
 
-        // Asked at once, before the services have finished starting: the request waits for them.
-        Assert.Equal(0.0, BalanceThrough(services, "player-1").Succeeded()!.Balance);
-        var record = Record(origin);
-        services.ApplyTo(record);
-        Assert.Equal((services.Tokens!.ClientToken, services.Tokens.ClientToken, origin),
-            (record.WalletApiKey, record.PayoutApiKey, record.WalletBaseUrl));
-        Assert.True(File.Exists(Path.Combine(dataDir, "services.db")));
+            // Asked at once, before the services have finished starting: the request waits for them.
+            Assert.Equal(0.0, BalanceThrough(services, "player-1").Succeeded()!.Balance);
+            var record = Record(origin);
+            services.ApplyTo(record);
+            Assert.Equal((services.Tokens!.ClientToken, services.Tokens.ClientToken, origin),
+                (record.WalletApiKey, record.PayoutApiKey, record.WalletBaseUrl));
+            Assert.True(File.Exists(Path.Combine(dataDir, "services.db")));
+            // Their health, asked while they started, was answered once they ran.
+            await services.Ready.WaitAsync(TimeSpan.FromSeconds(30));
+        }
+        finally { Debug.lineLogged -= Logged; }
+        lock (errors) Assert.Empty(errors);
     }
 
     [Fact]

@@ -307,6 +307,10 @@ public sealed class LocalServices : IDisposable
     /// <summary>Hosts the services on <paramref name="target"/>, taking over those started <paramref name="early"/> when there are.</summary>
     async Task HostAsync(string recordOrigin, HostedOrigin target, ServiceTokens tokens, Task<WebApplication>? early, CancellationToken ct)
     {
+        // Asked while the services start: the question waits in the socket's queue, and the client's own first-call
+        // costs are paid meanwhile. Its time limit begins once they run.
+        using var answerBy = CancellationTokenSource.CreateLinkedTokenSource(ct);
+        var health = AskHealthAsync(target.origin, answerBy.Token);
         try
         {
             var app = await (early ?? ServicesHost.StartAsync(Settings(tokens), target.origin, ct, target.socket)).ConfigureAwait(false);
@@ -318,7 +322,8 @@ public sealed class LocalServices : IDisposable
                 return;
             }
             Debug.Log($"local services: wallet, payout and vendor services hosted on {target.origin}, data in {dataDir}");
-            await CheckHealthAsync(target.origin, ct).ConfigureAwait(false);
+            answerBy.CancelAfter(HttpClients.JsonTimeout);
+            if (await health.ConfigureAwait(false) is { } problem && !ct.IsCancellationRequested) Debug.LogError(problem);
             Recovered(recordOrigin, target.origin);
         }
         catch (OperationCanceledException) when (ct.IsCancellationRequested) { target.socket.Dispose(); }
@@ -334,26 +339,36 @@ public sealed class LocalServices : IDisposable
             target.socket.Dispose();
             KeepTrying();
         }
+        finally
+        {
+            answerBy.Cancel();
+            await health.ConfigureAwait(false);
+        }
     }
 
     /// <summary>
-    /// Asks the services just started for their health over loopback, as the clients will ask them for money: a
-    /// database they cannot reach is told at once, and the first exchange's one-time costs (routes, connection
-    /// code) are paid here, on this worker, while the scene is still being built, not in the kit's first call.
+    /// Asks the services for their health over loopback, as the clients will ask them for money: a database they
+    /// cannot reach is told at once, and the first exchange's one-time costs (routes, connection code) are paid
+    /// here, on this worker, while the scene is still being built, not in the kit's first call. What is wrong, or
+    /// null when they answer that all is well.
     /// </summary>
-    static async Task CheckHealthAsync(string origin, CancellationToken ct)
+    static async Task<string?> AskHealthAsync(string origin, CancellationToken ct)
     {
         using var http = HttpClients.ForJson();
+        http.Timeout = Timeout.InfiniteTimeSpan; // the caller's token holds the time limit
         try
         {
             using var answer = await http.GetAsync(origin + HealthEndpoint.Path, ct).ConfigureAwait(false);
-            if (!answer.IsSuccessStatusCode)
-                Debug.LogError($"local services on {origin} answer their health check with {(int)answer.StatusCode}: the wallet cannot reach its database");
+            return answer.IsSuccessStatusCode ? null
+                : $"local services on {origin} answer their health check with {(int)answer.StatusCode}: the wallet cannot reach its database";
         }
-        catch (OperationCanceledException) when (ct.IsCancellationRequested) { } // the app is stopping
+        catch (OperationCanceledException) when (ct.IsCancellationRequested)
+        {
+            return $"local services on {origin} do not answer their health check within {HttpClients.JsonTimeout.TotalSeconds:0} s";
+        }
         catch (Exception e) when (e is HttpRequestException or TaskCanceledException)
         {
-            Debug.LogError($"local services on {origin} do not answer their health check ({e.Message})");
+            return $"local services on {origin} do not answer their health check ({e.Message})";
         }
     }
 
