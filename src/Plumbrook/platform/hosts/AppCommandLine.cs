@@ -12,67 +12,52 @@ internal static class AppCommandLine
 {
     const int HelpWidth = 110;
 
-    static readonly Option<string> dataDir = Path("--data-dir", "DIR", "keep this install's data in DIR (default: $XDG_DATA_HOME/Plumbrook)");
-    static readonly Option<bool> headless = Flag("--headless", "run without a window");
-    static readonly Option<int?> frames = new("--frames")
-    {
-        HelpName = "N",
-        Description = "stop after N frames and exit 0",
-        CustomParser = result => int.TryParse(Value(result), out int n) && n > 0
-            ? n
-            : Refuse<int?>(result, $"--frames needs a positive whole number, not \"{Value(result)}\""),
-    };
-    static readonly Option<string> screenshot = Path("--screenshot", "FILE", "write a PNG of the last frame before exit (window mode)");
-    static readonly Option<bool> gallery = Flag("--gallery", "show the gallery of UI controls instead of the app");
-    static readonly Option<string> scene = Text("--scene", "NAME", "open one screen alone with sample data (\"scenes\" lists them all)");
-    static readonly Option<string> network = Text("--network", "NAME", "attribution network to report on first start (testing campaigns)");
-    static readonly Option<string> channel = Text("--channel", "NAME", "attribution channel to report on first start (testing campaigns)");
-    static readonly Option<string> open = Text("--open", "URL",
+    // Every option carries its value as an object: options typed by value types (bool, int?, an enum) had the runtime
+    // compile about 70 of the library's generic methods for them before the window could open, several milliseconds,
+    // while its code shared by reference types comes precompiled. A flag is set when it was given.
+    static readonly Option<object> dataDir = Path("--data-dir", "DIR", "keep this install's data in DIR (default: $XDG_DATA_HOME/Plumbrook)");
+    static readonly Option<object> headless = Flag("--headless", "run without a window");
+    static readonly Option<object> frames = Valued("--frames", "N", "stop after N frames and exit 0",
+        text => int.TryParse(text, out int n) && n > 0 ? n : null, "a positive whole number");
+    static readonly Option<object> screenshot = Path("--screenshot", "FILE", "write a PNG of the last frame before exit (window mode)");
+    static readonly Option<object> gallery = Flag("--gallery", "show the gallery of UI controls instead of the app");
+    static readonly Option<object> scene = Text("--scene", "NAME", "open one screen alone with sample data (\"scenes\" lists them all)");
+    static readonly Option<object> network = Text("--network", "NAME", "attribution network to report on first start (testing campaigns)");
+    static readonly Option<object> channel = Text("--channel", "NAME", "attribution channel to report on first start (testing campaigns)");
+    static readonly Option<object> open = Text("--open", "URL",
         "open an address at start, like a link tapped outside the app (market://details?id=PACKAGE shows that app's store page)");
-    static readonly Option<(int, int)?> window = new("--window")
-    {
-        HelpName = "WxH",
-        Description = "open the window at this size in pixels, for example 360x640 (default 540x960)",
-        CustomParser = WindowSize,
-    };
-    static readonly Option<float?> scale = new("--scale")
-    {
-        HelpName = "N",
-        Description = "pixels per point, as on a high-density screen (default: the screen's own, 1 on most): the window " +
-                      "and everything in it are drawn N times as many pixels each way, for example 2",
-        CustomParser = result =>
-            float.TryParse(Value(result), System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out float n)
-            && n >= 1 && n <= 4
-                ? n
-                : Refuse<float?>(result, $"--scale needs a number from 1 to 4, not \"{Value(result)}\""),
-    };
-    static readonly Option<long?> minVersion = new("--min-version")
+    static readonly Option<object> window = Valued("--window", "WxH", "open the window at this size in pixels, for example 360x640 (default 540x960)",
+        WindowSize, "a size such as 360x640 (at least 100x100)");
+    static readonly Option<object> scale = Valued("--scale", "N",
+        "pixels per point, as on a high-density screen (default: the screen's own, 1 on most): the window " +
+        "and everything in it are drawn N times as many pixels each way, for example 2",
+        text => float.TryParse(text, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out float n)
+                && n >= 1 && n <= 4 ? n : null,
+        "a number from 1 to 4");
+    static readonly Option<object> minVersion = new("--min-version")
     {
         HelpName = "N",
         Description = "development builds: require version code N, as an outdated install sees it",
         CustomParser = MinimumVersion,
     };
-    static readonly Option<AntialiasingMode> msaa = new("--msaa")
-    {
-        HelpName = "MODE",
-        Description = "smooth edges by multisampling: auto (only on a GPU; the default), on or off",
-        CustomParser = result => Value(result) switch
+    static readonly Option<object> msaa = Valued("--msaa", "MODE", "smooth edges by multisampling: auto (only on a GPU; the default), on or off",
+        text => text switch
         {
             "auto" => AntialiasingMode.Auto,
             "on" => AntialiasingMode.On,
             "off" => AntialiasingMode.Off,
-            var other => Refuse<AntialiasingMode>(result, $"--msaa needs auto, on or off, not \"{other}\""),
+            _ => null,
         },
-    };
-    static readonly Option<bool> demo = Flag("--demo",
+        "auto, on or off");
+    static readonly Option<object> demo = Flag("--demo",
         "the embedded services count each second played as 20, so furniture and a first payout arrive within minutes (off by default)");
-    static readonly Option<string> autoplay = Path("--autoplay", "DIR",
+    static readonly Option<object> autoplay = Path("--autoplay", "DIR",
         "play the whole loop by itself in the window at demo speed, from a fresh data directory (DIR/data unless --data-dir), " +
         "writing a screenshot per step into DIR; exits 0 when every step held, otherwise 1 naming the step that failed");
-    static readonly Option<bool> keysOnly = Flag("--keys-only",
+    static readonly Option<object> keysOnly = Flag("--keys-only",
         "with --autoplay: the scripted player uses only the keyboard (Tab to a control, Enter to press it, Escape to go back)");
     // A plain flag rather than the library's help option, whose set-up costs a start several milliseconds.
-    static readonly Option<bool> help = new("--help", "-h") { Description = "show this text", Arity = ArgumentArity.Zero };
+    static readonly Option<object> help = new("--help", "-h") { Description = "show this text", Arity = ArgumentArity.Zero };
 
     static readonly Command command = new("Plumbrook", "Plumbrook, a play-and-earn app: partner games earn coins, coins furnish a room and cash out.")
     {
@@ -90,23 +75,23 @@ internal static class AppCommandLine
         if (result.Errors.Count > 0) throw new FormatException(Describe(result.Errors[0]));
         var options = new AppOptions
         {
-            dataDir = result.GetValue(dataDir),
-            headless = result.GetValue(headless),
-            frames = result.GetValue(frames),
-            screenshot = result.GetValue(screenshot),
-            gallery = result.GetValue(gallery),
-            scene = result.GetValue(scene),
-            network = result.GetValue(network),
-            channel = result.GetValue(channel),
-            openUrl = result.GetValue(open),
-            windowSize = result.GetValue(window),
-            scale = result.GetValue(scale),
-            minVersion = result.GetValue(minVersion),
-            antialiasing = result.GetValue(msaa),
-            demo = result.GetValue(demo),
-            autoplay = result.GetValue(autoplay),
-            keysOnly = result.GetValue(keysOnly),
-            help = result.GetValue(help),
+            dataDir = (string?)result.GetValue(dataDir),
+            headless = result.GetResult(headless) != null,
+            frames = (int?)result.GetValue(frames),
+            screenshot = (string?)result.GetValue(screenshot),
+            gallery = result.GetResult(gallery) != null,
+            scene = (string?)result.GetValue(scene),
+            network = (string?)result.GetValue(network),
+            channel = (string?)result.GetValue(channel),
+            openUrl = (string?)result.GetValue(open),
+            windowSize = ((int, int)?)result.GetValue(window),
+            scale = (float?)result.GetValue(scale),
+            minVersion = (long?)result.GetValue(minVersion),
+            antialiasing = (AntialiasingMode?)result.GetValue(msaa) ?? AntialiasingMode.Auto,
+            demo = result.GetResult(demo) != null,
+            autoplay = (string?)result.GetValue(autoplay),
+            keysOnly = result.GetResult(keysOnly) != null,
+            help = result.GetResult(help) != null,
         };
         if (options.keysOnly && options.autoplay == null) throw new FormatException("--keys-only goes with --autoplay");
         if (options.autoplay != null)
@@ -135,36 +120,45 @@ internal static class AppCommandLine
         _ => error.Message,
     };
 
-    static Option<bool> Flag(string name, string description) =>
+    static Option<object> Flag(string name, string description) =>
         new(name) { Description = description, Arity = ArgumentArity.Zero };
 
-    static Option<string> Text(string name, string valueName, string description) =>
-        new(name) { HelpName = valueName, Description = description };
+    static Option<object> Text(string name, string valueName, string description) =>
+        new(name) { HelpName = valueName, Description = description, CustomParser = Value };
 
-    static Option<string> Path(string name, string valueName, string description) =>
+    static Option<object> Path(string name, string valueName, string description) =>
         new(name) { HelpName = valueName, Description = description, CustomParser = result => System.IO.Path.GetFullPath(Value(result)) };
+
+    /// <summary>An option whose value <paramref name="read"/> converts, null when the text is not <paramref name="wanted"/>.</summary>
+    static Option<object> Valued(string name, string valueName, string description, Func<string, object?> read, string wanted) =>
+        new(name)
+        {
+            HelpName = valueName,
+            Description = description,
+            CustomParser = result => read(Value(result)) ?? Refuse(result, $"{name} needs {wanted}, not \"{Value(result)}\""),
+        };
 
     static string Value(ArgumentResult result) => result.Tokens[0].Value;
 
-    static T? Refuse<T>(ArgumentResult result, string message)
+    static object? Refuse(ArgumentResult result, string message)
     {
         result.AddError(message);
-        return default;
+        return null;
     }
 
-    static (int, int)? WindowSize(ArgumentResult result)
+    static object? WindowSize(string text)
     {
-        var parts = Value(result).Split('x');
+        var parts = text.Split('x');
         if (parts.Length == 2 && int.TryParse(parts[0], out int w) && int.TryParse(parts[1], out int h) && w >= 100 && h >= 100)
             return (w, h);
-        return Refuse<(int, int)?>(result, $"--window needs a size such as 360x640 (at least 100x100), not \"{Value(result)}\"");
+        return null;
     }
 
-    static long? MinimumVersion(ArgumentResult result)
+    static object? MinimumVersion(ArgumentResult result)
     {
-        if (!Application.isDebugBuild) return Refuse<long?>(result, "--min-version is only in development builds");
+        if (!Application.isDebugBuild) return Refuse(result, "--min-version is only in development builds");
         return long.TryParse(Value(result), out var minimum)
             ? minimum
-            : Refuse<long?>(result, $"--min-version needs a whole number, not \"{Value(result)}\"");
+            : Refuse(result, $"--min-version needs a whole number, not \"{Value(result)}\"");
     }
 }
