@@ -88,7 +88,15 @@ public static class Program
         else WindowHost.Run(options.frames, options.screenshot);
         // Frames, a signal or the app itself ended the run: all quit the same way, listeners hear it, preferences are saved.
         Application.Quit();
-        return StopSignals.exitCode != 0 || options.autoplay == null ? StopSignals.exitCode : Autoplay.exitCode;
+        int exitCode = StopSignals.exitCode != 0 || options.autoplay == null ? StopSignals.exitCode : Autoplay.exitCode;
+        // The app's own run ends at once. Other scenes keep the runtime's exit, whose handlers remove the samples'
+        // scratch services.
+        if (scene == AppScenes.Main)
+        {
+            EndJitProfile();
+            ProcessEnd.Now(exitCode);
+        }
+        return exitCode;
     }
 
     // Classes, not structs: a task of a struct would compile its own copy of the task's code on the way to the window.
@@ -129,6 +137,8 @@ public static class Program
     static readonly TimeSpan JitProfileTail = TimeSpan.FromSeconds(0.5);
 
     static int jitProfileSaving;
+    static readonly Lock jitProfileEnding = new();
+    static bool jitProfileEnded;
 
     /// <summary>
     /// Ends the record of compiled methods soon after the player sees the room or a dialog, writing it on a worker;
@@ -137,7 +147,18 @@ public static class Program
     static void SaveJitProfileSoon()
     {
         if (Interlocked.Exchange(ref jitProfileSaving, 1) == 1) return;
-        Task.Delay(JitProfileTail).ContinueWith(static _ => ProfileOptimization.StartProfile(null), TaskScheduler.Default);
+        Task.Delay(JitProfileTail).ContinueWith(static _ => EndJitProfile(), TaskScheduler.Default);
+    }
+
+    /// <summary>Writes the record of compiled methods unless it is written already; a write under way is waited for.</summary>
+    static void EndJitProfile()
+    {
+        lock (jitProfileEnding)
+        {
+            if (jitProfileEnded) return;
+            ProfileOptimization.StartProfile(null);
+            jitProfileEnded = true;
+        }
     }
 
     /// <summary>Loads the first scene; the dispatcher exists from here on, whichever scene that is.</summary>

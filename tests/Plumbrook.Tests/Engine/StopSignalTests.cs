@@ -32,6 +32,9 @@ public sealed class StopSignalTests : IDisposable
         using var app = AppProcess.Start(["--headless", "--data-dir", dataDir]);
         Assert.Equal(exitCode, SignalOnceStarted(app, signal));
         Assert.True(File.Exists(Prefs), "the preferences were not saved on the way out\n" + app.Output);
+        // Signalled as the first dialog shows, mostly before the worker writes the record half a second later.
+        Assert.True(File.Exists(Path.Combine(dataDir, Plumbrook.Program.JitProfileFile)),
+            "the record of the start's compiled methods was not written on the way out\n" + app.Output);
     }
 
     [Fact]

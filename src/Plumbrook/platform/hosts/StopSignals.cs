@@ -3,9 +3,9 @@ using System.Runtime.InteropServices;
 namespace Plumbrook.Platform;
 
 /// <summary>
-/// Ctrl+C (SIGINT) and SIGTERM end the frame loop like a quit, so quit listeners run, the preferences are saved
-/// and the embedded services stop. The run then exits with the shell's convention, 130 or 143. A second signal,
-/// while the first is still being handled, ends the process at once.
+/// Ctrl+C (SIGINT) and SIGTERM end the frame loop like a quit, so quit listeners run and the preferences are
+/// saved. The run then exits with the shell's convention, 130 or 143. A second signal, while the first is still
+/// being handled, ends the process at once.
 /// </summary>
 internal static class StopSignals
 {
