@@ -12,6 +12,8 @@ public static class MainScene
     {
         var shipped = EnvironmentConfigFile.PreloadShipped();
         SoundSynth.MakeInBackground();
+        // The money texts the build lays out: the kit's tools ready their e-mail patterns and the cultures' formats once.
+        Task.Run(static () => Tools.FormatCurrency(0m));
         shipped.ContinueWith(static read => ServiceConnections.Prepare(Application.isDebugBuild ? read.Result.Sandbox : read.Result.Production),
             TaskScheduler.Default);
     }

@@ -186,3 +186,32 @@ public class KerningTests
         Assert.InRange(gaps[0], kerned - 2, kerned + 2); // each advance rounded, with the line's bias
     }
 }
+
+public class GlyphAtlasPixelTests
+{
+    [Fact]
+    public unsafe void The_atlas_texture_holds_the_same_bytes_raylibs_own_conversion_gives_for_every_gray_and_alpha()
+    {
+        // Every pair of a gray and an alpha level, one pixel each.
+        var grayAlpha = new byte[256 * 256 * 2];
+        for (int i = 0; i < 256 * 256; i++) (grayAlpha[2 * i], grayAlpha[2 * i + 1]) = ((byte)(i >> 8), (byte)i);
+        var image = new Raylib_cs.Image
+        {
+            Width = 256, Height = 256, Mipmaps = 1, Format = Raylib_cs.PixelFormat.UncompressedGrayAlpha,
+            Data = Raylib_cs.Raylib.MemAlloc((uint)grayAlpha.Length),
+        };
+        grayAlpha.CopyTo(new Span<byte>(image.Data, grayAlpha.Length));
+        try
+        {
+            Raylib_cs.Raylib.ImageFormat(ref image, Raylib_cs.PixelFormat.UncompressedR8G8B8A8);
+            var expected = new ReadOnlySpan<byte>(image.Data, 256 * 256 * 4).ToArray();
+
+            var converted = new byte[expected.Length];
+            FontFace.GrayAlphaToRgba(grayAlpha, converted);
+
+            int first = Enumerable.Range(0, expected.Length).FirstOrDefault(i => expected[i] != converted[i], -1);
+            Assert.True(first < 0, $"byte {first}: raylib {(first < 0 ? 0 : expected[first])}, ours {(first < 0 ? 0 : converted[first])}");
+        }
+        finally { Raylib_cs.Raylib.UnloadImage(image); }
+    }
+}

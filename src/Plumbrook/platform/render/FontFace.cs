@@ -136,10 +136,29 @@ internal sealed class FontFace
 
     static unsafe Texture2D ToTexture(ref Raylib_cs.Image image)
     {
-        Rl.ImageFormat(ref image, Raylib_cs.PixelFormat.UncompressedR8G8B8A8);
         var texture = new Texture2D(image.Width, image.Height) { name = "glyphs" };
-        new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4).CopyTo(texture.GetRawTextureData());
+        var pixels = texture.GetRawTextureData();
+        if (image.Format == Raylib_cs.PixelFormat.UncompressedGrayAlpha)
+            GrayAlphaToRgba(new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 2), pixels);
+        else
+        {
+            Rl.ImageFormat(ref image, Raylib_cs.PixelFormat.UncompressedR8G8B8A8);
+            new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4).CopyTo(pixels);
+        }
         texture.Apply();
         return texture;
+    }
+
+    /// <summary>
+    /// The glyph atlas as the texture's RGBA, the same bytes raylib's own conversion makes: that one goes through four
+    /// floats a pixel and took about ten milliseconds an atlas, in the frame that first drew text at a new size.
+    /// </summary>
+    internal static void GrayAlphaToRgba(ReadOnlySpan<byte> grayAlpha, Span<byte> rgba)
+    {
+        for (int i = 0, o = 0; i + 1 < grayAlpha.Length; i += 2, o += 4)
+        {
+            rgba[o] = rgba[o + 1] = rgba[o + 2] = grayAlpha[i];
+            rgba[o + 3] = grayAlpha[i + 1];
+        }
     }
 }
