@@ -79,11 +79,12 @@ public sealed class FrameLoopTests : IDisposable
 
         var waiting = frames.Take(199).ToList();
         for (int i = 1; i < waiting.Count; i++) Assert.Equal(FrameLoop.WaitingFrameSeconds, waiting[i].time - waiting[i - 1].time, 9);
-        // The picture on screen stays a refresh before the waiting shows its first one.
-        Assert.InRange(screen.shown[0].time - waiting[0].time, 1 / 60.0 - 1e-9, 1 / 60.0 + FrameLoop.WaitingFrameSeconds);
-        // 199 ms of waiting frames: about eleven pictures of a 60 Hz display, not 199.
+        // The picture on screen stays two refreshes before the waiting shows its first one.
+        double held = FrameLoop.FirstPictureRefreshes / 60;
+        Assert.InRange(screen.shown[0].time - waiting[0].time, held - 1e-9, held + FrameLoop.WaitingFrameSeconds);
+        // 199 ms of waiting frames: about ten pictures of a 60 Hz display, not 199.
         var shownWhileWaiting = screen.shown.Count(s => s.time < waiting[^1].time + 1e-9);
-        Assert.InRange(shownWhileWaiting, 11, 13);
+        Assert.InRange(shownWhileWaiting, 10, 12);
         Assert.Equal(199 - shownWhileWaiting, screen.polled);
         // Once the work is in, the display's pace again, and every frame shown.
         Assert.Equal(1 / 60.0, frames[^1].time - frames[^2].time, 9);

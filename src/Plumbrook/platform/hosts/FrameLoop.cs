@@ -13,6 +13,9 @@ internal sealed class FrameLoop
     /// <summary>The shortest frame while the app only waits: plenty for work to arrive, little for the processor.</summary>
     public const double WaitingFrameSeconds = 0.001;
 
+    /// <summary>Refreshes the first frame's picture stays while a run begins by waiting.</summary>
+    public const double FirstPictureRefreshes = 2;
+
     readonly IFrameHost host;
     readonly IFrameClock clock;
     double frameStart = double.NaN, nextFrame, nextShown;
@@ -28,9 +31,10 @@ internal sealed class FrameLoop
     {
         Time.realClock = () => clock.now;
         frameStart = double.NaN; // a run's first frame counts no time, however long the run took to begin
-        // While the app waits, the picture on screen (the first frame's) stays a refresh more: the run's first frames
-        // start the work waited for before a picture, often a new scene's slow first one, holds them up.
-        nextShown = clock.now + 1.0 / host.displayRate;
+        // While the app waits, the picture on screen (the first frame's loading look) stays up to two refreshes more: a
+        // returning start often ends its wait within them, and a picture of the newly woken scene under the same look,
+        // slow to draw the first time, would hold the work waited for up by tens of milliseconds.
+        nextShown = clock.now + FirstPictureRefreshes / host.displayRate;
         for (int frame = 1; ; frame++)
         {
             if (host.closeRequested || StopSignals.stopRequested) Application.Quit();
