@@ -86,6 +86,7 @@ public class GameManager : Behaviour
     readonly List<Unlockable> levelUpBatch = new();
     bool unlockingInBatch;
     float roomOnScreenSince = float.PositiveInfinity;
+    bool nextPiecePictured;
 
     /// <summary>
     /// The diamonds an amount of money is worth: the amount times 1000, rounded up (any fraction of a thousandth
@@ -150,6 +151,23 @@ public class GameManager : Behaviour
     }
 
     protected internal override void FixedUpdate() => CheckForNewUnlock();
+
+    protected internal override void Update()
+    {
+        if (!nextPiecePictured) PictureNextPieceWhileWaiting();
+    }
+
+    /// <summary>
+    /// Renders the next piece's picture, which the game screen's progress bar shows the moment it switches on, in a
+    /// frame where start-up only waits for the services' answers: rendered there it costs the start nothing, while at
+    /// the end of the onboarding it held the room up by about ten milliseconds.
+    /// </summary>
+    void PictureNextPieceWhileWaiting()
+    {
+        if (!Application.waitingForWork || HttpClients.requestsInFlight == 0 || !GraphicsDevice.hasContext) return;
+        nextPiecePictured = true;
+        _ = GetNextUnlockable()?.sprite;
+    }
 
     /// <summary>
     /// Unlocks, once the room is on screen with no dialog open, every next piece the diamonds reach, and presents

@@ -15,6 +15,9 @@ public sealed class ConnectionAheadTests
         int connections;
         readonly List<string> requestLines = new();
 
+        /// <summary>Every answer waits for this.</summary>
+        public volatile Task answering = Task.CompletedTask;
+
         public CountingServer()
         {
             listener.Start();
@@ -62,6 +65,7 @@ public sealed class ConnectionAheadTests
                             string request = seen.ToString(0, end);
                             seen.Remove(0, end + 4);
                             lock (requestLines) requestLines.Add(request.Split("\r\n")[0]);
+                            await answering;
                             await stream.WriteAsync("HTTP/1.1 200 OK\r\nContent-Length: 0\r\n\r\n"u8.ToArray());
                         }
                     }
@@ -86,6 +90,26 @@ public sealed class ConnectionAheadTests
         Assert.Equal(HttpStatusCode.OK, answer.StatusCode);
         Assert.Equal(1, server.Connections);
         Assert.Equal(["HEAD /wallet HTTP/1.1", "GET /wallet/v0/balance HTTP/1.1"], server.RequestLines);
+    }
+
+    [Fact]
+    public async Task A_connection_opened_ahead_is_no_request_in_flight_that_a_settled_screen_waits_for()
+    {
+        var hold = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        using var server = new CountingServer { answering = hold.Task };
+        using var client = HttpClients.ForJson();
+        int before = HttpClients.requestsInFlight;
+
+        var ahead = HttpClients.OpenConnection(client, server.Url);
+        var real = client.GetAsync(server.Url + "/v0/balance");
+        for (var waited = System.Diagnostics.Stopwatch.StartNew(); server.RequestLines.Count < 2; await Task.Delay(10))
+            Assert.True(waited.Elapsed < TimeSpan.FromSeconds(20), $"the server saw {server.RequestLines.Count} requests");
+        Assert.Equal(before + 1, HttpClients.requestsInFlight);
+
+        hold.SetResult();
+        await ahead;
+        (await real).Dispose();
+        Assert.Equal(before, HttpClients.requestsInFlight);
     }
 
     [Theory]

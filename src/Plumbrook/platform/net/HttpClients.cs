@@ -19,7 +19,13 @@ public static class HttpClients
 
     static int inFlight;
 
-    /// <summary>The requests sent and not yet answered (or failed), over every client; tools wait on it to read a settled screen.</summary>
+    // A connection opened ahead answers nothing anybody waits for.
+    static readonly HttpRequestOptionsKey<bool> NotWaitedFor = new("plumbrook.not-waited-for");
+
+    /// <summary>
+    /// The requests sent and not yet answered (or failed), over every client, but for connections opened ahead; tools
+    /// wait on it to read a settled screen.
+    /// </summary>
     public static int requestsInFlight => Volatile.Read(ref inFlight);
 
     public static HttpClient ForJson() => Create(MaxJsonBytes, JsonTimeout);
@@ -36,6 +42,7 @@ public static class HttpClients
         try
         {
             using var request = new HttpRequestMessage(HttpMethod.Head, uri);
+            request.Options.Set(NotWaitedFor, true);
             using var response = await client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead).ConfigureAwait(false);
         }
         catch (Exception e) when (e is HttpRequestException or TaskCanceledException or InvalidOperationException) { }
@@ -54,6 +61,7 @@ public static class HttpClients
     {
         protected override async Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken ct)
         {
+            if (request.Options.TryGetValue(NotWaitedFor, out bool ahead) && ahead) return await base.SendAsync(request, ct);
             Interlocked.Increment(ref inFlight);
             try { return await base.SendAsync(request, ct); }
             finally { Interlocked.Decrement(ref inFlight); }
