@@ -15,12 +15,16 @@ internal sealed class SqliteCheckpoints(string path, Func<CancellationToken, Tas
     // which lets the next transaction start the log afresh.
     const long FramesTheWriterCatchesUp = 16_384;
     const long PageBytes = 4096;
+    // The rounds of copying and syncing before the writer's catch-up end with one that copied this little, or
+    // after so many, should the writer's pace keep them from growing shorter.
+    const long FramesOfAShortRound = 512;
+    const int MaxRounds = 6;
     // The file grows by this much at a time, so a sync of copied pages seldom has to record a new length as well.
     const int GrowthBytes = 4 << 20;
 
     /// <summary>
     /// The writer's connection neither checkpoints nor syncs by itself: its commits are made durable by its own sync
-    /// of the log, and its catch-up by <see cref="CatchUpAsync"/>, both without the file's times, whose recording
+    /// of the log, and its catch-up by <see cref="CatchUp"/>, both without the file's times, whose recording
     /// makes every sync wait for the file system's journal. A log that grew to twice the catch-up (a reader kept the
     /// writer from starting it afresh) is cut back to that once it does start afresh. Cutting back a log of about
     /// the catch-up's length would make it grow its file again in every round, and then every commit's sync would
@@ -41,20 +45,23 @@ internal sealed class SqliteCheckpoints(string path, Func<CancellationToken, Tas
     volatile bool writerCatchesUp;
 
     /// <summary>
-    /// Called by the writer after each commit; true when the writer should now catch up (<see cref="CatchUpAsync"/>),
+    /// Called by the writer after each commit; true when the writer should now catch up (<see cref="CatchUp"/>),
     /// once its commits so far are synced.
     /// </summary>
     public bool Committed()
     {
+        // No checkpoint starts before the catch-up asked for: one that holds the log would make it copy nothing.
+        if (writerCatchesUp)
+        {
+            writerCatchesUp = false;
+            return true;
+        }
         if (++commits >= CommitsPerCheckpoint && Interlocked.CompareExchange(ref running, 1, 0) == 0)
         {
             commits = 0;
             _ = Task.Run(CheckpointAsync, CancellationToken.None);
         }
-        if (!writerCatchesUp)
-            return false;
-        writerCatchesUp = false;
-        return true;
+        return false;
     }
 
     /// <summary>
@@ -63,12 +70,12 @@ internal sealed class SqliteCheckpoints(string path, Func<CancellationToken, Tas
     /// that the log on disk does not hold. The pages copied are synced before the next transaction, whose first
     /// commit writes the log over from its start.
     /// </summary>
-    public async Task CatchUpAsync(SqliteConnection writer)
+    public void CatchUp(SqliteConnection writer)
     {
         bool busy;
         try
         {
-            (busy, _, _) = await CopyAsync(writer);
+            (busy, _, _) = Copy(writer);
         }
         catch (SqliteException)
         {
@@ -99,15 +106,22 @@ internal sealed class SqliteCheckpoints(string path, Func<CancellationToken, Tas
         {
             await using var connection = await open(CancellationToken.None);
             GrowInSteps(connection);
-            if ((await CopyAsync(connection)).Frames <= FramesTheWriterCatchesUp)
+            long frames = Copy(connection).Frames;
+            if (frames <= FramesTheWriterCatchesUp)
                 return;
             try
             {
                 // The writer's catch-up syncs every page copied since the last sync while the whole queue waits for
-                // it; syncing here first, then copying what came meanwhile and syncing again, leaves it the pages of
-                // its last few commits.
-                SyncCopiedPages(inSteps: true);
-                await CopyAsync(connection);
+                // it. Syncing here first, then copying what came meanwhile and syncing that, in rounds that grow
+                // shorter as they go, leaves it the pages of its last few commits.
+                for (int round = 1; ; round++)
+                {
+                    SyncCopiedPages(inSteps: true);
+                    long before = frames;
+                    frames = Copy(connection).Frames;
+                    if (frames - before <= FramesOfAShortRound || round == MaxRounds)
+                        break;
+                }
                 SyncCopiedPages(inSteps: true);
             }
             finally
@@ -126,12 +140,12 @@ internal sealed class SqliteCheckpoints(string path, Func<CancellationToken, Tas
     }
 
     /// <summary>Copies what it can of the log without waiting for the writer.</summary>
-    static async Task<(bool Busy, long Frames, long Copied)> CopyAsync(SqliteConnection connection)
+    static (bool Busy, long Frames, long Copied) Copy(SqliteConnection connection)
     {
-        await using var command = Sql.Command(connection, null, Passive);
-        await using var reader = await command.ExecuteReaderAsync();
+        using var command = Sql.Command(connection, null, Passive);
+        using var reader = command.ExecuteReader();
         // The columns: whether it was blocked, the frames in the log, the frames copied so far.
-        return await reader.ReadAsync() ? (reader.GetInt64(0) != 0, reader.GetInt64(1), reader.GetInt64(2)) : (true, 0, 0);
+        return reader.Read() ? (reader.GetInt64(0) != 0, reader.GetInt64(1), reader.GetInt64(2)) : (true, 0, 0);
     }
 
     /// <summary>

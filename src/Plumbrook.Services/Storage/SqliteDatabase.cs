@@ -10,6 +10,9 @@ namespace Plumbrook.Services.Storage;
 /// </summary>
 internal sealed class SqliteDatabase : SqlDatabase
 {
+    // How long disposing waits for the writer to end, should a queued write never end.
+    static readonly TimeSpan WriterEndBound = TimeSpan.FromSeconds(10);
+
     readonly string connectionString;
     readonly SqliteWriteQueue writer;
 
@@ -72,12 +75,15 @@ internal sealed class SqliteDatabase : SqlDatabase
     public override Task<T> WriteAsync<T>(Func<DbConnection, DbTransaction, Task<T>> work, CancellationToken ct) =>
         writer.WriteAsync(work, ct);
 
-    /// <summary>Closes this file's pooled connections, so the file is free once the services stop; other files' pools stay.</summary>
-    public override ValueTask DisposeAsync()
+    /// <summary>
+    /// Lets the writer finish what is queued, then closes this file's pooled connections, so the file is free once the
+    /// services stop; other files' pools stay. A write that never ends is not waited for past a bound.
+    /// </summary>
+    public override async ValueTask DisposeAsync()
     {
-        using (var connection = new SqliteConnection(connectionString))
-            SqliteConnection.ClearPool(connection);
         writer.Dispose();
-        return ValueTask.CompletedTask;
+        await Task.WhenAny(writer.Ended, Task.Delay(WriterEndBound));
+        using var connection = new SqliteConnection(connectionString);
+        SqliteConnection.ClearPool(connection);
     }
 }

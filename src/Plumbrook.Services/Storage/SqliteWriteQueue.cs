@@ -5,122 +5,194 @@ using Microsoft.Data.Sqlite;
 namespace Plumbrook.Services.Storage;
 
 /// <summary>
-/// The one writer of a SQLite file. Writes queued together run in one transaction, which commits without a sync of
-/// its own; the writer syncs the log once for every batch committed before the sync began and answers their writes
-/// only after it. So the batches queued while one sync runs are committed meanwhile, the next sync covers them all,
-/// and no answer leaves before its write is durable. A write that throws fails alone:
-/// its batch is undone and run again with each write in a savepoint of its own, so the others keep their answers.
+/// The one writer of a SQLite file, on a thread of its own, with a second thread that syncs its log. Writes queued
+/// together run in one transaction, which commits without a sync of its own; the sync thread syncs the log once for
+/// every batch committed before the sync began and answers their writes only after it. So the writer commits the
+/// next batches while a sync runs, the next sync covers them all, and no answer leaves before its write is durable.
+/// A write that throws fails alone: its batch is undone and run again with each write in a savepoint of its own, so
+/// the others keep their answers.
 /// </summary>
-internal sealed class SqliteWriteQueue(string path, Func<CancellationToken, Task<SqliteConnection>> open, Action<FileStream> syncLog)
-    : IDisposable
+internal sealed class SqliteWriteQueue : IDisposable
 {
     // Bounds the wait of the last write in a batch behind the ones before it.
     const int MaxBatch = 256;
+    // How long the writer keeps its connection while no write comes, so that steady writes do not open it anew
+    // (and prepare their statements again) every time the queue runs empty.
+    static readonly TimeSpan KeptIdle = TimeSpan.FromSeconds(1);
 
+    readonly string path;
+    readonly Func<CancellationToken, Task<SqliteConnection>> open;
+    readonly Action<FileStream> syncLog;
     readonly ConcurrentQueue<QueuedWrite> queue = new();
-    readonly SqliteCheckpoints checkpoints = new(path, open);
-    readonly LogSyncThread syncThread = new();
-    int draining;
-    TaskCompletionSource? wake;
+    readonly SqliteCheckpoints checkpoints;
+    // Set while the writer waits for a write; whoever clears it wakes the writer.
+    readonly ManualResetEventSlim wake = new(false);
+    readonly TaskCompletionSource ended = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    int sleeping;
+    volatile bool disposed, stopped;
+
+    // Guards what the writer hands the sync thread: the writes committed and not yet synced, and the log they are in.
+    readonly object syncs = new();
+    List<QueuedWrite> unsynced = [];
+    SqliteLog? unsyncedLog;
+    bool syncing, syncsEnd;
+
     // Set by a failed sync: what the log held may not be on disk, nor anything written after it, so no later write
     // can be answered as durable until the services start again and SQLite recovers the log.
     volatile Exception? lostLog;
+
+    public SqliteWriteQueue(string path, Func<CancellationToken, Task<SqliteConnection>> open, Action<FileStream> syncLog)
+    {
+        (this.path, this.open, this.syncLog) = (path, open, syncLog);
+        checkpoints = new SqliteCheckpoints(path, open);
+        // Threads of their own: on the thread pool, the writer and each sync waited behind every request queued
+        // there, and the whole queue waited with them.
+        new Thread(Run) { IsBackground = true, Name = "SQLite writer" }.Start();
+        new Thread(SyncUntilEnd) { IsBackground = true, Name = "SQLite log sync" }.Start();
+    }
 
     public Task<T> WriteAsync<T>(Func<DbConnection, DbTransaction, Task<T>> work, CancellationToken ct)
     {
         if (lostLog is { } lost)
             return Task.FromException<T>(LogLost(lost));
+        if (stopped)
+            return Task.FromException<T>(new ObjectDisposedException(nameof(SqliteDatabase)));
         var write = new QueuedWrite<T>(work, ct);
         queue.Enqueue(write);
-        if (Interlocked.CompareExchange(ref draining, 1, 0) == 0)
-            _ = Task.Run(DrainAsync, CancellationToken.None);
-        else if (Volatile.Read(ref wake) is not null)
-            Interlocked.Exchange(ref wake, null)?.TrySetResult();
+        if (stopped)
+            FailQueued();
+        else if (Volatile.Read(ref sleeping) == 1)
+            Wake();
         return write.Task;
     }
 
-    /// <summary>
-    /// Commits batches until the queue is empty and the last sync is done, all on one connection that keeps its
-    /// statements prepared from one batch to the next; a write queued just as it stops starts the next drain. While
-    /// a sync runs, every batch queued meanwhile is committed, and the next sync covers them all.
-    /// </summary>
-    async Task DrainAsync()
+    /// <summary>Completes once the writer has ended, after <see cref="Dispose"/>, with its connection given back.</summary>
+    public Task Ended => ended.Task;
+
+    /// <summary>The writer finishes what is queued, gives its connection back and ends (<see cref="Ended"/>).</summary>
+    public void Dispose()
     {
-        do
+        disposed = true;
+        Interlocked.MemoryBarrier();
+        Wake();
+    }
+
+    void Wake()
+    {
+        if (Interlocked.Exchange(ref sleeping, 0) == 1)
+            wake.Set();
+    }
+
+    /// <summary>
+    /// Answers writes queued after the writer ended. Each write is taken from the queue once, by the writer or
+    /// by this, so none is both committed and answered as failed.
+    /// </summary>
+    void FailQueued()
+    {
+        while (queue.TryDequeue(out var write))
+            write.Fail(new ObjectDisposedException(nameof(SqliteDatabase)));
+    }
+
+    void Run()
+    {
+        try
         {
-            Writer? writer = null;
-            // One sync runs at a time, so each sync begins after the commits it answers.
-            Task synced = Task.CompletedTask;
-            var unsynced = new List<QueuedWrite>();
-            while (true)
-            {
-                if (synced.IsCompleted && unsynced.Count > 0)
-                    (synced, unsynced) = (SyncThenAnswerAsync(writer!.Log, unsynced), []);
-                if (!queue.TryDequeue(out var first))
-                {
-                    if (synced.IsCompleted && unsynced.Count == 0)
-                        break;
-                    await NextWriteOrSyncAsync(synced);
-                    continue;
-                }
-                var batch = TakeBatch(first);
-                if (batch.Count == 0)
-                    continue;
-                if (lostLog is { } lost)
-                {
-                    FailAll(batch, LogLost(lost));
-                    continue;
-                }
-                try
-                {
-                    writer ??= await Writer.OpenAsync(path, open, syncLog);
-                    unsynced.AddRange(await CommitAsync(writer.Connection, batch));
-                }
-                catch (Exception e)
-                {
-                    // Writes already answered keep their answers, and those committed before wait for their sync.
-                    // A batch that failed as a whole may have left its connection in any state, so the next one
-                    // starts on a fresh connection.
-                    FailAll(batch, e);
-                    await SyncAllAsync(writer, synced, unsynced);
-                    (synced, unsynced) = (Task.CompletedTask, []);
-                    await Writer.CloseAsync(writer);
-                    writer = null;
-                    continue;
-                }
-                if (checkpoints.Committed())
-                {
-                    await SyncAllAsync(writer, synced, unsynced);
-                    (synced, unsynced) = (Task.CompletedTask, []);
-                    await CatchUpAsync(writer.Connection);
-                }
-            }
-            await Writer.CloseAsync(writer);
-            Volatile.Write(ref draining, 0);
+            CommitUntilEnd();
         }
-        while (!queue.IsEmpty && Interlocked.CompareExchange(ref draining, 1, 0) == 0);
-    }
-
-    /// <summary>Waits for the running sync, then syncs and answers what was committed since it began.</summary>
-    async Task SyncAllAsync(Writer? writer, Task synced, List<QueuedWrite> unsynced)
-    {
-        await synced;
-        if (unsynced.Count > 0)
-            await SyncThenAnswerAsync(writer!.Log, unsynced);
+        finally
+        {
+            lock (syncs)
+            {
+                syncsEnd = true;
+                Monitor.PulseAll(syncs);
+            }
+            checkpoints.Dispose();
+            ended.SetResult();
+        }
     }
 
     /// <summary>
-    /// While the last batch syncs, the writers it answers queue their next writes; they are committed while that
-    /// sync runs instead of after it.
+    /// Commits batches as they come, on one connection that keeps its statements prepared from one batch to the
+    /// next; once no write has come for a while and every commit is synced, the connection goes back to the pool
+    /// until the next write.
     /// </summary>
-    async Task NextWriteOrSyncAsync(Task synced)
+    void CommitUntilEnd()
     {
-        var woken = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-        Volatile.Write(ref wake, woken);
-        // Looked at again once the wake is set, so a write queued in between is not left waiting for the sync.
-        if (queue.IsEmpty)
-            await Task.WhenAny(synced, woken.Task);
-        Interlocked.CompareExchange(ref wake, null, woken);
+        Writer? writer = null;
+        while (true)
+        {
+            if (!queue.TryDequeue(out var first))
+            {
+                if (disposed)
+                {
+                    if (stopped)
+                    {
+                        CloseSynced(writer);
+                        return;
+                    }
+                    // Looked at once more: a write queued before this is still taken, one queued after it is failed.
+                    stopped = true;
+                    Interlocked.MemoryBarrier();
+                    continue;
+                }
+                if (!WaitForWrite(writer is null ? Timeout.InfiniteTimeSpan : KeptIdle))
+                {
+                    CloseSynced(writer);
+                    writer = null;
+                }
+                continue;
+            }
+            var batch = TakeBatch(first);
+            if (batch.Count == 0)
+                continue;
+            if (lostLog is { } lost)
+            {
+                FailAll(batch, LogLost(lost));
+                continue;
+            }
+            try
+            {
+                writer ??= Writer.Open(path, open, syncLog);
+                HandToSync(writer.Log, Commit(writer.Connection, batch));
+            }
+            catch (Exception e)
+            {
+                // Writes already answered keep their answers, and those committed before wait for their sync.
+                // A batch that failed as a whole may have left its connection in any state, so the next one
+                // starts on a fresh connection.
+                FailAll(batch, e);
+                CloseSynced(writer);
+                writer = null;
+                continue;
+            }
+            if (checkpoints.Committed())
+            {
+                WaitUntilSynced();
+                CatchUp(writer.Connection);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Sleeps until a write is queued, the database is disposed, or the time runs out (false). Looks again once it
+    /// is marked asleep, so a write queued in between is not left waiting.
+    /// </summary>
+    bool WaitForWrite(TimeSpan timeout)
+    {
+        wake.Reset();
+        Interlocked.Exchange(ref sleeping, 1);
+        bool woken = !queue.IsEmpty || disposed || wake.Wait(timeout);
+        Volatile.Write(ref sleeping, 0);
+        return woken;
+    }
+
+    /// <summary>Gives the connection back once every write committed on it is synced and answered.</summary>
+    void CloseSynced(Writer? writer)
+    {
+        if (writer is null)
+            return;
+        WaitUntilSynced();
+        Writer.Close(writer);
     }
 
     /// <summary>The first write and those queued behind it, less the ones whose callers gave up meanwhile.</summary>
@@ -137,7 +209,51 @@ internal sealed class SqliteWriteQueue(string path, Func<CancellationToken, Task
         return batch;
     }
 
-    Task SyncThenAnswerAsync(SqliteLog log, List<QueuedWrite> committed) => syncThread.RunAsync(() =>
+    void HandToSync(SqliteLog log, List<QueuedWrite> committed)
+    {
+        lock (syncs)
+        {
+            unsynced.AddRange(committed);
+            unsyncedLog = log;
+            Monitor.PulseAll(syncs);
+        }
+    }
+
+    void WaitUntilSynced()
+    {
+        lock (syncs)
+        {
+            while (unsynced.Count > 0 || syncing)
+                Monitor.Wait(syncs);
+        }
+    }
+
+    /// <summary>
+    /// The sync thread: as soon as one sync ends, the next begins, for every write committed by then. Each sync
+    /// begins after the commits it answers, and one runs at a time.
+    /// </summary>
+    void SyncUntilEnd()
+    {
+        while (true)
+        {
+            List<QueuedWrite> committed;
+            SqliteLog log;
+            lock (syncs)
+            {
+                syncing = false;
+                Monitor.PulseAll(syncs);
+                while (unsynced.Count == 0 && !syncsEnd)
+                    Monitor.Wait(syncs);
+                if (unsynced.Count == 0)
+                    return;
+                (committed, unsynced, log) = (unsynced, [], unsyncedLog!);
+                syncing = true;
+            }
+            SyncThenAnswer(log, committed);
+        }
+    }
+
+    void SyncThenAnswer(SqliteLog log, List<QueuedWrite> committed)
     {
         // Committed while an earlier sync failed: they may rest on what that sync lost.
         if (lostLog is { } lost)
@@ -157,7 +273,7 @@ internal sealed class SqliteWriteQueue(string path, Func<CancellationToken, Task
         }
         foreach (var write in committed)
             write.Complete();
-    });
+    }
 
     static IOException LogLost(Exception cause) =>
         new("The database's files could not be synced to disk; writes stop until the services start again.", cause);
@@ -167,13 +283,13 @@ internal sealed class SqliteWriteQueue(string path, Func<CancellationToken, Task
     /// write, as a failed sync of the log does: the next transaction would write the log over while they may not
     /// be on disk.
     /// </summary>
-    async Task CatchUpAsync(SqliteConnection connection)
+    void CatchUp(SqliteConnection connection)
     {
         if (lostLog is not null)
             return;
         try
         {
-            await checkpoints.CatchUpAsync(connection);
+            checkpoints.CatchUp(connection);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -182,25 +298,21 @@ internal sealed class SqliteWriteQueue(string path, Func<CancellationToken, Task
     }
 
     /// <summary>Commits the batch; gives back the writes that did not fail, to answer once the log is synced.</summary>
-    static async Task<List<QueuedWrite>> CommitAsync(SqliteConnection connection, List<QueuedWrite> batch)
-    {
-        if (await TryCommitTogetherAsync(connection, batch))
-            return batch;
-        return await CommitInSavepointsAsync(connection, batch);
-    }
+    static List<QueuedWrite> Commit(SqliteConnection connection, List<QueuedWrite> batch) =>
+        TryCommitTogether(connection, batch) ? batch : CommitInSavepoints(connection, batch);
 
     /// <summary>
     /// The usual path: every write straight in the transaction, with no statements around it. False, with the
     /// transaction undone, when a write threw.
     /// </summary>
-    static async Task<bool> TryCommitTogetherAsync(SqliteConnection connection, List<QueuedWrite> batch)
+    static bool TryCommitTogether(SqliteConnection connection, List<QueuedWrite> batch)
     {
-        await using var transaction = connection.BeginTransaction(deferred: false);
+        using var transaction = connection.BeginTransaction(deferred: false);
         foreach (var write in batch)
         {
             try
             {
-                await write.RunAsync(connection, transaction);
+                write.Run(connection, transaction);
             }
             catch (Exception)
             {
@@ -210,51 +322,52 @@ internal sealed class SqliteWriteQueue(string path, Func<CancellationToken, Task
             if (SQLitePCL.raw.sqlite3_get_autocommit(connection.Handle) != 0)
                 throw new InvalidOperationException("A queued write ended the batch's transaction.");
         }
-        await transaction.CommitAsync(CancellationToken.None);
+        transaction.Commit();
         return true;
     }
 
-    static async Task<List<QueuedWrite>> CommitInSavepointsAsync(SqliteConnection connection, List<QueuedWrite> batch)
+    static List<QueuedWrite> CommitInSavepoints(SqliteConnection connection, List<QueuedWrite> batch)
     {
         var done = new List<QueuedWrite>(batch.Count);
-        await using (var transaction = connection.BeginTransaction(deferred: false))
+        using (var transaction = connection.BeginTransaction(deferred: false))
         {
             foreach (var write in batch)
             {
-                if (await RunInSavepointAsync(write, connection, transaction))
+                if (RunInSavepoint(write, connection, transaction))
                     done.Add(write);
             }
-            await transaction.CommitAsync(CancellationToken.None);
+            transaction.Commit();
         }
         return done;
     }
 
-    /// <summary>Called once the database's connections are closed.</summary>
-    public void Dispose()
-    {
-        syncThread.Dispose();
-        checkpoints.Dispose();
-    }
-
     /// <summary>False when the write threw: it is then undone and answered with its error.</summary>
-    static async Task<bool> RunInSavepointAsync(QueuedWrite write, SqliteConnection connection, SqliteTransaction transaction)
+    static bool RunInSavepoint(QueuedWrite write, SqliteConnection connection, SqliteTransaction transaction)
     {
-        await Sql.ExecuteAsync(connection, transaction, "SAVEPOINT queued_write", CancellationToken.None);
+        Execute(connection, transaction, "SAVEPOINT queued_write");
         try
         {
-            await write.RunAsync(connection, transaction);
+            write.Run(connection, transaction);
         }
         catch (Exception e)
         {
             // Undoing the savepoint fails only when SQLite already ended the whole transaction; the batch then
             // fails as a whole, as none of its writes is on disk.
-            await Sql.ExecuteAsync(connection, transaction, "ROLLBACK TO queued_write", CancellationToken.None);
-            await Sql.ExecuteAsync(connection, transaction, "RELEASE queued_write", CancellationToken.None);
+            Execute(connection, transaction, "ROLLBACK TO queued_write");
+            Execute(connection, transaction, "RELEASE queued_write");
             write.Fail(e);
             return false;
         }
-        await Sql.ExecuteAsync(connection, transaction, "RELEASE queued_write", CancellationToken.None);
+        Execute(connection, transaction, "RELEASE queued_write");
         return true;
+    }
+
+    static void Execute(SqliteConnection connection, SqliteTransaction? transaction, string sql)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        command.Transaction = transaction;
+        command.ExecuteNonQuery();
     }
 
     static void FailAll(List<QueuedWrite> batch, Exception e)
@@ -263,7 +376,7 @@ internal sealed class SqliteWriteQueue(string path, Func<CancellationToken, Task
             write.Fail(e);
     }
 
-    /// <summary>The writer's connection, the statements it keeps prepared while it drains the queue, and its log.</summary>
+    /// <summary>The writer's connection, the statements it keeps prepared while it has it, and its log.</summary>
     sealed class Writer(SqliteConnection connection, SqliteLog log)
     {
         readonly StatementCache statements = StatementCache.Attach(connection);
@@ -272,31 +385,28 @@ internal sealed class SqliteWriteQueue(string path, Func<CancellationToken, Task
 
         public SqliteLog Log => log;
 
-        public static async Task<Writer> OpenAsync(string path, Func<CancellationToken, Task<SqliteConnection>> open,
-            Action<FileStream> syncLog)
+        public static Writer Open(string path, Func<CancellationToken, Task<SqliteConnection>> open, Action<FileStream> syncLog)
         {
-            var connection = await open(CancellationToken.None);
+            var connection = open(CancellationToken.None).GetAwaiter().GetResult();
             try
             {
                 // A commit only writes the log; the writer's own sync makes it durable before any answer. The
                 // checkpoints on their own connection still sync the log before they copy it and the database
                 // file after.
-                await Sql.ExecuteAsync(connection, null, SqliteCheckpoints.WriterPragmas, CancellationToken.None);
+                Execute(connection, null, SqliteCheckpoints.WriterPragmas);
                 SqliteCheckpoints.GrowInSteps(connection);
                 return new Writer(connection, new SqliteLog(path, syncLog));
             }
             catch
             {
-                await connection.DisposeAsync();
+                connection.Dispose();
                 throw;
             }
         }
 
         /// <summary>Gives the connection back to the pool; a fault in doing so must not stop the writer.</summary>
-        public static async Task CloseAsync(Writer? writer)
+        public static void Close(Writer writer)
         {
-            if (writer is null)
-                return;
             var connection = writer.Connection;
             try
             {
@@ -305,14 +415,14 @@ internal sealed class SqliteWriteQueue(string path, Func<CancellationToken, Task
                 // that syncs; one that cannot be set back is not given to anyone else.
                 try
                 {
-                    await Sql.ExecuteAsync(connection, null, SqliteCheckpoints.PoolPragmas, CancellationToken.None);
+                    Execute(connection, null, SqliteCheckpoints.PoolPragmas);
                 }
                 catch (Exception)
                 {
                     SqliteConnection.ClearPool(connection);
                 }
                 writer.statements.Dispose();
-                await connection.DisposeAsync();
+                connection.Dispose();
             }
             catch (Exception)
             {
@@ -323,7 +433,8 @@ internal sealed class SqliteWriteQueue(string path, Func<CancellationToken, Task
 
     abstract class QueuedWrite
     {
-        public abstract Task RunAsync(DbConnection connection, DbTransaction transaction);
+        /// <summary>Runs the write on the writer's thread; a write that waits for something holds the writer meanwhile.</summary>
+        public abstract void Run(DbConnection connection, DbTransaction transaction);
 
         /// <summary>True, with the write answered as cancelled, when its caller no longer waits for it.</summary>
         public abstract bool FailIfCancelled();
@@ -337,16 +448,16 @@ internal sealed class SqliteWriteQueue(string path, Func<CancellationToken, Task
 
     sealed class QueuedWrite<T>(Func<DbConnection, DbTransaction, Task<T>> work, CancellationToken ct) : QueuedWrite
     {
-        // Answers continue on the thread pool, not on the writer, which goes on to the next batch.
+        // Answers continue on the thread pool, not on the sync thread, which goes on to the next sync.
         readonly TaskCompletionSource<T> answer = new(TaskCreationOptions.RunContinuationsAsynchronously);
         T? result;
 
         public Task<T> Task => answer.Task;
 
-        public override async Task RunAsync(DbConnection connection, DbTransaction transaction)
+        public override void Run(DbConnection connection, DbTransaction transaction)
         {
             ct.ThrowIfCancellationRequested();
-            result = await work(connection, transaction);
+            result = work(connection, transaction).GetAwaiter().GetResult();
         }
 
         public override bool FailIfCancelled()
