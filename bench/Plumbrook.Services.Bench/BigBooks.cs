@@ -82,11 +82,18 @@ internal sealed class BigBooks(int players, int entries)
             for (int id = 0; id < booked.Count; id++)
                 await ledger.AddAsync(id + 1L, Player(booked[id].Player), booked[id].Type, booked[id].Micros, booked[id].AtMs);
         long payoutId = 0;
+        var paid = new SortedSet<int>();
         await using (var payouts = open("payouts", "id, entry_id, user_id, option_type, option_id, amount_micros, mail, campaign_type, created_at_ms"))
             for (int id = 0; id < booked.Count; id++)
                 if (booked[id].Voucher is { } voucher)
+                {
                     await payouts.AddAsync(++payoutId, id + 1L, Player(booked[id].Player), voucher.Type, voucher.Id, voucher.Micros,
                         Mail(booked[id].Player), null, booked[id].AtMs);
+                    paid.Add(booked[id].Player);
+                }
+        await using (var addresses = open("payout_addresses", "folded_mail, user_id"))
+            foreach (int player in paid)
+                await addresses.AddAsync(Mail(player), Player(player));
 
         await using (var users = open("vendor_users",
                          "user_id, sub_id1, sub_id2, tos_accepted_at_ms, usage_accepted_at_ms, face_status, face_failed_attempts, created_at_ms"))

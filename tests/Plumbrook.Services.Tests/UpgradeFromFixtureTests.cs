@@ -81,6 +81,10 @@ public sealed class UpgradeFromFixtureTests
             "WHERE e.id IS NULL OR e.amount_micros <> -p.amount_micros OR e.user_id <> p.user_id OR e.type <> 'payout'"));
         Assert.Empty(await Query(
             "SELECT k.idempotency_key FROM payout_keys k LEFT JOIN payouts p ON p.id = k.payout_id WHERE p.id IS NULL"));
+        // The console finds every payout's player by its address.
+        Assert.Empty(await Query(
+            "SELECT p.id FROM payouts p LEFT JOIN payout_addresses a ON a.folded_mail = lower(p.mail) AND a.user_id = p.user_id " +
+            "WHERE a.user_id IS NULL"));
         Assert.Equal(["3"], await Query("SELECT COUNT(*) FROM accounts"));
     }
 

@@ -78,6 +78,10 @@ internal sealed class SqlWalletStore(SqlDatabase database) : IWalletStore
         return new CreditOutcome(true, entry);
     }
 
+    /// <summary>The address a payout went to, for the console to find the player by; listed once per player and address.</summary>
+    const string ListAddress =
+        "INSERT INTO payout_addresses (folded_mail, user_id) VALUES (lower(@mail), @user) ON CONFLICT (folded_mail, user_id) DO NOTHING";
+
     public Task<PayoutOutcome> PayOutAsync(PayoutDebit debit, CancellationToken ct) =>
         database is PostgresDatabase postgres ? PayOutInOneStatementAsync(postgres, debit, ct) : PayOutInQueueAsync(debit, ct);
 
@@ -103,6 +107,7 @@ internal sealed class SqlWalletStore(SqlDatabase database) : IWalletStore
                 "INSERT INTO payouts (entry_id, user_id, option_type, option_id, amount_micros, mail, campaign_type, created_at_ms) " +
                 "VALUES (last_insert_rowid(), @user, @optionType, @optionId, @amount, @mail, @campaign, @created) RETURNING id", ct,
                 PayoutParameters(debit)))!;
+            await ExecuteAsync(connection, transaction, ListAddress, ct, ("@mail", debit.Mail), ("@user", debit.UserId));
             var outcome = new PayoutOutcome(true, Convert.ToInt64(payoutId), Convert.ToInt64(balance));
             if (debit.IdempotencyKey is not null)
                 await ExecuteAsync(connection, transaction,
@@ -128,7 +133,8 @@ internal sealed class SqlWalletStore(SqlDatabase database) : IWalletStore
             "entry AS (INSERT INTO entries (user_id, type, amount_micros, created_at_ms) " +
             "SELECT @user, 'payout', @debit, @created FROM debited RETURNING id), " +
             "payout AS (INSERT INTO payouts (entry_id, user_id, option_type, option_id, amount_micros, mail, campaign_type, created_at_ms) " +
-            "SELECT id, @user, @optionType, @optionId, @amount, @mail, @campaign, @created FROM entry RETURNING id)" +
+            "SELECT id, @user, @optionType, @optionId, @amount, @mail, @campaign, @created FROM entry RETURNING id), " +
+            "address AS (INSERT INTO payout_addresses (folded_mail, user_id) SELECT lower(@mail), @user FROM payout ON CONFLICT DO NOTHING)" +
             (keyed
                 ? ", booked AS (INSERT INTO payout_keys (user_id, idempotency_key, payout_id, balance_micros) " +
                   "SELECT @user, @key, payout.id, debited.balance_micros FROM payout, debited) "

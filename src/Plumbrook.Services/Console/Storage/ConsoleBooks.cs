@@ -47,7 +47,7 @@ internal sealed class ConsoleBooks(SqlDatabase database, TimeProvider clock)
         if (!query.Contains('@'))
             return [];
         await using var command = Command(connection, null,
-            "SELECT DISTINCT user_id FROM payouts WHERE lower(mail) = lower(@mail) ORDER BY user_id LIMIT @limit",
+            "SELECT user_id FROM payout_addresses WHERE folded_mail = lower(@mail) ORDER BY user_id LIMIT @limit",
             ("@mail", query), ("@limit", MaxMatches));
         await using var reader = await command.ExecuteReaderAsync(ct);
         var users = new List<string>();

@@ -14,7 +14,7 @@ internal static class SchemaMigrations
 {
     /// <summary>Every step, oldest first; a new one goes at the end, with the next version.</summary>
     public static readonly IReadOnlyList<Migration> All = [new Initial(), new EntriesByTime(), new PlayTotals(), new PlayClaims(),
-        new OperatorDecisions(), new ConsoleTables(), new PayoutsByAddressInAnyCase(), new ConsoleDayTotals()];
+        new OperatorDecisions(), new ConsoleTables(), new PayoutsByAddressInAnyCase(), new ConsoleDayTotals(), new PayoutAddresses()];
 
     const string ReadVersion = "SELECT COALESCE(MAX(version), 0) FROM schema_migrations";
 
