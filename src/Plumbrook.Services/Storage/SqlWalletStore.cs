@@ -1,4 +1,5 @@
 using System.Data.Common;
+using Microsoft.Data.Sqlite;
 using static Plumbrook.Services.Storage.Sql;
 
 namespace Plumbrook.Services.Storage;
@@ -78,43 +79,49 @@ internal sealed class SqlWalletStore(SqlDatabase database) : IWalletStore
         return new CreditOutcome(true, entry);
     }
 
-    /// <summary>The address a payout went to, for the console to find the player by; listed once per player and address.</summary>
-    const string ListAddress =
-        "INSERT INTO payout_addresses (folded_mail, user_id) VALUES (lower(@mail), @user) ON CONFLICT (folded_mail, user_id) DO NOTHING";
-
     public Task<PayoutOutcome> PayOutAsync(PayoutDebit debit, CancellationToken ct) =>
         database is PostgresDatabase postgres ? PayOutInOneStatementAsync(postgres, debit, ct) : PayOutInQueueAsync(debit, ct);
 
     /// <summary>
     /// SQLite: writes run one after the other, so a payout that finds no booking under its key books the payout
-    /// and the key before any other write with that key runs.
+    /// and the key before any other write with that key runs. Its statements stay prepared on the writer's
+    /// connection, where every payout runs.
     /// </summary>
     Task<PayoutOutcome> PayOutInQueueAsync(PayoutDebit debit, CancellationToken ct) =>
         database.WriteAsync(async (connection, transaction) =>
         {
             if (debit.IdempotencyKey is { } key && await FirstPayoutAsync(connection, transaction, debit.UserId, key, ct) is { } first)
                 return first;
-            // The condition in the update keeps the balance from going negative.
-            object? balance = await ScalarAsync(connection, transaction,
-                "UPDATE accounts SET balance_micros = balance_micros - @amount " +
-                "WHERE user_id = @user AND balance_micros >= @amount RETURNING balance_micros", ct,
-                ("@user", debit.UserId), ("@amount", debit.AmountMicros));
-            if (balance is null)
+            var writer = (SqliteConnection)connection;
+            if (StatementCache.Statement(writer, Debit).Bind(debit.UserId, debit.AmountMicros).RunForNumber() is not { } balance)
                 return new PayoutOutcome(false, 0, 0);
-            // One command for the entry and the payout record that points at it.
-            object payoutId = (await ScalarAsync(connection, transaction,
-                "INSERT INTO entries (user_id, type, amount_micros, created_at_ms) VALUES (@user, 'payout', @debit, @created); " +
-                "INSERT INTO payouts (entry_id, user_id, option_type, option_id, amount_micros, mail, campaign_type, created_at_ms) " +
-                "VALUES (last_insert_rowid(), @user, @optionType, @optionId, @amount, @mail, @campaign, @created) RETURNING id", ct,
-                PayoutParameters(debit)))!;
-            await ExecuteAsync(connection, transaction, ListAddress, ct, ("@mail", debit.Mail), ("@user", debit.UserId));
-            var outcome = new PayoutOutcome(true, Convert.ToInt64(payoutId), Convert.ToInt64(balance));
+            long createdAtMs = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+            long entryId = StatementCache.Statement(writer, BookDebit).Bind(debit.UserId, -debit.AmountMicros, createdAtMs).RunForNumber()!.Value;
+            long payoutId = StatementCache.Statement(writer, RecordPayout)
+                .Bind(entryId, debit.UserId, debit.OptionType, debit.OptionId, debit.AmountMicros, debit.Mail, debit.CampaignType, createdAtMs)
+                .RunForNumber()!.Value;
+            StatementCache.Statement(writer, ListAddress).Bind(debit.Mail, debit.UserId).RunForNumber();
             if (debit.IdempotencyKey is not null)
-                await ExecuteAsync(connection, transaction,
-                    "INSERT INTO payout_keys (user_id, idempotency_key, payout_id, balance_micros) VALUES (@user, @key, @payout, @balance)", ct,
-                    ("@user", debit.UserId), ("@key", debit.IdempotencyKey), ("@payout", outcome.PayoutId), ("@balance", outcome.BalanceMicros));
-            return outcome;
+                StatementCache.Statement(writer, KeepKey).Bind(debit.UserId, debit.IdempotencyKey, payoutId, balance).RunForNumber();
+            return new PayoutOutcome(true, payoutId, balance);
         }, ct);
+
+    // The condition in the update keeps the balance from going negative.
+    const string Debit =
+        "UPDATE accounts SET balance_micros = balance_micros - ?2 WHERE user_id = ?1 AND balance_micros >= ?2 RETURNING balance_micros";
+
+    const string BookDebit =
+        "INSERT INTO entries (user_id, type, amount_micros, created_at_ms) VALUES (?1, 'payout', ?2, ?3) RETURNING id";
+
+    const string RecordPayout =
+        "INSERT INTO payouts (entry_id, user_id, option_type, option_id, amount_micros, mail, campaign_type, created_at_ms) " +
+        "VALUES (?1, ?2, ?3, ?4, ?5, ?6, ?7, ?8) RETURNING id";
+
+    /// <summary>The address a payout went to, for the console to find the player by; listed once per player and address.</summary>
+    const string ListAddress =
+        "INSERT INTO payout_addresses (folded_mail, user_id) VALUES (lower(?1), ?2) ON CONFLICT (folded_mail, user_id) DO NOTHING";
+
+    const string KeepKey = "INSERT INTO payout_keys (user_id, idempotency_key, payout_id, balance_micros) VALUES (?1, ?2, ?3, ?4)";
 
     /// <summary>
     /// PostgreSQL: the debit, the entry, the payout record and its key in one statement, one round trip that commits

@@ -1,11 +1,12 @@
 using System.Data.Common;
 using System.Runtime.CompilerServices;
+using Microsoft.Data.Sqlite;
 
 namespace Plumbrook.Services.Storage;
 
 /// <summary>
-/// Commands kept prepared on one connection while it runs a batch of writes, so the same statement is compiled
-/// once per batch instead of once per write. Disposing the cache disposes its commands.
+/// Commands and SQLite statements kept prepared on one connection while it runs batches of writes, so the same
+/// statement is compiled once instead of once per write. Disposing the cache disposes them.
 /// </summary>
 internal sealed class StatementCache : IDisposable
 {
@@ -13,6 +14,7 @@ internal sealed class StatementCache : IDisposable
 
     readonly DbConnection connection;
     readonly Dictionary<string, DbCommand> commands = new(StringComparer.Ordinal);
+    readonly Dictionary<string, SqliteStatement> statements = new(StringComparer.Ordinal);
 
     StatementCache(DbConnection connection)
     {
@@ -41,11 +43,27 @@ internal sealed class StatementCache : IDisposable
         return true;
     }
 
+    /// <summary>The statement for <paramref name="sql"/> kept on the writer's connection, prepared at its first use.</summary>
+    public static SqliteStatement Statement(SqliteConnection connection, string sql)
+    {
+        if (!attached.TryGetValue(connection, out var cache))
+            throw new InvalidOperationException("Statements are kept only on the writer's connection.");
+        if (!cache.statements.TryGetValue(sql, out var statement))
+        {
+            statement = SqliteStatement.Prepare(connection, sql);
+            cache.statements.Add(sql, statement);
+        }
+        return statement;
+    }
+
     public void Dispose()
     {
         attached.Remove(connection);
         foreach (var command in commands.Values)
             command.Dispose();
         commands.Clear();
+        foreach (var statement in statements.Values)
+            statement.Dispose();
+        statements.Clear();
     }
 }
