@@ -31,6 +31,9 @@ public sealed class AppRecommendationDialog : Behaviour
     bool canClose;
     IRewardedApp? app;
     RenderTexture? videoTarget;
+    // The banner stays until the video's first frame is in the target: a new target is see-through, and the
+    // square's grey placeholder would show in the banner's place while the decoder starts at the target's size.
+    bool videoWaitsForFrame;
     // Answers of an earlier opening are dropped, so a late list cannot display a second app.
     int opening;
 
@@ -70,6 +73,7 @@ public sealed class AppRecommendationDialog : Behaviour
             videoPlayer.errorReceived -= OnVideoError;
             videoPlayer.Stop();
         }
+        videoWaitsForFrame = false;
         InstallButton?.onClick.RemoveAllListeners();
         Video?.onClick.RemoveListener(SendToPartnerApp);
         StopAllCoroutines();
@@ -79,6 +83,7 @@ public sealed class AppRecommendationDialog : Behaviour
 
     protected internal override void Update()
     {
+        if (videoWaitsForFrame && videoPlayer!.frame >= 0) ShowVideo();
         if (canClose && this.BackPressed()) CloseWithCallbacks();
     }
 
@@ -214,16 +219,20 @@ public sealed class AppRecommendationDialog : Behaviour
     {
         videoTarget?.Release();
         videoTarget = new RenderTexture(VideoSize, VideoSize, 0);
-        var videoArea = Video?.GetComponent<RawImage>();
-        if (videoArea != null)
-        {
-            videoArea.texture = videoTarget;
-            videoArea.uvRect = new Rect(0, 0, 1, 1);
-            videoArea.fit = PictureFit.Cover;
-        }
         pSource.targetTexture = videoTarget;
+        videoWaitsForFrame = true;
         Show(Loading, false);
         pSource.Play();
+    }
+
+    void ShowVideo()
+    {
+        videoWaitsForFrame = false;
+        var videoArea = Video?.GetComponent<RawImage>();
+        if (videoArea == null) return;
+        videoArea.texture = videoTarget;
+        videoArea.uvRect = new Rect(0, 0, 1, 1);
+        videoArea.fit = PictureFit.Cover;
     }
 
     void OnVideoError(VideoPlayer pSource, string pMessage)

@@ -24,7 +24,7 @@ public class OfferwallWindowTests
         Assert.InRange(Screenshots.Share(shot, new Rect(117, 172, 270, 40), Theme.Primary, 0.2f), 0.03, 0.6);
         // The first offer's banner fills its media area instead of the grey placeholder.
         var media = new Rect(40, 420, 440, 100);
-        Assert.InRange(Screenshots.Share(shot, media, Theme.Track, 0.05f), 0, 0.05);
+        Assert.InRange(Screenshots.PlaceholderShare(shot, media, Theme.Track), 0, 0.05);
         Assert.InRange(Screenshots.Share(shot, new Rect(32, 665, 70, 17), Rgb(0x3A1724)), 0.5, 1);
     }
 
@@ -37,13 +37,8 @@ public class OfferwallWindowTests
         Assert.InRange(Screenshots.Share(early, new Rect(400, 31, 40, 8), Theme.Track), 0.8, 1);
         // Nine seconds in, still before the close button, the banner has had time to arrive on a busy machine: it
         // shows whole across the square (bands of the frame above and below it), or the video fills it.
-        // Now and then a start still shows the square's placeholder here, for a cause not found yet: up to three
-        // starts are looked at, and the check fails only when none of them shows the picture.
-        var square = new Rect(100, 260, 340, 180);
         var late = Screenshots.OfScene("recommendation", 540);
-        for (int start = 2; start <= 3 && Screenshots.Share(late, square, Theme.Track, 0.05f) > 0.05; start++)
-            late = Screenshots.OfScene("recommendation", 540);
-        Assert.InRange(Screenshots.Share(late, square, Theme.Track, 0.05f), 0, 0.05);
+        Assert.InRange(Screenshots.PlaceholderShare(late, new Rect(100, 260, 340, 180), Theme.Track), 0, 0.05);
         Assert.InRange(Screenshots.Share(late, new Rect(30, 895, 480, 40), Theme.Primary), 0.8, 1);
     }
 

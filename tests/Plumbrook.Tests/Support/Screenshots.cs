@@ -31,6 +31,13 @@ public static class Screenshots
     /// <summary>A screenshot of one screen of the browser (<c>--scene NAME</c>).</summary>
     public static Texture2D OfScene(string name, int frames = 10) => Take(new[] { "--scene", name }, frames);
 
+    /// <summary>
+    /// The share of a rectangle still showing a placeholder's flat fill. A fill is drawn exactly, so only pixels a
+    /// level or two from it count: pictures have light greys of their own close to the theme's (a clock face six levels
+    /// off the track's grey once read as more than half of a square's placeholder).
+    /// </summary>
+    public static double PlaceholderShare(Texture2D shot, Rect area, Color fill) => Share(shot, area, fill, 0.01f);
+
     /// <summary>The share of a rectangle's pixels within <paramref name="tolerance"/> (per channel) of a colour.</summary>
     public static double Share(Texture2D shot, Rect area, Color color, float tolerance = 0.12f)
     {

@@ -186,6 +186,37 @@ public sealed class VideoPlayerTests : IDisposable
     }
 
     [Fact]
+    public void The_frame_number_tells_whether_the_current_target_holds_a_picture_yet()
+    {
+        // Prepared at the default size, then given a target of its own, as a dialog does once prepared: the decoder
+        // starts again at the target's size, and the target stays clear until its first frame arrives.
+        player.targetTexture = null;
+        player.Prepare();
+        host.Step();
+        Assert.True(player.isPrepared);
+        Assert.Equal(-1, player.frame);
+
+        var own = new RenderTexture(4, 4);
+        player.targetTexture = own;
+        video.decoded = 0;
+        player.Play();
+        host.StepFrames(3);
+        Assert.Equal((2, 0, -1), (video.decoders.Count, VideoTargets.FirstByte(own), player.frame));
+
+        video.decoded = int.MaxValue;
+        host.Step();
+        Assert.Equal((1, 0L), (VideoTargets.FirstByte(own), player.frame));
+
+        host.StepFrames(4);
+        Assert.Equal(VideoTargets.FirstByte(own) - 1, player.frame);
+        player.targetTexture = new RenderTexture(4, 4);
+        Assert.Equal(-1, player.frame);
+        player.Stop();
+        player.targetTexture = own;
+        Assert.Equal(-1, player.frame);
+    }
+
+    [Fact]
     public void A_new_address_drops_the_current_video()
     {
         player.Play();

@@ -25,6 +25,8 @@ public sealed class VideoPlayer : Behaviour
     int decodedWidth, decodedHeight;
     double clock;
     long framesShown;
+    // The target the last frame went into: a new target is clear until the next frame reaches it.
+    RenderTexture? drawnInto;
 
     /// <summary>Makes the decoders; tests put a fake in.</summary>
     internal Func<IVideoDecoder> createDecoder = static () => new FfmpegDecoder();
@@ -59,6 +61,12 @@ public sealed class VideoPlayer : Behaviour
 
     /// <summary>Seconds into the video of the frame shown.</summary>
     public double time => clock;
+
+    /// <summary>
+    /// The number, from 0, of the frame the target holds; -1 until a frame of this playback reached the current
+    /// target, which is clear (see-through) before that.
+    /// </summary>
+    public long frame => targetTexture != null && drawnInto == targetTexture ? framesShown - 1 : -1;
 
     /// <summary>
     /// Opens the video so it can start without delay; the prepared or error signal follows. An already
@@ -113,6 +121,7 @@ public sealed class VideoPlayer : Behaviour
         CloseDecoder();
         clock = 0;
         framesShown = 0;
+        drawnInto = null;
         if (state == State.Preparing) state = State.Idle;
         else if (state > State.Prepared) state = State.Prepared;
     }
@@ -159,6 +168,7 @@ public sealed class VideoPlayer : Behaviour
         pendingError = null;
         clock = 0;
         framesShown = 0;
+        drawnInto = null;
     }
 
     void PollPrepared()
@@ -195,6 +205,7 @@ public sealed class VideoPlayer : Behaviour
         if (latest != null)
         {
             if (targetTexture != null) upload.Upload(targetTexture, latest);
+            drawnInto = targetTexture;
             decoder!.ReleaseFrame(latest);
         }
         if (framesShown > due) return;
@@ -207,6 +218,7 @@ public sealed class VideoPlayer : Behaviour
         CloseDecoder();
         clock = 0;
         framesShown = 0;
+        drawnInto = null;
         if (isLooping) OpenDecoder(0);
         else state = State.Prepared;
         loopPointReached?.Invoke(this);
@@ -243,5 +255,6 @@ public sealed class VideoPlayer : Behaviour
         pendingError = null;
         clock = 0;
         framesShown = 0;
+        drawnInto = null;
     }
 }
