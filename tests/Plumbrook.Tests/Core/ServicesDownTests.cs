@@ -1,4 +1,5 @@
 using System.Net;
+using System.Net.Sockets;
 using System.Text;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
@@ -25,14 +26,24 @@ public class ServicesDownTests : IDisposable
     {
         public enum Mode { Answers, Refuses, NotOurs, Silent }
 
-        int port;
+        // Bound for the whole test and never listening: while the server is stopped, connections to the port are
+        // still refused, and no other program's connection or server can take the port (which then kept the server
+        // from starting again on it). The server binds beside it, as both allow a shared address.
+        readonly Socket portHolder = new(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+        readonly int port;
         WebApplication? server;
         public volatile Mode mode;
         public TimeSpan delay = TimeSpan.Zero;
         public int requests;
 
-        /// <summary>Listens at once, on a port the server picks and keeps for the test.</summary>
-        public SwitchableWallet() => Listen();
+        /// <summary>Listens at once, on a port kept for the test.</summary>
+        public SwitchableWallet()
+        {
+            portHolder.SetSocketOption(SocketOptionLevel.Socket, SocketOptionName.ReuseAddress, true);
+            portHolder.Bind(new IPEndPoint(IPAddress.Loopback, 0));
+            port = ((IPEndPoint)portHolder.LocalEndPoint!).Port;
+            Listen();
+        }
 
         public string Url => $"http://127.0.0.1:{port}";
 
@@ -51,7 +62,6 @@ public class ServicesDownTests : IDisposable
             var app = builder.Build();
             app.Run(AnswerAsync);
             app.StartAsync().GetAwaiter().GetResult();
-            port = new Uri(app.Urls.Single()).Port;
             server = app;
         }
 
@@ -86,7 +96,11 @@ public class ServicesDownTests : IDisposable
             server = null;
         }
 
-        public void Dispose() => Stop();
+        public void Dispose()
+        {
+            Stop();
+            portHolder.Dispose();
+        }
     }
 
     readonly KitHost kit = new();
