@@ -56,13 +56,15 @@ public sealed class ServicesKillStormTests(ITestOutputHelper output) : IDisposab
             {
                 // A replay of a booked credit answers its first booking and books nothing new.
                 var replay = await client.CreditAsync(credit.User, credit.Amount, key);
-                Assert.Equal((HttpStatusCode.OK, credit.Id), (replay.Status, replay.Json.GetProperty("entryId").GetInt64()));
+                Expect(HttpStatusCode.OK, replay, "a replayed credit");
+                Assert.Equal(credit.Id, replay.Json.GetProperty("entryId").GetInt64());
                 checks++;
             }
             foreach (var (key, payout) in ledger.payouts)
             {
                 var replay = await PayAsync(client, payout.User, key);
-                Assert.Equal((HttpStatusCode.OK, payout.Id), (replay.Status, replay.Json.GetProperty("payoutId").GetInt64()));
+                Expect(HttpStatusCode.OK, replay, "a replayed payout");
+                Assert.Equal(payout.Id, replay.Json.GetProperty("payoutId").GetInt64());
                 checks++;
             }
             foreach (string user in users.Append(broke))
@@ -100,17 +102,17 @@ public sealed class ServicesKillStormTests(ITestOutputHelper output) : IDisposab
                     case < 4:
                         decimal amount = random.Next(1, 300) / 100m;
                         var credit = await client.CreditAsync(user, amount, key);
-                        Assert.Equal(HttpStatusCode.OK, credit.Status);
+                        Expect(HttpStatusCode.OK, credit, "a credit");
                         ledger.credits[key] = (user, amount, credit.Json.GetProperty("entryId").GetInt64());
                         break;
                     case 4:
                         var refused = await client.CreditAsync(user, Refused, key);
-                        Assert.Equal(HttpStatusCode.BadRequest, refused.Status);
+                        Expect(HttpStatusCode.BadRequest, refused, "a credit above the limit");
                         Interlocked.Increment(ref ledger.refusedCredits);
                         break;
                     case 5:
                         var none = await PayAsync(client, broke, key);
-                        Assert.Equal(HttpStatusCode.Conflict, none.Status);
+                        Expect(HttpStatusCode.Conflict, none, "a payout without balance");
                         Interlocked.Increment(ref ledger.refusedPayouts);
                         break;
                     default:
@@ -120,7 +122,7 @@ public sealed class ServicesKillStormTests(ITestOutputHelper output) : IDisposab
                             Interlocked.Increment(ref ledger.refusedPayouts);
                             break;
                         }
-                        Assert.Equal(HttpStatusCode.OK, payout.Status);
+                        Expect(HttpStatusCode.OK, payout, "a payout");
                         ledger.payouts[key] = (user, 1m, payout.Json.GetProperty("payoutId").GetInt64());
                         break;
                 }
@@ -132,6 +134,9 @@ public sealed class ServicesKillStormTests(ITestOutputHelper output) : IDisposab
             }
         }
     }
+
+    static void Expect(HttpStatusCode status, Reply reply, string what) =>
+        Assert.True(reply.Status == status, $"{what} answered {(int)reply.Status} instead of {(int)status}: {reply.Text}");
 
     static async Task<Reply> PayAsync(ServiceUnderTest client, string user, string key)
     {

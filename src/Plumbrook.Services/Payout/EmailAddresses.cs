@@ -24,16 +24,20 @@ internal static partial class EmailAddresses
             string normalised = DomainPart().Replace(address, m => m.Groups[1].Value + new IdnMapping().GetAscii(m.Groups[2].Value));
             return Address().IsMatch(normalised);
         }
-        catch (Exception e) when (e is ArgumentException or RegexMatchTimeoutException)
+        catch (ArgumentException)
         {
             return false;
         }
     }
 
-    [GeneratedRegex("(@)(.+)$", RegexOptions.None, matchTimeoutMilliseconds: 250)]
+    [GeneratedRegex("(@)(.+)$")]
     private static partial Regex DomainPart();
 
-    [GeneratedRegex(@"^(?("")("".+?(?<!\\)""@)|(([0-9a-z]((\.(?!\.))|[-!#\$%&'\*\+/=\?\^`\{\}\|~\w])*)(?<=[0-9a-z])@))(?(\[)(\[(\d{1,3}\.){3}\d{1,3}\])|(([0-9a-z][-0-9a-z]*[0-9a-z]*\.)+[a-z0-9][\-a-z0-9]{0,22}[a-z0-9]))$",
-        RegexOptions.IgnoreCase, matchTimeoutMilliseconds: 250)]
+    // The app's pattern with each domain label as [0-9a-z][-0-9a-z]* where the app has [0-9a-z][-0-9a-z]*[0-9a-z]*:
+    // the same addresses match, but a failing match no longer tries every split of every label, which took seconds at
+    // eight labels and grows exponentially. So no time limit is needed, and none is set: on a busy machine a limit
+    // also ran out while the matching thread waited for a core, and refused good addresses.
+    [GeneratedRegex(@"^(?("")("".+?(?<!\\)""@)|(([0-9a-z]((\.(?!\.))|[-!#\$%&'\*\+/=\?\^`\{\}\|~\w])*)(?<=[0-9a-z])@))(?(\[)(\[(\d{1,3}\.){3}\d{1,3}\])|(([0-9a-z][-0-9a-z]*\.)+[a-z0-9][\-a-z0-9]{0,22}[a-z0-9]))$",
+        RegexOptions.IgnoreCase)]
     private static partial Regex Address();
 }

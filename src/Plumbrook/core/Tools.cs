@@ -8,9 +8,9 @@ public static class Tools
 {
     static readonly TimeSpan RegexTimeLimit = TimeSpan.FromMilliseconds(250);
 
-    static readonly Regex DomainPart = new(@"(@)(.+)$", RegexOptions.None, RegexTimeLimit);
+    internal static readonly Regex DomainPart = new(@"(@)(.+)$", RegexOptions.None, RegexTimeLimit);
 
-    static readonly Regex EmailAddress = new(
+    internal static readonly Regex EmailAddress = new(
         @"^(?("")("".+?(?<!\\)""@)|(([0-9a-z]((\.(?!\.))|[-!#\$%&'\*\+/=\?\^`\{\}\|~\w])*)(?<=[0-9a-z])@))" +
         @"(?(\[)(\[(\d{1,3}\.){3}\d{1,3}\])|(([0-9a-z][-0-9a-z]*[0-9a-z]*\.)+[a-z0-9][\-a-z0-9]{0,22}[a-z0-9]))$",
         RegexOptions.IgnoreCase, RegexTimeLimit);
