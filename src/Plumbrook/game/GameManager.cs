@@ -138,6 +138,7 @@ public class GameManager : Behaviour
         PB_Events.OnUnlockableUnlocked += OnUnlockableUnlocked;
         Events.Claims.OnWaitingClaimDecided += OnClaimDecided;
         Events.Claims.OnCoinsCredited += OnClaimCredited;
+        Events.Wallet.onBalanceUpdated += OnBalanceUpdated;
     }
 
     protected internal override void OnDisable()
@@ -148,6 +149,7 @@ public class GameManager : Behaviour
         PB_Events.OnUnlockableUnlocked -= OnUnlockableUnlocked;
         Events.Claims.OnWaitingClaimDecided -= OnClaimDecided;
         Events.Claims.OnCoinsCredited -= OnClaimCredited;
+        Events.Wallet.onBalanceUpdated -= OnBalanceUpdated;
     }
 
     protected internal override void FixedUpdate() => CheckForNewUnlock();
@@ -262,10 +264,17 @@ public class GameManager : Behaviour
     public void Init(Initializer? pInitializer = null)
     {
         LoadStoredProgress();
-        CountNextPage(Corvana.Player?.Uuid ?? "", pInitializer);
+        CountNextPage(Corvana.Player?.Uuid ?? "", pInitializer, afterwards: CheckIfFirstPayoutReached);
     }
 
-    void CountNextPage(string uuid, Initializer? initializer)
+    /// <summary>Counts what the wallet booked since, as <see cref="Init"/> does, without offering the review meanwhile.</summary>
+    void Recount()
+    {
+        LoadStoredProgress();
+        CountNextPage(Corvana.Player?.Uuid ?? "", null, afterwards: null);
+    }
+
+    void CountNextPage(string uuid, Initializer? initializer, Action? afterwards)
     {
         WalletAPI.GetWalletListAfter(uuid, LastUpdate, entries =>
         {
@@ -277,12 +286,12 @@ public class GameManager : Behaviour
             // Every entry of a page is later than what was asked for; a page that counted nothing is the end.
             if (LastUpdate != newestBefore)
             {
-                CountNextPage(uuid, initializer);
+                CountNextPage(uuid, initializer, afterwards);
                 return;
             }
             PlayerPrefs.Save();
             PB_Events.OnTotalUpdated?.Invoke();
-            CheckIfFirstPayoutReached();
+            afterwards?.Invoke();
             initializer?.Success();
         }, e =>
         {
@@ -459,6 +468,11 @@ public class GameManager : Behaviour
     // A claim's coins arrive without a return to the app, booked before the vendor answered: the wallet's entries are
     // counted at once, so the diamonds and the next piece follow without waiting for the balance's polling.
     void OnClaimCredited(OrvelClaim pClaim) => Init();
+
+    // The balance can move with no return to the app and no claim, as when our team refunds a payout: the entries
+    // behind the change are counted then, so the diamonds move with the balance. Counting again is harmless, as
+    // only entries after the newest one counted are added; the review waits for a return to the app, as before.
+    void OnBalanceUpdated(decimal pBalance) => Recount();
 
     void OnUnlockableUnlocked(Unlockable pUnlockable)
     {

@@ -98,6 +98,23 @@ public sealed class ProgressTotalTests : IDisposable
     }
 
     [Fact]
+    public void A_refund_booked_while_the_app_runs_counts_into_the_total_when_the_balance_shows_it()
+    {
+        stage.entries = GameStage.List(GameStage.Entry(T1, 2.00m, "orvel"), GameStage.Entry(T2, -1.00m, "payout"));
+        stage.Init();
+        Assert.Equal(1.00m, GameManager.Total);
+
+        // Our team gives the payout back: a poll of the balance finds it higher, with no return to the app.
+        stage.entries = GameStage.List(GameStage.Entry(T1, 2.00m, "orvel"), GameStage.Entry(T2, -1.00m, "payout"),
+            GameStage.Entry(T3, 1.00m, "refund"));
+        Events.Wallet.onBalanceUpdated?.Invoke(2.00m);
+
+        stage.backend.StepUntil(() => GameManager.Total == 2.00m, "the refund in the total");
+        Assert.Equal(Utc(T3), GameManager.LastUpdate);
+        Assert.Equal(2000 - GameManager.SpentDiamonds, GameManager.Diamonds);
+    }
+
+    [Fact]
     public void A_failed_wallet_call_reports_failure_and_writes_nothing()
     {
         stage.entries = null;
