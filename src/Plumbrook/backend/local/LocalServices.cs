@@ -139,9 +139,13 @@ public sealed class LocalServices : IDisposable
             lock (sync) retried = told.Contains(origin);
             if (held && !retried)
                 Debug.Log($"local services: {origin} is held by something that is not this install's services; this one's are on {claim.origin}");
-            claim.started = Task.Run(() => HostAsync(origin, claim, settled, early, stopping.Token));
-            lock (sync) hosted.Add(claim);
-            Proven(origin, claim.origin);
+            // Under the lock, so that a start that fails at once is refused only after it was proven here.
+            lock (sync)
+            {
+                claim.started = Task.Run(() => HostAsync(origin, claim, settled, early, stopping.Token));
+                hosted.Add(claim);
+                Proven(origin, claim.origin);
+            }
         }
         return all;
     }
