@@ -87,6 +87,7 @@ public class GameManager : Behaviour
     bool unlockingInBatch;
     float roomOnScreenSince = float.PositiveInfinity;
     bool nextPiecePictured;
+    int requestsLastFrame = int.MaxValue;
 
     /// <summary>
     /// The diamonds an amount of money is worth: the amount times 1000, rounded up (any fraction of a thousandth
@@ -160,13 +161,17 @@ public class GameManager : Behaviour
     }
 
     /// <summary>
-    /// Renders the next piece's picture, which the game screen's progress bar shows the moment it switches on, in a
-    /// frame where start-up only waits for the services' answers: rendered there it costs the start nothing, while at
-    /// the end of the onboarding it held the room up by about ten milliseconds.
+    /// Renders the next piece's picture, which the game screen's progress bar shows the moment it switches on, in the
+    /// frame after start-up sent requests and waits for their answers: rendered there it costs the start less than at
+    /// the end of the onboarding, where it held the room up by ten to twenty milliseconds. Requests out before (the
+    /// app's own services asked for their health while they start) do not count, since start-up has yet to send its own.
     /// </summary>
     void PictureNextPieceWhileWaiting()
     {
-        if (!Application.waitingForWork || HttpClients.requestsInFlight == 0 || !GraphicsDevice.hasContext) return;
+        int requests = HttpClients.requestsInFlight;
+        bool sentMeanwhile = requests > requestsLastFrame;
+        requestsLastFrame = requests;
+        if (!sentMeanwhile || !Application.waitingForWork || !GraphicsDevice.hasContext) return;
         nextPiecePictured = true;
         _ = GetNextUnlockable()?.sprite;
     }
