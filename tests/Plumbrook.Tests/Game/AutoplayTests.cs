@@ -35,9 +35,10 @@ public class AutoplayTests
         var after = File.ReadAllText(Path.Combine(data, "prefs.json"));
         foreach (var key in new[] { "pb_character_actor_type", "HasToSAccepted", "WelcomeBonus_HasClaimed" })
             Assert.Equal(Entry(before, key), Entry(after, key));
-        // The second payout was booked after the room last counted the wallet in the first run (the first one was
-        // counted when the store's sheet gave focus back): the restart counts that dollar, and nothing else.
-        Assert.Equal(Total(before) - 1, Total(after));
+        // The room counts what the wallet booked as the balance moves; the second payout's dollar may still be
+        // uncounted when the run ends. Either way the restart leaves every entry of the books counted once.
+        Assert.Contains(Total(before) - Total(after), new[] { 0m, 1m });
+        Assert.Equal(BooksTotal(data), Total(after));
     }
 
     [WindowFact]
@@ -59,6 +60,16 @@ public class AutoplayTests
         using var document = System.Text.Json.JsonDocument.Parse(prefs);
         var text = document.RootElement.GetProperty("pb_progression_total").GetProperty("string").GetString();
         return decimal.Parse(text!, System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>The sum of every entry in the embedded services' books: the one player's whole history.</summary>
+    static decimal BooksTotal(string dataDir)
+    {
+        using var books = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={Path.Combine(dataDir, "services.db")};Pooling=False");
+        books.Open();
+        using var sum = books.CreateCommand();
+        sum.CommandText = "SELECT SUM(amount_micros) FROM entries";
+        return Convert.ToInt64(sum.ExecuteScalar()) / 1_000_000m;
     }
 
     /// <summary>A key's stored value as the store writes it, or null when the key is absent.</summary>
