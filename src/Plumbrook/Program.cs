@@ -9,56 +9,19 @@ public static class Program
     public static int Main(string[] args)
     {
         StartupMarks.PrepareInBackground();
-        AppOptions options;
-        try { options = AppOptions.Parse(args); }
-        catch (FormatException e)
-        {
-            Console.Error.WriteLine($"Plumbrook: {e.Message}");
-            Console.Error.WriteLine(AppOptions.Usage);
-            return 2;
-        }
-        if (options.help)
-        {
-            Console.WriteLine(AppOptions.Usage);
-            return 0;
-        }
-        if (options.headless && options.autoplay != null)
-        {
-            Console.Error.WriteLine("Plumbrook: --autoplay plays in the window; leave out --headless (under Xvfb if there is no display).");
-            return 2;
-        }
-        if (options.headless && options.screenshot != null)
-        {
-            Console.Error.WriteLine("Plumbrook: --screenshot needs a window; leave out --headless (under Xvfb if there is no display).");
-            return 2;
-        }
-        if (!options.headless && !WindowHost.DisplayAvailable)
-        {
-            Console.Error.WriteLine("Plumbrook needs a display to open its window: run it in a desktop session " +
-                                    "(or under Xvfb), or pass --headless.");
-            return 1;
-        }
-        if (options.autoplay != null && options.dataDir == AppOptions.AutoplayDataDir(options.autoplay)
-            && AutoplayDataDirectory.MakeFresh(options.dataDir) is { } notFresh)
-        {
-            Console.Error.WriteLine($"Plumbrook: {notFresh}");
-            return 2;
-        }
-        AppOptions.current = options;
-        var dataDir = options.dataDir ?? Application.persistentDataPath;
-        // A worker gets the engine ready while this thread opens the window, on a thread of its own since the
-        // thread pool may still be starting. The window opens hidden and shows only once nothing can refuse the
-        // command line any more, so a refusal never shows one.
-        var preparing = Task.Factory.StartNew(() => Prepare(options, dataDir), CancellationToken.None,
+        // A thread of its own reads the command line and then gets the engine ready, while this one opens the window,
+        // hidden: at once when nothing on the line can change whether a window opens or how, else once it is read.
+        // The window shows only once nothing can refuse the run any more, so a refusal never shows one.
+        var reading = Task.Factory.StartNew(() => Read(args), CancellationToken.None,
             TaskCreationOptions.LongRunning, TaskScheduler.Default);
-        if (!options.headless) WindowHost.Open(hidden: true);
-        var (scene, settling, refusal) = preparing.GetAwaiter().GetResult();
-        if (refusal != null)
-        {
-            WindowHost.Close();
-            Console.Error.WriteLine($"Plumbrook: {refusal.message}");
-            return refusal.exitCode;
-        }
+        var preparing = reading.ContinueWith(static read => read.Result.refusal == null ? Prepare(read.Result.options!) : null,
+            CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+        if (WindowHost.DisplayAvailable && !AppOptions.MayShapeWindow(args)) WindowHost.Open(hidden: true);
+        var (options, refusal) = reading.GetAwaiter().GetResult();
+        if (refusal != null) return End(refusal);
+        if (!options!.headless) WindowHost.Open(hidden: true);
+        var (scene, settling, notPrepared) = preparing.GetAwaiter().GetResult()!;
+        if (notPrepared != null) return End(notPrepared);
         if (!options.headless)
         {
             WindowHost.Show();
@@ -100,10 +63,52 @@ public static class Program
     }
 
     // Classes, not structs: a task of a struct would compile its own copy of the task's code on the way to the window.
-    sealed record Refusal(string message, int exitCode);
+    /// <summary>Why the run ends before it starts, in the words to print; the help, with exit code 0, is one too.</summary>
+    sealed record Refusal(string text, int exitCode);
+
+    /// <summary>The command line's options, or why the run ends here.</summary>
+    sealed record Reading(AppOptions? options, Refusal? refusal = null);
 
     /// <summary>The scene to load and the services starting, or why the run is refused.</summary>
     sealed record Prepared(string? scene, Task<LocalServices>? settling, Refusal? refusal = null);
+
+    /// <summary>Parses the command line and refuses what cannot run together, before anything on disk changes but a scripted player's fresh folder.</summary>
+    static Reading Read(string[] args)
+    {
+        AppOptions options;
+        try { options = AppOptions.Parse(args); }
+        catch (FormatException e) { return Refused($"Plumbrook: {e.Message}\n{AppOptions.Usage}", 2); }
+        if (options.help) return Refused(AppOptions.Usage, 0);
+        if (options.headless && options.autoplay != null)
+            return Refused("Plumbrook: --autoplay plays in the window; leave out --headless (under Xvfb if there is no display).", 2);
+        if (options.headless && options.screenshot != null)
+            return Refused("Plumbrook: --screenshot needs a window; leave out --headless (under Xvfb if there is no display).", 2);
+        if (!options.headless && !WindowHost.DisplayAvailable)
+            return Refused("Plumbrook needs a display to open its window: run it in a desktop session " +
+                           "(or under Xvfb), or pass --headless.", 1);
+        if (options.autoplay != null && options.dataDir == AppOptions.AutoplayDataDir(options.autoplay)
+            && AutoplayDataDirectory.MakeFresh(options.dataDir) is { } notFresh)
+            return Refused($"Plumbrook: {notFresh}", 2);
+        return new Reading(options);
+    }
+
+    static Reading Refused(string text, int exitCode) => new(null, new Refusal(text, exitCode));
+
+    /// <summary>Ends a run refused before it started, the window it may have opened unseen closed: the help on the standard output, the rest on the error output.</summary>
+    static int End(Refusal refusal)
+    {
+        WindowHost.Close();
+        if (refusal.exitCode == 0) Console.WriteLine(refusal.text);
+        else Console.Error.WriteLine(refusal.text);
+        return refusal.exitCode;
+    }
+
+    /// <summary>The run's options in force, then <see cref="Prepare(AppOptions, string)"/> in the data directory they name.</summary>
+    static Prepared Prepare(AppOptions options)
+    {
+        AppOptions.current = options;
+        return Prepare(options, options.dataDir ?? Application.persistentDataPath);
+    }
 
     /// <summary>
     /// Checks the data directory, listens for stop signals, boots the engine, registers the scenes and, for a
@@ -113,7 +118,7 @@ public static class Program
     /// </summary>
     static Prepared Prepare(AppOptions options, string dataDir)
     {
-        if (DataDirectory.Problem(dataDir) is { } problem) return new Prepared(null, null, new Refusal(problem, 1));
+        if (DataDirectory.Problem(dataDir) is { } problem) return new Prepared(null, null, new Refusal($"Plumbrook: {problem}", 1));
         // Methods compiled during the last start are compiled ahead on other cores in this one.
         ProfileOptimization.SetProfileRoot(dataDir);
         ProfileOptimization.StartProfile(JitProfileFile);
@@ -122,7 +127,7 @@ public static class Program
         PlayerPrefs.Preload();
         string scene;
         try { scene = AppScenes.Register(options); }
-        catch (FormatException e) { return new Prepared(null, null, new Refusal(e.Message, 2)); }
+        catch (FormatException e) { return new Prepared(null, null, new Refusal($"Plumbrook: {e.Message}", 2)); }
         if (scene == AppScenes.Main) MainScene.PrepareInBackground();
         var settling = Task.Run(() =>
             LocalServices.Start(Application.isDebugBuild ? EnvironmentConfigFile.LoadShipped().Sandbox : null, dataDir));

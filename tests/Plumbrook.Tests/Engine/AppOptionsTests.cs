@@ -61,6 +61,26 @@ public class AppOptionsTests
     public void Each_option_sets_what_it_names(string[] args, string expected) =>
         Assert.Equal(expected, Describe(AppOptions.Parse(args)));
 
+    // The window opens before the parse unless the line may say otherwise: a run whose options change the window, or
+    // open none, must be seen as one before it is parsed, or its window would open as the default one.
+    [Theory, MemberData(nameof(Accepted))]
+    public void A_run_whose_options_change_the_window_is_seen_before_the_parse(string[] args, string _)
+    {
+        var o = AppOptions.Parse(args);
+        bool changesWindow = o.headless || o.help || o.windowSize != null || o.scale != null || o.antialiasing != AntialiasingMode.Auto;
+        if (changesWindow) Assert.True(AppOptions.MayShapeWindow(args), string.Join(" ", args));
+    }
+
+    [Theory]
+    [InlineData(true, "--window=360x640")]
+    [InlineData(true, "--scale", "2")]
+    [InlineData(true, "-h")]
+    [InlineData(false)]
+    [InlineData(false, "--data-dir", "d", "--scene", "scenes")]
+    [InlineData(false, "--gallery", "--frames", "3")]
+    public void Only_options_that_may_change_the_window_hold_it_for_the_parse(bool holds, params string[] args) =>
+        Assert.Equal(holds, AppOptions.MayShapeWindow(args));
+
     public static TheoryData<string[], string> Refused() => new()
     {
         { ["--bogus"], "unknown option \"--bogus\"" },

@@ -12,11 +12,15 @@ internal static class AppCommandLine
 {
     const int HelpWidth = 110;
 
+    // The options that decide whether a window opens and how, and the help, which opens none.
+    const string HeadlessOption = "--headless", WindowOption = "--window", ScaleOption = "--scale", MsaaOption = "--msaa",
+        HelpOption = "--help", HelpAlias = "-h";
+
     // Every option carries its value as an object: options typed by value types (bool, int?, an enum) had the runtime
     // compile about 70 of the library's generic methods for them before the window could open, several milliseconds,
     // while its code shared by reference types comes precompiled. A flag is set when it was given.
     static readonly Option<object> dataDir = Path("--data-dir", "DIR", "keep this install's data in DIR (default: $XDG_DATA_HOME/Plumbrook)");
-    static readonly Option<object> headless = Flag("--headless", "run without a window");
+    static readonly Option<object> headless = Flag(HeadlessOption, "run without a window");
     static readonly Option<object> frames = Valued("--frames", "N", "stop after N frames and exit 0",
         text => int.TryParse(text, out int n) && n > 0 ? n : null, "a positive whole number");
     static readonly Option<object> screenshot = Path("--screenshot", "FILE", "write a PNG of the last frame before exit (window mode)");
@@ -26,9 +30,9 @@ internal static class AppCommandLine
     static readonly Option<object> channel = Text("--channel", "NAME", "attribution channel to report on first start (testing campaigns)");
     static readonly Option<object> open = Text("--open", "URL",
         "open an address at start, like a link tapped outside the app (market://details?id=PACKAGE shows that app's store page)");
-    static readonly Option<object> window = Valued("--window", "WxH", "open the window at this size in pixels, for example 360x640 (default 540x960)",
+    static readonly Option<object> window = Valued(WindowOption, "WxH", "open the window at this size in pixels, for example 360x640 (default 540x960)",
         WindowSize, "a size such as 360x640 (at least 100x100)");
-    static readonly Option<object> scale = Valued("--scale", "N",
+    static readonly Option<object> scale = Valued(ScaleOption, "N",
         "pixels per point, as on a high-density screen (default: the screen's own, 1 on most): the window " +
         "and everything in it are drawn N times as many pixels each way, for example 2",
         text => float.TryParse(text, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out float n)
@@ -40,7 +44,7 @@ internal static class AppCommandLine
         Description = "development builds: require version code N, as an outdated install sees it",
         CustomParser = MinimumVersion,
     };
-    static readonly Option<object> msaa = Valued("--msaa", "MODE", "smooth edges by multisampling: auto (only on a GPU; the default), on or off",
+    static readonly Option<object> msaa = Valued(MsaaOption, "MODE", "smooth edges by multisampling: auto (only on a GPU; the default), on or off",
         text => text switch
         {
             "auto" => AntialiasingMode.Auto,
@@ -57,7 +61,7 @@ internal static class AppCommandLine
     static readonly Option<object> keysOnly = Flag("--keys-only",
         "with --autoplay: the scripted player uses only the keyboard (Tab to a control, Enter to press it, Escape to go back)");
     // A plain flag rather than the library's help option, whose set-up costs a start several milliseconds.
-    static readonly Option<object> help = new("--help", "-h") { Description = "show this text", Arity = ArgumentArity.Zero };
+    static readonly Option<object> help = new(HelpOption, HelpAlias) { Description = "show this text", Arity = ArgumentArity.Zero };
 
     static readonly Command command = new("Plumbrook", "Plumbrook, a play-and-earn app: partner games earn coins, coins furnish a room and cash out.")
     {
@@ -101,6 +105,22 @@ internal static class AppCommandLine
             options.dataDir ??= AppOptions.AutoplayDataDir(options.autoplay);
         }
         return options;
+    }
+
+    /// <summary>
+    /// Whether <paramref name="args"/> may decide whether a window opens or how (or ask for the help), read without the
+    /// parser: with none of those options the window can open as the default one while the parser runs. An argument
+    /// that only looks like one of them makes the window wait for the parse, as any run did.
+    /// </summary>
+    public static bool MayShapeWindow(IReadOnlyList<string> args)
+    {
+        foreach (string arg in args)
+        {
+            if (arg == HelpAlias) return true;
+            foreach (string option in (ReadOnlySpan<string>)[HeadlessOption, WindowOption, ScaleOption, MsaaOption, HelpOption])
+                if (arg.StartsWith(option, StringComparison.Ordinal)) return true;
+        }
+        return false;
     }
 
     /// <summary>The help, generated from the options above.</summary>

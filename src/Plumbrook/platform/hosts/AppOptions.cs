@@ -33,6 +33,9 @@ public sealed class AppOptions
     /// <summary>Parses the arguments without touching anything on disk; throws <see cref="FormatException"/> with a readable message.</summary>
     public static AppOptions Parse(IReadOnlyList<string> args) => AppCommandLine.Parse(args);
 
+    /// <summary>Whether the arguments may decide whether a window opens or how; false means it opens as the default one.</summary>
+    public static bool MayShapeWindow(IReadOnlyList<string> args) => AppCommandLine.MayShapeWindow(args);
+
     /// <summary>Where the scripted player keeps its data unless --data-dir says otherwise.</summary>
     public static string AutoplayDataDir(string autoplay) => Path.Combine(autoplay, "data");
 }
