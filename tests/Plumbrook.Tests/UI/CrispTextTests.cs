@@ -83,28 +83,27 @@ public class WordSpaceTests
         Assert.True(wrong.Count == 0, string.Join("\n", wrong));
     }
 
-    // Rounding leaves a line a pixel or two longer or shorter than laid out: a centred line loses it at both ends,
-    // a right-aligned one at its start.
+    // Letters that repeat round alike, so rounding can leave a long line several pixels longer or shorter than laid
+    // out: it would run over its box, or a centred one stand off its middle.
     [Theory]
     [InlineData(TextAnchor.MiddleLeft)]
     [InlineData(TextAnchor.MiddleCenter)]
     [InlineData(TextAnchor.MiddleRight)]
-    public void A_line_stays_where_its_alignment_puts_it(TextAnchor alignment)
+    public void A_line_lands_where_it_was_laid_out_whatever_its_alignment(TextAnchor alignment)
     {
         using var host = new HeadlessHost();
         var face = SystemFonts.For(FontStyle.Bold).face;
-        float share = (int)alignment % 3 * 0.5f;
         var wrong = new List<string>();
-        foreach (var text in Titles)
+        foreach (var text in Titles.Append("Pick the sessions your phone timed but the game did not count. A"))
             for (float size = 8; size <= 24; size += 1f / 3)
             {
-                var label = Ui.Label(Ui.Canvas(), text, 0.4f, 0, 600, 40, size);
+                var label = Ui.Label(Ui.Canvas(), text, 0.4f, 0, 900, 40, size);
                 (label.fontStyle, label.alignment) = (FontStyle.Bold, alignment);
                 var pens = Pens(label, text, face, size);
                 float start = pens[0], end = pens[^1] + face.Advance(text[^1]) * size;
-                float laidOut = 0.4f + (600 - label.preferredWidth) * share + label.preferredWidth * share;
-                float drawn = start + (end - start) * share;
-                if (MathF.Abs(drawn - laidOut) > 1.5f) wrong.Add($"\"{text}\" at {size:F2} px: {drawn - laidOut:+0.00;-0.00} px");
+                float laidOut = 0.4f + (900 - label.preferredWidth) * ((int)alignment % 3 * 0.5f);
+                if (MathF.Abs(start - laidOut) > 1.5f || MathF.Abs(end - laidOut - label.preferredWidth) > 2)
+                    wrong.Add($"\"{text}\" at {size:F2} px: starts {start - laidOut:+0.00;-0.00}, ends {end - laidOut - label.preferredWidth:+0.00;-0.00} px off");
             }
         Assert.True(wrong.Count == 0, string.Join("\n", wrong));
     }

@@ -361,9 +361,9 @@ public class Text : Graphic
         float scale = frame.scale.Y;
         // Each line starts on a whole pixel and moves on by each character's advance rounded to whole pixels, so
         // the same pair of letters keeps the same gap along the line. A space keeps the font's width to within a
-        // pixel, taking up what it can of the rounding; what is left shifts the line by its alignment, so centred
-        // and right-aligned text stays where it was laid out.
-        float pen = 0, perSpace = 0, bias = 0, carry = 0;
+        // pixel; what the rounding leaves over a pixel is shared among the letters inside words, and what is left
+        // below it shifts the line by its alignment, so centred and right-aligned text stays where it was laid out.
+        float pen = 0, perSpace = 0, perGlyph = 0, bias = 0, spaceCarry = 0, glyphCarry = 0;
         int penLine = -1;
         for (int i = 0; i < charCount; i++)
         {
@@ -373,7 +373,7 @@ public class Text : Graphic
                 penLine = ch.line;
                 ref var line = ref lines![penLine];
                 if (line.pixelScale != scale) PutOnPixels(ref line, scale);
-                (bias, perSpace, carry) = (line.roundingBias, line.perSpace, 0);
+                (bias, perSpace, perGlyph, spaceCarry, glyphCarry) = (line.roundingBias, line.perSpace, line.perGlyph, 0, 0);
                 pen = MathF.Round(frame.ToScreen(new Vector2(ch.x, 0)).X + line.rest * ((int)alignmentValue % 3 * 0.5f));
             }
             ch.pen = pen;
@@ -384,15 +384,10 @@ public class Text : Graphic
                 float k = EnsureAtlas(ref ch, choice, ch.size * scale);
                 PaintGlyph(painter, frame, clip, ref ch, CharColor(ch, baseColor), choice, k, pen);
             }
-            if (!ch.isSpace) pen += MathF.Round(ch.advance * scale + bias);
-            else
-            {
-                // Each space takes its share of what the spaces take up as whole pixels, carrying the fraction on.
-                carry += perSpace;
-                float share = MathF.Round(carry);
-                carry -= share;
-                pen += MathF.Round(ch.advance * scale) + share;
-            }
+            // Each takes its share as whole pixels, carrying the fraction on to the next of its kind.
+            if (ch.isSpace) pen += MathF.Round(ch.advance * scale) + Share(ref spaceCarry, perSpace);
+            else if (EndsWord(i)) pen += MathF.Round(ch.advance * scale + bias);
+            else pen += MathF.Round(ch.advance * scale + bias) + Share(ref glyphCarry, perGlyph);
             ch.penEnd = pen;
         }
         PaintUnderlines(painter, frame, baseColor);
@@ -405,22 +400,39 @@ public class Text : Graphic
     Color CharColor(in TextChar ch, Color baseColor) =>
         ch.hasColor ? ch.color * new Color(tint.r, tint.g, tint.b, baseColor.a) : baseColor;
 
+    static float Share(ref float carry, float each)
+    {
+        carry += each;
+        float whole = MathF.Round(carry);
+        carry -= whole;
+        return whole;
+    }
+
+    /// <summary>The last letter before a space: the gap to the next word is the space's alone.</summary>
+    bool EndsWord(int i) => i + 1 < charCount && chars[i + 1].isSpace && chars[i + 1].line == chars[i].line;
+
     /// <summary>
-    /// Picks the rounding of the line's glyph advances that, with its spaces each a pixel wider or narrower at
-    /// most, lands its whole-pixel width nearest the laid-out one. Letters that repeat round alike, so the width
-    /// moves in steps of several pixels; leaving the rest to the spaces had made a line's only space twice as wide.
+    /// Picks how the line's glyph advances round (one bias for all, so letters that repeat round alike) and how
+    /// many pixels its spaces give or take, a pixel each at most, weighing what each costs the eye: a space off
+    /// the font's width shows most, a line a pixel off its place hardly; more than that, on a line of words, is
+    /// shared among the letters inside them. Leaving it all to the spaces had made a title's only space twice as
+    /// wide.
     /// </summary>
     void PutOnPixels(ref TextLine line, float scale)
     {
         int end = line.end;
         while (end > line.start && chars[end - 1].isSpace) end--;
-        float exact = 0, narrower = 0, wider = 0, bestCost = float.MaxValue;
-        int spaces = 0;
+        float exact = 0, narrower = 0, wider = 0, bestCost = float.MaxValue, bestRest = 0;
+        int spaces = 0, inWords = 0;
         for (int i = line.start; i < end; i++)
         {
             float advance = chars[i].advance * scale;
             exact += advance;
-            if (!chars[i].isSpace) continue;
+            if (!chars[i].isSpace)
+            {
+                if (!EndsWord(i)) inWords++;
+                continue;
+            }
             spaces++;
             narrower += MathF.Round(advance) - MathF.Floor(advance);
             wider += MathF.Ceiling(advance) - MathF.Round(advance);
@@ -428,22 +440,46 @@ public class Text : Graphic
         line.pixelScale = scale;
         for (int step = -BiasSteps; step <= BiasSteps; step++)
         {
-            float bias = step * 0.45f / BiasSteps, rounded = 0;
+            float bias = step * 0.45f / BiasSteps, rounded = 0, off = 0;
             for (int i = line.start; i < end; i++)
-                rounded += chars[i].isSpace ? MathF.Round(chars[i].advance * scale) : MathF.Round(chars[i].advance * scale + bias);
-            float byTheSpaces = Math.Clamp(MathF.Round(exact - rounded), -narrower, wider);
-            float rest = exact - rounded - byTheSpaces;
-            // Rather short than long: a line drawn longer than laid out may run over its box.
-            float cost = (rest < 0 ? -1.5f * rest : rest) + MathF.Abs(bias) * 0.01f;
-            if (cost >= bestCost) continue;
-            bestCost = cost;
-            line.roundingBias = bias;
-            line.perSpace = spaces > 0 ? byTheSpaces / spaces : 0;
-            line.rest = rest;
+            {
+                float advance = chars[i].advance * scale;
+                if (chars[i].isSpace) rounded += MathF.Round(advance);
+                else
+                {
+                    float whole = MathF.Round(advance + bias);
+                    rounded += whole;
+                    off += MathF.Abs(whole - advance);
+                }
+            }
+            for (float bySpaces = -narrower; bySpaces <= wider; bySpaces++)
+            {
+                float rest = exact - rounded - bySpaces;
+                float cost = RestCost(rest) + 0.5f * MathF.Abs(bySpaces) + 0.1f * off;
+                if (cost >= bestCost) continue;
+                bestCost = cost;
+                bestRest = rest;
+                line.roundingBias = bias;
+                line.perSpace = spaces > 0 ? bySpaces / spaces : 0;
+            }
         }
+        // A single word keeps its rhythm and only moves; a long line of words would run over its box.
+        float byLetters = MathF.Abs(bestRest) > 1 && spaces > 0 && inWords > 0 ? MathF.Round(bestRest) : 0;
+        line.perGlyph = inWords > 0 ? byLetters / inWords : 0;
+        line.rest = bestRest - byLetters;
     }
 
-    const int BiasSteps = 9;
+    /// <summary>
+    /// A pixel off its place is nearly free; past that, each pixel changes the gap of a pair of letters. Rather
+    /// short than long: a line drawn longer than laid out may run over its box.
+    /// </summary>
+    static float RestCost(float rest)
+    {
+        float off = rest < 0 ? -1.5f * rest : rest;
+        return off <= 1 ? 0.3f * off : 0.3f + 0.8f * (off - 1);
+    }
+
+    const int BiasSteps = 22;
 
     /// <summary>
     /// The glyph pictures rendered at the size drawn; the factor from the atlas to the screen, one (whole pixels)

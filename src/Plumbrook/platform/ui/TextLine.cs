@@ -8,8 +8,8 @@ internal struct TextLine
 
     /// <summary>
     /// How the line is put on whole pixels at <see cref="pixelScale"/> (0: not yet worked out): the bias added to
-    /// each glyph's advance before rounding it, what each space takes up of the rounding, and what is left
-    /// (laid-out width less drawn width, in pixels).
+    /// each glyph's advance before rounding it, what each space and each letter inside a word takes up of the
+    /// rounding, and what is left (laid-out width less drawn width, in pixels).
     /// </summary>
-    public float pixelScale, roundingBias, perSpace, rest;
+    public float pixelScale, roundingBias, perSpace, perGlyph, rest;
 }
