@@ -75,9 +75,10 @@ public class WordSpaceTests
                 float Advance(int i) => (face.Advance(text[i]) + face.Kerning(text[i], text[i + 1])) * size;
                 for (int i = text.IndexOf(' '); i > 0; i = text.IndexOf(' ', i + 1))
                 {
-                    // From the word's last letter to the next word's first: that letter's rounding and the space's.
+                    // From the word's last letter to the next word's first: that letter's rounding, and the pixel a space
+                    // may give or take to land the line.
                     float off = pens[i + 1] - pens[i - 1] - Advance(i - 1) - Advance(i);
-                    if (MathF.Abs(off) > 1.5f) wrong.Add($"\"{text}\" at {size:F2} px, space {i}: {off:+0.00;-0.00} px");
+                    if (MathF.Abs(off) > 2) wrong.Add($"\"{text}\" at {size:F2} px, space {i}: {off:+0.00;-0.00} px");
                 }
             }
         Assert.True(wrong.Count == 0, string.Join("\n", wrong));

@@ -414,15 +414,15 @@ public class Text : Graphic
     /// <summary>
     /// Picks how the line's glyph advances round (one bias for all, so letters that repeat round alike) and how
     /// many pixels its spaces give or take, a pixel each at most, weighing what each costs the eye: a space off
-    /// the font's width shows most, a line a pixel off its place hardly; more than that, on a line of words, is
-    /// shared among the letters inside them. Leaving it all to the spaces had made a title's only space twice as
+    /// the font's width shows, a line a pixel off its place hardly; more than that, on a line of words, is shared
+    /// among the letters inside them. Leaving it all to the spaces had made a title's only space twice as
     /// wide.
     /// </summary>
     void PutOnPixels(ref TextLine line, float scale)
     {
         int end = line.end;
         while (end > line.start && chars[end - 1].isSpace) end--;
-        float exact = 0, narrower = 0, wider = 0, bestCost = float.MaxValue, bestRest = 0;
+        float exact = 0, narrower = 0, bestCost = float.MaxValue, bestRest = 0;
         int spaces = 0, inWords = 0;
         for (int i = line.start; i < end; i++)
         {
@@ -434,8 +434,8 @@ public class Text : Graphic
                 continue;
             }
             spaces++;
+            // Narrower than the font only by what rounding up gave it, so words never run together.
             narrower += MathF.Round(advance) - MathF.Floor(advance);
-            wider += MathF.Ceiling(advance) - MathF.Round(advance);
         }
         line.pixelScale = scale;
         for (int step = -BiasSteps; step <= BiasSteps; step++)
@@ -452,7 +452,7 @@ public class Text : Graphic
                     off += MathF.Abs(whole - advance);
                 }
             }
-            for (float bySpaces = -narrower; bySpaces <= wider; bySpaces++)
+            for (float bySpaces = -narrower; bySpaces <= spaces; bySpaces++)
             {
                 float rest = exact - rounded - bySpaces;
                 float cost = RestCost(rest) + 0.5f * MathF.Abs(bySpaces) + 0.1f * off;
@@ -464,20 +464,23 @@ public class Text : Graphic
             }
         }
         // A single word keeps its rhythm and only moves; a long line of words would run over its box.
-        float byLetters = MathF.Abs(bestRest) > 1 && spaces > 0 && inWords > 0 ? MathF.Round(bestRest) : 0;
+        float byLetters = MathF.Abs(bestRest) > RestLeft && spaces > 0 && inWords > 0 ? MathF.Round(bestRest) : 0;
         line.perGlyph = inWords > 0 ? byLetters / inWords : 0;
         line.rest = bestRest - byLetters;
     }
 
     /// <summary>
-    /// A pixel off its place is nearly free; past that, each pixel changes the gap of a pair of letters. Rather
-    /// short than long: a line drawn longer than laid out may run over its box.
+    /// A pixel off its place hardly shows; past that, each pixel widens or narrows a pair of letters, which shows
+    /// more than a space a pixel wider. Rather short than long: a line drawn longer than laid out may run over
+    /// its box.
     /// </summary>
     static float RestCost(float rest)
     {
         float off = rest < 0 ? -1.5f * rest : rest;
-        return off <= 1 ? 0.3f * off : 0.3f + 0.8f * (off - 1);
+        return off <= RestLeft ? 0.3f * off : 0.3f * RestLeft + 0.8f * (off - RestLeft);
     }
+
+    const float RestLeft = 1;
 
     const int BiasSteps = 22;
 
