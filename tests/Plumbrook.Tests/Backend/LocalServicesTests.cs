@@ -184,6 +184,20 @@ public sealed class LocalServicesTests : IDisposable
     }
 
     [Fact]
+    public void A_holder_that_resets_each_connection_as_it_opens_is_never_taken_for_ours_nor_stops_the_start()
+    {
+        // The reset reaches the asking client at a different moment each time; now and then (about one question in
+        // two hundred) before it has read the connection's far end, which failed with a bare socket error.
+        using var squatter = new TcpListener(IPAddress.Loopback, 0);
+        squatter.Start();
+        _ = ResetAsync(squatter);
+        var holder = new Uri($"http://127.0.0.1:{((IPEndPoint)squatter.LocalEndpoint).Port}");
+
+        for (int question = 0; question < 2000; question++)
+            Assert.False(LocalAddress.HeldByOwnServices(holder, "client-token"));
+    }
+
+    [Fact]
     public async Task A_holder_that_relays_the_proof_to_this_installs_services_is_not_trusted()
     {
         // This install's services on a port of their own, as after a start that found the address taken.
@@ -311,6 +325,21 @@ public sealed class LocalServicesTests : IDisposable
 
         Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(file));
         Assert.Single(log.lines, l => l.Contains("readable by its owner only"));
+    }
+
+    /// <summary>Resets every connection as soon as it is taken.</summary>
+    static async Task ResetAsync(TcpListener listener)
+    {
+        try
+        {
+            while (true)
+            {
+                var client = await listener.AcceptSocketAsync();
+                client.LingerState = new LingerOption(true, 0);
+                client.Close();
+            }
+        }
+        catch (Exception e) when (e is SocketException or ObjectDisposedException) { }
     }
 
     /// <summary>Answers every connection with these bytes, then hangs up.</summary>

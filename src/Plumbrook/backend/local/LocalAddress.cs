@@ -62,8 +62,10 @@ internal static partial class LocalAddress
                 .GetAwaiter().GetResult();
             return answer?.proof == InstanceProof.For(clientToken, nonce, endPoint);
         }
+        // A holder that resets the connection as it opens (a program ending) can fail the request with a bare
+        // socket error instead of a failed request.
         catch (Exception e) when (e is HttpRequestException or TaskCanceledException or System.Text.Json.JsonException
-                                      or NotSupportedException or IOException)
+                                      or NotSupportedException or IOException or SocketException)
         {
             return false; // not our services, not services at all, or an answer cut off as the holder stopped
         }
