@@ -47,6 +47,19 @@ public static class Ffmpeg
         return children;
     }
 
+    /// <summary>
+    /// The reader threads once they number <paramref name="count"/>, or after five seconds: a thread that has ended,
+    /// even one already joined, stays in the process's task list until the system is done with it (on a busy machine
+    /// one joined thread in ten was still listed right after the join).
+    /// </summary>
+    public static int ReaderThreadsOnceSettledAt(int count)
+    {
+        var clock = Stopwatch.StartNew();
+        int now;
+        while ((now = ReaderThreads()) != count && clock.Elapsed < TimeSpan.FromSeconds(5)) Thread.Sleep(10);
+        return now;
+    }
+
     /// <summary>Threads of this process named like the decoder's reader (Linux keeps 15 characters).</summary>
     public static int ReaderThreads() =>
         Directory.GetDirectories($"/proc/{Environment.ProcessId}/task")

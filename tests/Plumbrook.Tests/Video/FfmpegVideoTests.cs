@@ -15,10 +15,17 @@ public sealed class FfmpegVideoTests : IDisposable
     readonly RenderTexture target = new(64, 64);
     // Decoders that earlier tests' hosts left behind belong to this process too; only this test's count.
     readonly HashSet<int> earlier = Ffmpeg.Children().ToHashSet();
+    readonly List<FfmpegDecoder> made = new();
 
     public FfmpegVideoTests()
     {
         player = new GameObject("video").AddComponent<VideoPlayer>();
+        player.createDecoder = () =>
+        {
+            var decoder = new FfmpegDecoder();
+            made.Add(decoder);
+            return decoder;
+        };
         player.targetTexture = target;
         player.prepareCompleted += _ => signals.Add("prepared");
         player.loopPointReached += _ => signals.Add("end");
@@ -135,7 +142,8 @@ public sealed class FfmpegVideoTests : IDisposable
         var quit = Stopwatch.StartNew();
         while (Decoders().Count > 0 && quit.Elapsed < TimeSpan.FromSeconds(1)) Thread.Sleep(20);
         Assert.Empty(Decoders());
-        Assert.Equal(0, Ffmpeg.ReaderThreads());
+        Assert.False(made.Single().readerRunning);
+        Assert.Equal(0, Ffmpeg.ReaderThreadsOnceSettledAt(0));
     }
 
     [Fact]
@@ -164,7 +172,8 @@ public sealed class FfmpegVideoTests : IDisposable
             player.Play();
             StepUntil(() => player.time > 0.1); // frames arrive, so ffmpeg runs
             Assert.Single(Decoders());
-            Assert.Equal(1, Ffmpeg.ReaderThreads());
+            Assert.True(made[^1].readerRunning);
+            Assert.Equal(1, Ffmpeg.ReaderThreadsOnceSettledAt(1));
 
             switch (ending)
             {
@@ -174,7 +183,8 @@ public sealed class FfmpegVideoTests : IDisposable
             }
 
             Assert.True(Decoders().Count == 0, ending + " left ffmpeg running");
-            Assert.True(Ffmpeg.ReaderThreads() == 0, ending + " left the reader thread");
+            Assert.False(made[^1].readerRunning, ending + " left the reader thread");
+            Assert.True(Ffmpeg.ReaderThreadsOnceSettledAt(0) == 0, ending + " left a reader thread in the process");
         }
         Assert.DoesNotContain(signals, s => s.StartsWith("error"));
     }
@@ -191,6 +201,7 @@ public sealed class FfmpegVideoTests : IDisposable
         host.Step();
 
         Assert.Empty(Decoders());
-        Assert.Equal(0, Ffmpeg.ReaderThreads());
+        Assert.False(made.Single().readerRunning);
+        Assert.Equal(0, Ffmpeg.ReaderThreadsOnceSettledAt(0));
     }
 }

@@ -40,6 +40,9 @@ public sealed class FfmpegDecoder : IVideoDecoder
 
     public string? error => failure;
 
+    /// <summary>Whether the thread reading ffmpeg's output still runs; <see cref="Dispose"/> waits for its end.</summary>
+    internal bool readerRunning => reader?.IsAlive == true;
+
     public void Start(Uri address, int width, int height, int frameRate, double startSeconds)
     {
         if (frames != null) throw new InvalidOperationException("this decoder was already started");
