@@ -86,6 +86,30 @@ public sealed class WriteBatchTests : IDisposable
         Assert.Equal([3 * Coin, -Coin], (await store.GetEntriesAsync("alice", default)).Select(e => e.AmountMicros));
     }
 
+    [Fact]
+    public async Task WritesQueuedWhenTheDatabaseIsDisposedAreAnsweredAndOnDiskAndALaterOneIsRefused()
+    {
+        var database = await SqliteDatabase.OpenAsync(file, default);
+        await SchemaMigrations.RunAsync(database, default);
+        var store = new SqlWalletStore(database);
+        await store.InitializeAsync("USD", default);
+        await store.CreditOnceAsync(new Credit("alice", "orvel", 40 * Coin, "alice-1"), default);
+
+        // Held, so the payouts below are still queued when disposing begins.
+        var gate = new TaskCompletionSource<int>();
+        var held = database.WriteAsync((_, _) => gate.Task, default);
+        var queued = Enumerable.Range(0, 30).Select(_ => store.PayOutAsync(Debit("alice", "alice@example.com"), default)).ToArray();
+        var disposing = database.DisposeAsync().AsTask();
+        gate.SetResult(0);
+        await disposing.WaitAsync(TimeSpan.FromSeconds(30));
+
+        Assert.All(queued, t => Assert.True(t.IsCompletedSuccessfully && t.Result.Paid));
+        await Assert.ThrowsAsync<ObjectDisposedException>(() => store.PayOutAsync(Debit("alice", "alice@example.com"), default));
+        await using var reopened = await SqliteDatabase.OpenAsync(file, default);
+        Assert.Equal(10 * Coin, await new SqlWalletStore(reopened).GetBalanceAsync("alice", default));
+        await held;
+    }
+
     static PayoutDebit Debit(string user, string mail) => new(user, "donation", 1, Coin, mail, null);
 
     public void Dispose()
