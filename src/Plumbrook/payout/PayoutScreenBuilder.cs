@@ -86,8 +86,11 @@ public static class PayoutScreenBuilder
         button.targetGraphic = Fill(card, Theme.Paper, Theme.ButtonRadius, blocksTaps: true);
         button.colors = Theme.ButtonColors;
         var widget = card.gameObject.AddComponent<PayoutWidget>();
-        widget.image = Fill(Stretch(card, "Picture", 16, 16, 16, 0).Top(176), Color.white);
+        // Grey under a spinner until the picture arrives.
+        var picture = Stretch(card, "Picture", 16, 16, 16, 0).Top(176);
+        widget.image = Fill(picture, Theme.Track);
         widget.image.preserveAspect = true;
+        widget.loadingSpinner = RingSpinner(picture, "Loading", 72).gameObject;
         widget.labelName = Label(Stretch(card, "Name", 24, 200, 24, 0).Top(40), "", Theme.CaptionSize, Theme.Muted,
             TextAnchor.MiddleLeft, FontStyle.Bold);
         widget.labelCurrencyAmount = Label(Stretch(card, "Price", 24, 240, 24, 0).Top(56), "", 44, Theme.Ink,
@@ -101,15 +104,17 @@ public static class PayoutScreenBuilder
     }
 
     /// <summary>
-    /// Over a voucher the balance does not cover yet: the card muted, a lock on its picture and what is missing in
+    /// Over a voucher the balance does not cover yet: the card muted, a lock on its picture's corner and what is missing in
     /// place of the diamonds. It takes no taps, so a tap still says why the voucher cannot be had.
     /// </summary>
     static void LockedLook(RectTransform card, PayoutWidget widget)
     {
         var look = Stretch(card, "Locked");
         Fill(look, new Color(Theme.Paper.r, Theme.Paper.g, Theme.Paper.b, 0.62f), Theme.ButtonRadius);
-        var badge = Pinned(Stretch(look, "Over Picture", 16, 16, 16, 0).Top(176), "Lock", new Vector2(0.5f, 0.5f),
-            new Vector2(96, 96));
+        // In the picture's corner, clear of the value printed on the voucher, which a lock in its middle covered
+        // ("$25" read as "$2").
+        var badge = Pinned(Stretch(look, "Over Picture", 16, 16, 16, 0).Top(176), "Lock", new Vector2(1, 0),
+            new Vector2(80, 80), new Vector2(-12, 12));
         Fill(badge, Theme.Card, 48);
         Fill(Stretch(badge, "Icon", 18, 16, 18, 20), Color.white).sprite = ThemeIcons.Lock;
         var strip = Stretch(look, "More To Go", 0, 296, 0, 0);

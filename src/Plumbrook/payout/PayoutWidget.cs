@@ -13,6 +13,9 @@ public class PayoutWidget : Behaviour
     public Text? labelRequiredUnits;
     public Image? image;
 
+    /// <summary>Turns on the picture until it arrives.</summary>
+    public GameObject? loadingSpinner;
+
     /// <summary>Shown while the balance is below the price: the muted look with its lock.</summary>
     public GameObject? lockedLook;
 
@@ -103,11 +106,18 @@ public class PayoutWidget : Behaviour
         return (Corvana.Player?.CurrencySymbol ?? "") + string.Format("{0:N2}", amount);
     }
 
-    void LoadPicture(PayoutOption bound) =>
+    void LoadPicture(PayoutOption bound)
+    {
+        if (image!.sprite == null) loadingSpinner?.SetActive(true);
         // The download completes on the main thread, so this runs there, in the frame it arrives; the widget may
         // have gone with the list meanwhile, and a failed download leaves the picture as it was.
         PayoutAPI.HTTPDownloadPayoutImage(bound).ContinueWith(download =>
         {
-            if (download.IsCompletedSuccessfully && !destroying && image != null) image.sprite = download.Result;
+            if (destroying || image == null) return;
+            loadingSpinner?.SetActive(false);
+            if (!download.IsCompletedSuccessfully) return;
+            image.sprite = download.Result;
+            image.color = Color.white;
         }, TaskContinuationOptions.ExecuteSynchronously);
+    }
 }

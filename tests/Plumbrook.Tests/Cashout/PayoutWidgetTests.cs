@@ -85,6 +85,28 @@ public sealed class PayoutWidgetTests : IDisposable
         Assert.True(widget.Interactable);
     }
 
+    [Fact]
+    public void A_vouchers_picture_waits_as_a_grey_tile_under_a_spinner_and_shows_white_once_it_arrives()
+    {
+        using var arrived = new ManualResetEventSlim();
+        stub.answer = _ =>
+        {
+            arrived.Wait(TimeSpan.FromSeconds(10));
+            return StubAnswer.Json("{}");
+        };
+        var widget = Widget();
+        widget.payoutOption = Option(5m);
+        backend.Settle();
+        Assert.Null(widget.image!.sprite);
+        Assert.True(widget.loadingSpinner!.activeInHierarchy);
+        Assert.NotEqual(Color.white, widget.image.color);
+
+        arrived.Set();
+        backend.StepUntil(() => widget.image.sprite != null, "the picture");
+        Assert.False(widget.loadingSpinner.activeSelf);
+        Assert.Equal(Color.white, widget.image.color);
+    }
+
     [Theory]
     [InlineData("Game credit $2", "gamecredit", "Game credit $2")]
     [InlineData(null, "gamecredit", "Gamecredit")]
