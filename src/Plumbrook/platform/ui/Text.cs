@@ -470,14 +470,14 @@ public class Text : Graphic
     }
 
     /// <summary>
-    /// A pixel off its place hardly shows; past that, each pixel widens or narrows a pair of letters, which shows
+    /// A pixel off its place hardly shows; past that, the whole pixels go to pairs of letters, each of which shows
     /// more than a space a pixel wider. Rather short than long: a line drawn longer than laid out may run over
     /// its box.
     /// </summary>
     static float RestCost(float rest)
     {
-        float off = rest < 0 ? -1.5f * rest : rest;
-        return off <= RestLeft ? 0.3f * off : 0.3f * RestLeft + 0.8f * (off - RestLeft);
+        float off = MathF.Abs(rest), byLetters = off > RestLeft ? MathF.Round(off) : 0;
+        return 0.8f * byLetters + 0.3f * MathF.Abs(off - byLetters) * (rest < 0 ? 1.5f : 1);
     }
 
     const float RestLeft = 1;
