@@ -37,7 +37,7 @@ public sealed class DatabaseOutageTests
             proxy.Cut();
             var answers = new List<HttpResponseMessage>();
             for (int i = 0; i < 20; i++) answers.Add(await Balance(http, user));
-            Assert.All(answers, a => Assert.Equal(HttpStatusCode.ServiceUnavailable, a.StatusCode));
+            foreach (var answer in answers) await AssertUnavailable(answer, lines);
             Assert.Contains("\"errorCode\":18", await answers[^1].Content.ReadAsStringAsync());
             // A balancer's health checks and requests that need no database go on meanwhile; none of them means it is back.
             for (int i = 0; i < 10; i++)
@@ -47,7 +47,7 @@ public sealed class DatabaseOutageTests
                 Assert.Equal("database unreachable", await health.Content.ReadAsStringAsync());
                 using var proof = await http.GetAsync("/instance/v0/proof?nonce=00112233445566778899aabbccddeeff");
                 Assert.Equal(HttpStatusCode.OK, proof.StatusCode);
-                Assert.Equal(HttpStatusCode.ServiceUnavailable, (await Balance(http, user)).StatusCode);
+                await AssertUnavailable(await Balance(http, user), lines);
                 await Task.Delay(150);
             }
             Assert.Single(lines, l => l.Contains("database unreachable"));
@@ -70,6 +70,14 @@ public sealed class DatabaseOutageTests
             await Execute(admin, $"DROP SCHEMA IF EXISTS {schema} CASCADE");
             Directory.Delete(dataDir, recursive: true);
         }
+    }
+
+    /// <summary>A 503; anything else fails with its body and what the services logged, which tell why.</summary>
+    static async Task AssertUnavailable(HttpResponseMessage answer, IEnumerable<string> lines)
+    {
+        if (answer.StatusCode == HttpStatusCode.ServiceUnavailable) return;
+        Assert.Fail($"{(int)answer.StatusCode} {await answer.Content.ReadAsStringAsync()} during the outage; the services logged:\n"
+                    + string.Join("\n", lines));
     }
 
     static Task<HttpResponseMessage> Balance(HttpClient http, string user)
