@@ -11,15 +11,17 @@ public sealed class TcpProxy : IAsyncDisposable
 {
     readonly IPEndPoint target;
     readonly List<TcpClient> open = [];
+    // Bound for the proxy's life and never listening: while cut, connections to the port are refused, and no other
+    // program's server, nor a connection's own end (which would then reach itself), can take the port meanwhile.
+    readonly Socket portHolder = new(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
     TcpListener? listener;
 
     public TcpProxy(string host, int port)
     {
         target = new IPEndPoint(Dns.GetHostAddresses(host).First(a => a.AddressFamily == AddressFamily.InterNetwork), port);
-        var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        Port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
+        portHolder.SetSocketOption(SocketOptionLevel.Socket, SocketOptionName.ReuseAddress, true);
+        portHolder.Bind(new IPEndPoint(IPAddress.Loopback, 0));
+        Port = ((IPEndPoint)portHolder.LocalEndPoint!).Port;
         Restore();
     }
 
@@ -76,6 +78,7 @@ public sealed class TcpProxy : IAsyncDisposable
     public ValueTask DisposeAsync()
     {
         Cut();
+        portHolder.Dispose();
         return ValueTask.CompletedTask;
     }
 }
